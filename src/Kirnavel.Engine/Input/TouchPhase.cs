@@ -1,0 +1,9 @@
+namespace Kirnavel.Engine.Input;
+
+public enum TouchPhase
+{
+    Began,
+    Moved,
+    Stationary,
+    Ended,
+}

@@ -1,0 +1,57 @@
+namespace Kirnavel.Engine.Platform;
+
+/// <summary>The engine's log. Lines go to every sink: the console by default, the log file once the host adds it.</summary>
+public static class Log
+{
+    private static readonly object Gate = new();
+    private static readonly AsyncLocal<LogCapture?> Scoped = new();
+    private static ILogSink[] sinks = { new ConsoleLogSink() };
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Write(LogLevel level, string message)
+    {
+        Scoped.Value?.Write(level, message);
+        foreach (var sink in Volatile.Read(ref sinks))
+        {
+            try
+            {
+                sink.Write(level, message);
+            }
+            catch (IOException)
+            {
+                // A full disk must not take the program down with the log.
+            }
+        }
+    }
+
+    public static void AddSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = sinks.Append(sink).ToArray();
+        }
+    }
+
+    public static void RemoveSink(ILogSink sink)
+    {
+        lock (Gate)
+        {
+            sinks = sinks.Where(s => s != sink).ToArray();
+        }
+    }
+
+    /// <summary>Lines written from this flow of execution (and work it starts) also go to the capture.</summary>
+    internal static void SetScopedCapture(LogCapture? capture) => Scoped.Value = capture;
+
+    /// <summary>Silences the console (tests keep their output readable); other sinks stay.</summary>
+    public static bool ConsoleEnabled
+    {
+        get => ConsoleLogSink.Enabled;
+        set => ConsoleLogSink.Enabled = value;
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kirnavel.Engine.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

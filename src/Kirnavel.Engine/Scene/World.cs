@@ -1,0 +1,441 @@
+using Kirnavel.Engine.Input;
+using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Timing;
+
+namespace Kirnavel.Engine.Scene;
+
+/// <summary>
+/// The running scene: root objects, every live component, the clock, input, routines and the services
+/// the host plugs in (audio, renderer seams, tracker). The host calls <see cref="BeginFrame"/>, draws,
+/// then <see cref="EndFrame"/>; headless code calls <see cref="Step"/>.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> toStart = new();
+    private readonly List<SceneObject> objectsToDestroy = new();
+    private readonly List<Component> componentsToDestroy = new();
+    private readonly Dictionary<Type, object> services = new();
+
+    public World(IPlatform? platform = null, Clock? clock = null)
+    {
+        Platform = platform ?? new SystemPlatform();
+        Clock = clock ?? new Clock();
+        Routines = new RoutineRunner(Clock);
+    }
+
+    public Clock Clock { get; }
+
+    public InputState Input { get; } = new();
+
+    public IPlatform Platform { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Raised after each fixed step's component hooks, for engine systems (physics, tracking delivery).</summary>
+    public event Action? FixedStepped;
+
+    /// <summary>Raised before component updates each frame, for engine systems that deliver events (tracking, physics input).</summary>
+    public event Action? BeforeUpdate;
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T RequireService<T>() where T : class =>
+        GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the world.");
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null)
+        {
+            obj.SetParent(parent);
+            if (parent.World != this)
+            {
+                throw new InvalidOperationException($"Parent '{parent.Name}' belongs to another world.");
+            }
+        }
+        else
+        {
+            AddRoot(obj);
+            Attach(obj);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Adds a detached tree (a template copy or an object built in code) to this world as a root or under a parent.</summary>
+    public SceneObject Add(SceneObject detached, SceneObject? parent = null)
+    {
+        if (detached.World != null)
+        {
+            throw new InvalidOperationException($"'{detached.Name}' is already in a world.");
+        }
+
+        if (parent != null)
+        {
+            detached.SetParent(parent);
+        }
+        else
+        {
+            AddRoot(detached);
+            Attach(detached);
+        }
+
+        return detached;
+    }
+
+    /// <summary>Deep-copies a template (objects, transforms, components and the references among them) into this world.</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
+        Add(TemplateCloner.Clone(template), parent);
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled))
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class =>
+        components.Where(c => !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)).OfType<T>().ToList();
+
+    /// <summary>The first object with this name (or slash path from a root), depth first over the roots, inactive ones included.</summary>
+    public SceneObject? FindObject(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var first = nameOrPath.Split('/')[0];
+            foreach (var root in roots)
+            {
+                var start = root.Name == first ? root : root.FindDeep(first);
+                if (start?.Find(nameOrPath[(first.Length + 1)..]) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var root in roots)
+        {
+            if (root.Name == nameOrPath)
+            {
+                return root;
+            }
+
+            if (root.FindDeep(nameOrPath) is { } found)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (!obj.DestroyPending && !obj.IsDestroyed)
+        {
+            obj.DestroyPending = true;
+            objectsToDestroy.Add(obj);
+        }
+    }
+
+    public void Destroy(Component component)
+    {
+        if (!component.IsDestroyed && !componentsToDestroy.Contains(component))
+        {
+            componentsToDestroy.Add(component);
+        }
+    }
+
+    /// <summary>One whole headless frame.</summary>
+    public void Step(float deltaSeconds)
+    {
+        BeginFrame(deltaSeconds);
+        EndFrame();
+    }
+
+    /// <summary>Steps headless frames of a fixed length until the virtual time has advanced by at least this much.</summary>
+    public void Run(float seconds, float frameSeconds = 1f / 60f)
+    {
+        var end = Clock.Time + seconds;
+        while (Clock.Time < end - 1e-6)
+        {
+            Step(frameSeconds);
+        }
+    }
+
+    /// <summary>Advances time and runs fixed steps, starts, updates, routines and after-updates.</summary>
+    public void BeginFrame(float deltaSeconds)
+    {
+        int fixedSteps = Clock.BeginFrame(deltaSeconds);
+        for (int i = 0; i < fixedSteps; i++)
+        {
+            Clock.BeginFixedStep();
+            foreach (var c in Live())
+            {
+                if (c.Hooks.FixedStep)
+                {
+                    Invoke(c, static x => x.OnFixedStep());
+                }
+            }
+
+            Guard(() => FixedStepped?.Invoke(), "fixed-step systems");
+            Routines.ResumeFixedStep();
+        }
+
+        Guard(() => BeforeUpdate?.Invoke(), "frame systems");
+        RunStarts();
+        foreach (var c in Live())
+        {
+            if (c.Hooks.Update)
+            {
+                Invoke(c, static x => x.OnUpdate());
+            }
+        }
+
+        Routines.ResumeFrame();
+        foreach (var c in Live())
+        {
+            if (c.Hooks.AfterUpdate)
+            {
+                Invoke(c, static x => x.OnAfterUpdate());
+            }
+        }
+    }
+
+    /// <summary>After drawing: end-of-frame routines and hooks, then the deferred destroys.</summary>
+    public void EndFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        foreach (var c in Live())
+        {
+            if (c.Hooks.EndOfFrame)
+            {
+                Invoke(c, static x => x.OnEndOfFrame());
+            }
+        }
+
+        ProcessDestroys();
+        Input.EndFrame();
+        Clock.EndFrame();
+    }
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj))
+        {
+            roots.Add(obj);
+        }
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    /// <summary>Brings a detached subtree into the world: created hooks for all, then enable hooks.</summary>
+    internal void Attach(SceneObject top)
+    {
+        var added = new List<Component>();
+        foreach (var o in top.SelfAndDescendants())
+        {
+            o.SetWorld(this);
+            foreach (var c in o.Components)
+            {
+                if (!c.IsDestroyed)
+                {
+                    components.Add(c);
+                    added.Add(c);
+                }
+            }
+        }
+
+        foreach (var c in added)
+        {
+            Create(c);
+        }
+
+        foreach (var c in added)
+        {
+            RefreshLive(c);
+        }
+    }
+
+    internal void RegisterComponent(Component component, bool runHooks)
+    {
+        components.Add(component);
+        if (runHooks)
+        {
+            Create(component);
+            RefreshLive(component);
+        }
+    }
+
+    internal void RefreshLive(Component c)
+    {
+        bool live = c.IsCreated && c.IsActiveAndEnabled;
+        if (live == c.IsLive)
+        {
+            return;
+        }
+
+        c.IsLive = live;
+        if (live)
+        {
+            if (!c.IsStarted && !toStart.Contains(c))
+            {
+                toStart.Add(c);
+            }
+
+            Invoke(c, static x => x.OnEnabled());
+        }
+        else
+        {
+            Invoke(c, static x => x.OnDisabled());
+        }
+    }
+
+    internal void OnHierarchyActiveChanged(SceneObject top, bool active)
+    {
+        foreach (var o in top.SelfAndDescendants())
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                if (!active)
+                {
+                    Routines.StopAll(c);
+                }
+
+                RefreshLive(c);
+            }
+        }
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsCreated)
+        {
+            return;
+        }
+
+        c.IsCreated = true;
+        Invoke(c, static x => x.OnCreated());
+    }
+
+    private void RunStarts()
+    {
+        while (toStart.Count > 0)
+        {
+            var batch = toStart.ToArray();
+            toStart.Clear();
+            foreach (var c in batch)
+            {
+                if (c.IsLive && !c.IsStarted)
+                {
+                    c.IsStarted = true;
+                    Invoke(c, static x => x.OnStart());
+                }
+            }
+        }
+    }
+
+    private Component[] Live() => components.Where(c => c.IsLive).ToArray();
+
+    private void ProcessDestroys()
+    {
+        // Destroying may queue more destroys (a component cleaning up its children); drain them all.
+        while (objectsToDestroy.Count > 0 || componentsToDestroy.Count > 0)
+        {
+            var comps = componentsToDestroy.ToArray();
+            componentsToDestroy.Clear();
+            foreach (var c in comps)
+            {
+                DestroyComponentNow(c);
+                c.SceneObject.RemoveComponent(c);
+            }
+
+            var objs = objectsToDestroy.ToArray();
+            objectsToDestroy.Clear();
+            foreach (var top in objs)
+            {
+                if (top.IsDestroyed)
+                {
+                    continue;
+                }
+
+                var all = top.SelfAndDescendants().ToList();
+                foreach (var o in all)
+                {
+                    foreach (var c in o.Components.ToArray())
+                    {
+                        DestroyComponentNow(c);
+                    }
+                }
+
+                foreach (var o in all)
+                {
+                    o.MarkDestroyed();
+                }
+
+                top.DetachFromParent();
+                roots.Remove(top);
+            }
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        Routines.StopAll(c);
+        if (c.IsLive)
+        {
+            c.IsLive = false;
+            Invoke(c, static x => x.OnDisabled());
+        }
+
+        c.MarkDestroyed();
+        Invoke(c, static x => x.OnDestroyed());
+        components.Remove(c);
+        toStart.Remove(c);
+    }
+
+    private static void Invoke(Component c, Action<Component> hook)
+    {
+        try
+        {
+            hook(c);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed: {ex}");
+        }
+    }
+
+    private static void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} failed: {ex}");
+        }
+    }
+}

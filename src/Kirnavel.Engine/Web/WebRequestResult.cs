@@ -1,0 +1,12 @@
+namespace Kirnavel.Engine.Web;
+
+public enum WebRequestResult
+{
+    InProgress,
+    Success,
+    ConnectionError,
+    ProtocolError,
+    DataProcessingError,
+    Aborted,
+    Timeout,
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Kirnavel.Engine.Graphics;
+
+/// <summary>How a mesh looks: a tint, a main texture and further named textures (such as a colouring page's capture).</summary>
+public sealed class Material
+{
+    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+
+    public const string MainTextureName = "_MainTex";
+
+    public Material(string name = "Material") => Name = name;
+
+    public string Name { get; set; }
+
+    /// <summary>RGBA tint, each 0 to 1.</summary>
+    public Vector4 Color { get; set; } = Vector4.One;
+
+    /// <summary>Lit by the scene's light unless set; flat colour then.</summary>
+    public bool Unlit { get; set; }
+
+    public Texture2D? MainTexture
+    {
+        get => GetTexture(MainTextureName);
+        set => SetTexture(MainTextureName, value);
+    }
+
+    public Texture2D? GetTexture(string property) => textures.TryGetValue(property, out var t) ? t : null;
+
+    public void SetTexture(string property, Texture2D? texture) => textures[property] = texture;
+
+    public IReadOnlyDictionary<string, Texture2D?> Textures => textures;
+
+    public Material Copy()
+    {
+        var copy = new Material(Name) { Color = Color, Unlit = Unlit };
+        foreach (var pair in textures)
+        {
+            copy.textures[pair.Key] = pair.Value;
+        }
+
+        return copy;
+    }
+}

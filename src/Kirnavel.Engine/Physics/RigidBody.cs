@@ -24,9 +24,14 @@ public sealed class RigidBody : Component
 
     private Vector3 pendingTorque;
 
-    /// <summary>Adds torque for the current fixed step, in world axes or in the body's own axes.</summary>
-    public void AddTorque(Vector3 torque, bool bodyAxes = false) =>
-        pendingTorque += bodyAxes ? Vector3.Transform(torque, Transform.Rotation) : torque;
+    /// <summary>Adds torque for the current fixed step, in world axes or in the body's own axes; a disabled body ignores it.</summary>
+    public void AddTorque(Vector3 torque, bool bodyAxes = false)
+    {
+        if (IsActiveAndEnabled)
+        {
+            pendingTorque += bodyAxes ? Vector3.Transform(torque, Transform.Rotation) : torque;
+        }
+    }
 
     // A method group, not a cached delegate: a template copy must subscribe itself, not the original.
     protected internal override void OnEnabled() => World.FixedStepped += OnWorldFixedStepped;

@@ -105,9 +105,10 @@ public static class TemplateCloner
                 return value;
             }
 
-            // GetValue gave a fresh box; remap inside it and store it back.
-            MapFields(value, typeof(object), map);
-            return value;
+            // A new box, so the caller sees a different object and stores the remapped struct back.
+            var box = MemberwiseCloneMethod.Invoke(value, null)!;
+            MapFields(box, typeof(object), map);
+            return box;
         }
 
         if (PlainData.IsShared(type) || typeof(Delegate).IsAssignableFrom(type))

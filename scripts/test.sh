@@ -19,6 +19,6 @@ fi
 status=0
 for project in tests/*/*.Tests.csproj; do
   echo "== $project"
-  dotnet test "$project" --no-build -c Release --logger "console;verbosity=normal" || status=1
+  dotnet test "$project" --no-build -c Release || status=1
 done
 exit $status

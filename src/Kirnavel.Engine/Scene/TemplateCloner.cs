@@ -86,6 +86,8 @@ public static class TemplateCloner
                 return comps.TryGetValue(c, out var cc) ? cc : c;
             case Transform t:
                 return objects.TryGetValue(t.Owner, out var to) ? to.Transform : t;
+            case ICopyOnInstantiate own:
+                return own.CopyForInstance();
             case Array array when IsReferenceContainer(array.GetType().GetElementType()!):
             {
                 var copy = (Array)array.Clone();

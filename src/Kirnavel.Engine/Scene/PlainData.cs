@@ -8,7 +8,7 @@ namespace Kirnavel.Engine.Scene;
 
 /// <summary>
 /// Tells plain data records (such as an action number paired with its sound) from everything else a component may
-/// point at. A record is a concrete class with a public parameterless constructor whose fields hold only data:
+/// point at. A record is a concrete class with a public parameterless constructor and at least one field, whose fields hold only data:
 /// numbers, text, enums, vectors, assets, scene references, arrays and lists of those, and other records. Template
 /// copies get their own copy of every record; anything else (a service, a cache) is shared as before.
 /// </summary>
@@ -71,7 +71,9 @@ internal static class PlainData
             return true; // a record that refers to its own type: decided by its other fields
         }
 
-        bool result = Fields(type).All(f => IsData(f.FieldType, visiting));
+        // A class without fields holds no data to copy (a marker, a stateless helper): sharing it is harmless.
+        var fields = Fields(type).ToList();
+        bool result = fields.Count > 0 && fields.All(f => IsData(f.FieldType, visiting));
         visiting.Remove(type);
         RecordCache[type] = result;
         return result;

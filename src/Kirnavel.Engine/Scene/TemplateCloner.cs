@@ -6,7 +6,8 @@ namespace Kirnavel.Engine.Scene;
 /// <summary>
 /// Deep copy of a scene-object tree. Components are copied field by field; fields that point at objects or
 /// components inside the tree are pointed at their copies; arrays, lists, dictionaries, sets and plain data records
-/// (see <see cref="PlainData"/>) are copied so no two instances share them; assets and every other reference are shared.
+/// (see <see cref="PlainData"/>) are copied so no two instances share them, values that know how to copy themselves
+/// (<see cref="ICopyOnInstantiate"/>) give their own copy; assets and every other reference are shared.
 /// </summary>
 public static class TemplateCloner
 {
@@ -95,6 +96,8 @@ public static class TemplateCloner
                 return map.Objects.TryGetValue(t.Owner, out var to) ? to.Transform : t;
             case string:
                 return value;
+            case ICopyOnInstantiate own:
+                return own.CopyForInstance();
         }
 
         var type = value.GetType();

@@ -50,6 +50,10 @@ public class ContentBundleTests
         body.GetComponent<MeshRenderer>()!.Material = material;
         body.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 3);
         body.AddComponent<Animator>().Controller = controller;
+        var channel = body.AddComponent<AudioChannel>();
+        channel.Clip = clip;
+        channel.Volume = 0.5f;
+        channel.Loop = true;
         var off = hidden.AddComponent<Marker>();
         off.Enabled = false;
         var settings = root.AddComponent<Settings>();
@@ -165,6 +169,10 @@ public class ContentBundleTests
         Assert.Equal(new Vector3(1, 2, 3), first.Find("Body")!.GetComponent<BoxCollider>()!.Size);
         Assert.Same(controller, first.Find("Body")!.GetComponent<Animator>()!.Controller);
         Assert.Same(mesh, first.Find("Body")!.GetComponent<MeshRenderer>()!.Mesh);
+        var channel = first.Find("Body")!.GetComponent<AudioChannel>()!;
+        Assert.Same(clip, channel.Clip);
+        Assert.Equal(0.5f, channel.Volume);
+        Assert.True(channel.Loop);
 
         // Records and arrays belong to each instance; the clips inside them stay shared.
         Assert.Equal(new[] { 1, 2 }, s1.Actions.Select(a => a.Index));

@@ -74,7 +74,7 @@ public sealed class Animator : Component
 
         var l = rt.Layers[layer];
         l.EnsureEntered(this, layer);
-        return l.Current!.Info(layer);
+        return l.Current?.Info(layer) ?? default;
     }
 
     /// <summary>The destination of the layer's transition, or null when it is not in one.</summary>

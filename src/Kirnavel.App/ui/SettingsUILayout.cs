@@ -56,7 +56,7 @@ public static class SettingsUILayout
 
     private static Slider VolumeSlider(Engine.Scene.SceneObject panel)
     {
-        var track = Panel(panel, "VolumeSlider", 0, -130, 560, 44, UIPalette.Track, 22);
+        var track = Panel(panel, "VolumeSlider", 0, -130, 520, 44, UIPalette.Track, 22);
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.MinValue = 0f;
         slider.MaxValue = 1f;

@@ -1,4 +1,8 @@
+using Kirnavel.App.Behaviours;
+using Kirnavel.App.Play;
 using Kirnavel.Engine.Content;
+using Kirnavel.Engine.Graphics;
+using Kirnavel.Tracking.Tracker;
 
 namespace Kirnavel.App.Content;
 
@@ -12,6 +16,13 @@ public static class ContentTypes
     private static ComponentRegistry Build()
     {
         var r = ComponentRegistry.WithEngineTypes();
+        r.Register<RenderCamera>();
+        r.Register<ImageTargetTrackable>();
+        r.Register<TargetEventSource>();
+        r.Register<BaseARItem>();
+        r.Register<ColorARItem>();
+        r.Register<RCGetTexture>();
+        r.Register<MultiMeshColoringBehavior>();
         return r;
     }
 }

@@ -2,12 +2,16 @@ using System.Collections;
 using Kirnavel.App.Core;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Tracking.DataSets;
+using Kirnavel.Tracking.Tracker;
 
 namespace Kirnavel.App.Content;
 
 // Opening a product's content bundle and activating its target dataset for play.
 public sealed partial class RemoteService
 {
+    private DataSet? currentDataSet;
+
     public IEnumerator LoadAssetBundle(ProductData productData)
     {
         if (Model.CurrentAssetBundle is { IsOpen: true } previous)
@@ -34,5 +38,51 @@ public sealed partial class RemoteService
         }
 
         mainApp.Notify(AppNotification.LOAD_ASSETS_COMPLETE, this, new object[] { productData });
+    }
+
+    public void LoadDataSet(ProductData productData)
+    {
+        var objectTracker = World.GetService<ObjectTracker>();
+        if (objectTracker == null)
+        {
+            Log.Error("No tracking engine is running; the cards cannot be recognised.");
+            return;
+        }
+
+        currentDataSet = objectTracker.CreateDataSet();
+        var cardsLang = Model.CurrentUserData.CardsLang;
+        if (!PathSegment.IsPlain(productData.ProductName) || !PathSegment.IsPlain(productData.DataSetName) || !PathSegment.IsPlain(cardsLang))
+        {
+            return;
+        }
+
+        if (!currentDataSet.Load(DataSetPath(productData, ".xml")))
+        {
+            return;
+        }
+
+        objectTracker.Stop();
+        if (!objectTracker.ActivateDataSet(currentDataSet))
+        {
+            Log.Error("Failed to Activate DataSet:");
+        }
+
+        if (!objectTracker.Start())
+        {
+            Log.Error("Tracker Failed to Start.");
+        }
+    }
+
+    public void DestroyActiveDataSet()
+    {
+        var objectTracker = World.GetService<ObjectTracker>();
+        if (objectTracker == null || currentDataSet == null)
+        {
+            return;
+        }
+
+        objectTracker.Stop();
+        objectTracker.DeactivateDataSet(currentDataSet);
+        objectTracker.DestroyDataSet(currentDataSet, false);
     }
 }

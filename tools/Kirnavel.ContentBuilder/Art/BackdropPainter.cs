@@ -88,10 +88,10 @@ public static class BackdropPainter
             SmallFlower(ink, x0 + r.Range(10, w - 10), y0 + h * r.Range(0.8f, 0.97f), r.Range(6, 10), r.Pick(Confetti));
         }
 
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 60; i++)
         {
             float cx = x0 + r.Range(0, w), cy = y0 + r.Range(0, h * 0.78f);
-            float s = r.Range(4, 9);
+            float s = r.Range(6, 14);
             var color = r.Pick(Confetti);
             switch (r.Next(0, 4))
             {

@@ -209,12 +209,13 @@ public static class SubjectPainter
             ink.Arc(-20 + i * 14, 35, -14 + i * 14, 52, -6 + i * 14, 35, ink.StrokeWidth * 0.7f);
         }
 
-        ink.Circle(40, -35, 34, C(0xFFD84A));
-        ink.Blob(C(0xFF9A2E), 62, -32, 95, -30, 98, -20, 64, -20);
-        ink.Line(66, -26, 95, -25, ink.StrokeWidth * 0.6f);
-        ink.Eye(44, -45, 7);
-        ink.Ellipse(28, -28, 5, 3, C(0xF58FA0), 0);
-        ink.Blob(C(0xFFD84A), 34, -68, 40, -82, 46, -70, 52, -80, 52, -64);
+        ink.Ellipse(32, 8, 22, 26, C(0xFFD84A), 0);
+        ink.Circle(42, -15, 34, C(0xFFD84A));
+        ink.Blob(C(0xFF9A2E), 64, -12, 97, -10, 100, 0, 66, 0);
+        ink.Line(68, -6, 97, -5, ink.StrokeWidth * 0.6f);
+        ink.Eye(46, -25, 7);
+        ink.Ellipse(30, -8, 5, 3, C(0xF58FA0), 0);
+        ink.Blob(C(0xFFD84A), 36, -48, 42, -62, 48, -50, 54, -60, 54, -44);
     }
 
     private static void Lion(Ink ink)

@@ -39,7 +39,7 @@ public static class SoundEffects
             EffectKind.Liftoff => Liftoff(random),
             _ => throw new ArgumentOutOfRangeException(nameof(kind)),
         };
-        return Synth.Fade(Synth.Normalize(b, 0.7f));
+        return Synth.Normalize(Synth.Fade(b), 0.7f);
     }
 
     private static float[] Boing()

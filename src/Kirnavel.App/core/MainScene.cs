@@ -59,6 +59,7 @@ public static class MainScene
         holder.HomeUI = Screen<HomeUIView>(canvasObject, "HomeUI");
         holder.SettingsUI = Screen<SettingsUIView>(canvasObject, "SettingsUI");
         holder.CameraUI = Screen<CameraUIView>(canvasObject, "CameraUI");
+        holder.CameraUI.SceneObject.AddComponent<CameraPictureSwitch>();
         holder.ToastUI = Screen<ToastUI>(canvasObject, "Toast");
         uiController.gameUIView = holder;
 

@@ -275,14 +275,15 @@ public sealed class TrackingEngine : IDisposable
         LastStats = result.Stats;
         var camera = Camera.MainOf(World);
         var names = ObjectTracker.ActiveTargets.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
-        foreach (var trackable in World.FindComponents<ImageTargetTrackable>())
-        {
-            if (!names.Contains(trackable.TargetName))
-            {
-                continue;
-            }
+        var reports = World.FindComponents<ImageTargetTrackable>()
+            .Where(t => names.Contains(t.TargetName))
+            .Select(t => (Trackable: t, Observation: result.Observations.FirstOrDefault(o => o.Name == t.TargetName)))
+            .ToList();
 
-            var observation = result.Observations.FirstOrDefault(o => o.Name == trackable.TargetName);
+        // Within a frame the targets not seen report first: a lost handler that silences the game (as the game views'
+        // do) must not undo what the found handler of a card seen in the same frame has just started.
+        foreach (var (trackable, observation) in reports.OrderBy(r => CountsAsFound(r.Trackable, r.Observation) ? 1 : 0))
+        {
             if (observation != null)
             {
                 PlaceTarget(trackable.SceneObject, observation.Pose, camera);
@@ -291,6 +292,9 @@ public sealed class TrackingEngine : IDisposable
             trackable.Report(observation?.Status ?? TrackingStatus.NoPose, observation);
         }
     }
+
+    private static bool CountsAsFound(ImageTargetTrackable trackable, TargetObservation? observation) =>
+        observation != null && trackable.SceneObject.GetComponent<TargetEventSource>() is { } events && events.CountsAsFound(observation.Status);
 
     private void PublishFrame(FrameResult result)
     {

@@ -74,7 +74,7 @@ public sealed class PlayFixture : IDisposable
         var arts = new List<TargetArt>();
         for (int i = 0; i < cards.Count; i++)
         {
-            using var art = ProceduralArt.Detailed(100 + i);
+            using var art = ProceduralArt.Detailed(10 + i);
             arts.Add(ProceduralArt.Target(cards[i], art));
         }
 

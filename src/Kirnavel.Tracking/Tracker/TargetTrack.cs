@@ -10,6 +10,9 @@ internal sealed class TargetTrack
 
     public ImageTarget Target { get; }
 
+    /// <summary>Position among the tracker's targets, so cards take turns at re-anchoring.</summary>
+    public int Order { get; init; }
+
     /// <summary>Found and not yet lost (possibly held through a few missed frames).</summary>
     public bool IsTracked { get; set; }
 

@@ -1,3 +1,4 @@
+using Kirnavel.Tracking.DataSets;
 using Kirnavel.Tracking.Tracker;
 using OpenCvSharp;
 
@@ -8,33 +9,40 @@ internal static class Debug4
     public static void Run(BenchSet set)
     {
         using var desk = set.NewDesk();
-        var names = set.Targets.Select(t => t.Name).ToArray();
-        desk.PlaceCard(names[0], -6.5, 8, 5);
-        desk.PlaceCard(names[1], 6.5, 8, -8);
-        desk.PlaceCard(names[2], -6.5, -8, -4);
-        desk.PlaceCard(names[9], 6.5, -8, 7);
+        var name = set.Targets[0].Name;
+        desk.PlaceCard(name, 0, 0, 135);
+        using var frame = new Mat();
+        foreach (var (dist, tilt) in new[] { (25.0, 45.0), (40.0, 45.0), (60.0, 45.0), (40.0, 60.0) })
+        {
+            BenchSet.LookAt(desk, 0, 0, dist, tilt);
+            desk.Render(frame);
+            Cv2.ImWrite($"/tmp/kirnavel-bench/tilt{tilt}-{dist}.png", frame);
+            using var pf = TargetImaging.Prepare(frame);
+            using var det = new TargetDetector(1500);
+            var c = det.Detect(pf, set.Targets);
+            Console.Write($"d{dist} t{tilt}: matches {det.LastMatchCounts[0].Matches} ");
+            foreach (var cand in c.Where(x => x.Target.Name == name))
+            {
+                var al = TargetAligner.Align(cand.Target, cand.H, pf, 2, 0.0);
+                var corners = Homography.Corners(al?.H ?? cand.H, cand.Target.ReferenceWidth, cand.Target.ReferenceHeight);
+                var est = PoseEstimator.Estimate(corners!, cand.Target.WidthMetres, cand.Target.HeightMetres, desk.Intrinsics);
+                Console.Write($"inl {cand.Inliers} align {(al == null ? "null" : $"{al.Inliers}/{al.Visible}")} poseErr {est?.Error:0.00} plaus {Homography.IsPlausibleOutline(corners, frame.Size(), 400)}");
+            }
+            Console.WriteLine();
+        }
+
+        // Entering view.
         using var tracker = new ImageTracker();
         tracker.SetTargets(set.Targets);
-        using var frame = new Mat();
-        for (int f = 0; f < 12; f++)
+        set.Park(desk);
+        desk.PlaceCard(name, 0, 0, 0);
+        for (int f = 15; f < 40; f++)
         {
-            double a = f * 0.05;
-            desk.SetCamera(1.5 * Math.Cos(a), 1.5 * Math.Sin(a), 52 + Math.Sin(a * 0.7), 5 + 3 * Math.Sin(a * 0.5), 2 * Math.Sin(a * 0.3));
+            desk.SetCamera(-35 + f, 0, 35, 0, 0);
             desk.Render(frame);
-            if (f == 0)
-            {
-                Cv2.ImWrite("/tmp/kirnavel-bench/four.png", frame);
-                foreach (int n in new[] { 1000, 2000 })
-                {
-                    using var det = new TargetDetector(n);
-                    using var pf = Kirnavel.Tracking.DataSets.TargetImaging.Prepare(frame);
-                    var c = det.Detect(pf, set.Targets);
-                    Console.WriteLine($"{n}: " + string.Join(" ", det.LastMatchCounts.Select(m => $"{m.Name}={m.Matches}")) + " cands " + string.Join(",", c.Select(x => x.Target.Name + "/" + x.Inliers)) + $" {det.LastTimes}");
-                }
-            }
             var seen = tracker.Process(frame, desk.Intrinsics, f / 30.0);
-            var s = tracker.LastStats;
-            Console.WriteLine($"{f}: {string.Join(" ", seen.Select(o => o.Name + ":" + o.Status))} | prep {s.PrepareMs:0.0} follow {s.FollowMs:0.0} det {s.DetectMs:0.0} ran {s.DetectionRan}");
+            var truth = desk.ProjectCardCorners(name)!;
+            Console.WriteLine($"{f}: x0 {truth[0].X:0} {string.Join(",", seen.Select(o => o.Name))} det {tracker.LastStats.DetectionRan}");
         }
     }
 }

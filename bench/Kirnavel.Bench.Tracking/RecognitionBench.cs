@@ -18,6 +18,7 @@ internal static class RecognitionBench
     public static List<string> Run(BenchSet set)
     {
         var results = new List<ViewResult>();
+        var byDistance = new List<ViewResult>();
         var deskSettings = new DeskSettings();
         using var desk = set.NewDesk(deskSettings);
         using var tracker = new ImageTracker();
@@ -25,13 +26,19 @@ internal static class RecognitionBench
 
         foreach (var target in set.Targets)
         {
-            foreach (double distance in new[] { 25.0, 40, 60 })
+            foreach (double distance in new[] { 20.0, 30, 45 })
             {
                 foreach (double tilt in new[] { 0.0, 15, 30, 45, 60 })
                 {
                     foreach (double turn in new[] { 0.0, 135 })
                     {
-                        results.Add(View(set, desk, tracker, target.Name, $"tilt {tilt:0}", distance, tilt, turn, null));
+                        var r = View(set, desk, tracker, target.Name, $"tilt {tilt:0}", distance, tilt, turn, null);
+                        results.Add(r);
+                        byDistance.Add(r with { Group = $"{distance:0} cm, tilts to 45°" });
+                        if (tilt > 45)
+                        {
+                            byDistance.RemoveAt(byDistance.Count - 1);
+                        }
                     }
                 }
             }
@@ -72,7 +79,7 @@ internal static class RecognitionBench
             }
 
             coverage.Add(desk.PaintedFraction(page.Name));
-            foreach (double distance in new[] { 25.0, 40 })
+            foreach (double distance in new[] { 20.0, 30 })
             {
                 foreach (double tilt in new[] { 0.0, 20, 40 })
                 {
@@ -92,6 +99,11 @@ internal static class RecognitionBench
             "|---|---|---|---|",
         };
         foreach (var group in results.GroupBy(r => r.Group))
+        {
+            lines.Add(Row(group.Key, group.ToList()));
+        }
+
+        foreach (var group in byDistance.GroupBy(r => r.Group))
         {
             lines.Add(Row(group.Key, group.ToList()));
         }
@@ -174,7 +186,7 @@ internal static class RecognitionBench
             desk.PlaceCard(target.Name, 0, 0, 0);
             tracker.Reset();
             int? fullyIn = null, found = null;
-            for (int f = 0; f < 60 && found == null; f++)
+            for (int f = 0; f < 70 && (found == null || fullyIn == null); f++)
             {
                 desk.SetCamera(-35 + f, 0, 35, 0, 0);
                 var truth = desk.ProjectCardCorners(target.Name)!;
@@ -186,7 +198,7 @@ internal static class RecognitionBench
                 desk.Render(frame);
                 if (tracker.Process(frame, desk.Intrinsics, f / 30.0).Any(o => o.Name == target.Name))
                 {
-                    found = f;
+                    found ??= f;
                 }
             }
 

@@ -104,7 +104,65 @@ internal static class TargetImaging
             }
         }
 
+        // Views of the card seen at a slant (squeezed across three directions), so strongly tilted cards still match.
+        foreach (var scale in TiltedViewScales)
+        {
+            foreach (var direction in TiltDirections)
+            {
+                AddTiltedView(artBgr, full, scale, direction, points, descriptors, detector);
+            }
+        }
+
         return (points.ToArray(), descriptors);
+    }
+
+    /// <summary>Scales, squeeze (the cosine of a 57 degree tilt) and directions of the slanted reference views.</summary>
+    public static readonly double[] TiltedViewScales = { 0.75, 0.42 };
+
+    public const double TiltSqueeze = 0.55;
+
+    public static readonly double[] TiltDirections = { 0, 60, 120 };
+
+    public const int TiltedViewFeatures = 50;
+
+    private static void AddTiltedView(Mat artBgr, Size full, double scale, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector)
+    {
+        using var gray = ReferenceGray(artBgr, scale);
+        // Affine map from the scaled reference to the slanted view: turn to the direction, squeeze, turn back.
+        double a = directionDegrees * Math.PI / 180, c = Math.Cos(a), sn = Math.Sin(a), t = TiltSqueeze;
+        double m00 = c * c + t * sn * sn, m01 = c * sn - t * c * sn, m10 = c * sn - t * c * sn, m11 = sn * sn + t * c * c;
+        var corners = new[] { (0.0, 0.0), (gray.Cols, 0.0), (gray.Cols, (double)gray.Rows), (0.0, (double)gray.Rows) }
+            .Select(p => (m00 * p.Item1 + m01 * p.Item2, m10 * p.Item1 + m11 * p.Item2)).ToArray();
+        double minX = corners.Min(p => p.Item1), minY = corners.Min(p => p.Item2);
+        int width = (int)Math.Ceiling(corners.Max(p => p.Item1) - minX), height = (int)Math.Ceiling(corners.Max(p => p.Item2) - minY);
+        var forward = new[,] { { m00, m01, -minX }, { m10, m11, -minY } };
+        using var view = new Mat();
+        Cv2.WarpAffine(gray, view, InputArray.Create(forward), new Size(width, height), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(255));
+        using var prepared = Prepare(view);
+        using var mask = new Mat(prepared.Size(), MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(p.Item1 - minX), (int)(p.Item2 - minY))).ToArray(), Scalar.All(255));
+        Cv2.Erode(mask, mask, null, iterations: 8);
+        var found = detector.Detect(prepared, mask);
+        found = Spread(found, prepared.Size(), TiltedViewFeatures, 5);
+        using var d = new Mat();
+        detector.Compute(prepared, ref found, d);
+        if (found.Length == 0)
+        {
+            return;
+        }
+
+        // Back to reference pixels: undo the offset and the squeeze, then the scale.
+        double det = m00 * m11 - m01 * m10;
+        double i00 = m11 / det, i01 = -m01 / det, i10 = -m10 / det, i11 = m00 / det;
+        double sx = (double)full.Width / gray.Cols, sy = (double)full.Height / gray.Rows;
+        foreach (var k in found)
+        {
+            double x = k.Pt.X + minX, y = k.Pt.Y + minY;
+            double u = (i00 * x + i01 * y) * sx, v = (i10 * x + i11 * y) * sy;
+            points.Add(new KeyPoint((float)u, (float)v, (float)(k.Size * sx), k.Angle, k.Response, k.Octave));
+        }
+
+        Cv2.VConcat(descriptors, d, descriptors);
     }
 
     /// <summary>Corner points for frame-to-frame tracking and alignment, spread over the card.</summary>

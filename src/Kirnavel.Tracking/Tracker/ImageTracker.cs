@@ -281,7 +281,10 @@ public sealed class ImageTracker : IDisposable
             return false;
         }
 
-        var estimate = PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k);
+        // A fresh detection solves from scratch; a followed card continues from its last pose.
+        var estimate = checkConsistency
+            ? PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k)
+            : PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k, track.PoseR, track.PoseT);
         if (estimate == null)
         {
             return false;
@@ -299,6 +302,8 @@ public sealed class ImageTracker : IDisposable
 
         var pose = settings.SmoothPoses ? track.Smoother.Filter(estimate.Value.Pose, time) : estimate.Value.Pose;
         track.H = h;
+        track.PoseR = estimate.Value.R;
+        track.PoseT = estimate.Value.T;
         track.Last = new TargetObservation(target.Name, TrackingStatus.Tracked,
             corners!.Select(c => new Vector2(c.X, c.Y)).ToArray(), h, target.ReferenceWidth, target.ReferenceHeight, pose);
         return true;

@@ -11,7 +11,7 @@ internal static class TargetImaging
     /// <summary>Long side of a target's reference image in pixels: big enough for detail, small enough to match fast.</summary>
     public const int ReferenceLongSide = 400;
 
-    public const int ReferenceFeatureCount = 500;
+    public const int ReferenceFeatureCount = 660;
 
     public const int AnchorPointCount = 110;
 
@@ -34,22 +34,61 @@ internal static class TargetImaging
         return Prepare(resized);
     }
 
+    /// <summary>
+    /// Scales at which reference features are taken, so a card far away (small in the frame) matches as well as a
+    /// near one; ORB's own pyramid would give the small scales only a handful of the strongest-first features.
+    /// </summary>
+    public static readonly double[] ReferenceScales = { 1.0, 0.75, 0.56, 0.42, 0.32, 0.24 };
+
     public static ORB CreateReferenceDetector() =>
-        ORB.Create(nFeatures: ReferenceFeatureCount * 4, scaleFactor: 1.2f, nLevels: 10, edgeThreshold: 19, firstLevel: 0,
+        ORB.Create(nFeatures: ReferenceFeatureCount * 2, scaleFactor: 1.2f, nLevels: 2, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 10);
 
     public static ORB CreateFrameDetector(int features) =>
         ORB.Create(nFeatures: features, scaleFactor: 1.2f, nLevels: 6, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 20);
 
-    /// <summary>Keypoints and descriptors of a prepared reference, thinned so they spread over the whole card.</summary>
+    /// <summary>
+    /// Keypoints and descriptors of a prepared reference, taken at every reference scale and thinned per scale
+    /// so they spread over the whole card; keypoint positions are in the reference's own pixels.
+    /// </summary>
     public static (KeyPoint[] KeyPoints, Mat Descriptors) ReferenceFeatures(Mat prepared, ORB detector)
     {
-        var all = detector.Detect(prepared);
-        var chosen = Spread(all, prepared.Size(), ReferenceFeatureCount, 8);
+        var points = new List<KeyPoint>();
         var descriptors = new Mat();
-        detector.Compute(prepared, ref chosen, descriptors);
-        return (chosen, descriptors);
+        int perScale = ReferenceFeatureCount / ReferenceScales.Length;
+        foreach (var scale in ReferenceScales)
+        {
+            using var scaled = new Mat();
+            if (scale == 1.0)
+            {
+                prepared.CopyTo(scaled);
+            }
+            else
+            {
+                Cv2.Resize(prepared, scaled, new Size(0, 0), scale, scale, InterpolationFlags.Area);
+            }
+
+            var found = Spread(detector.Detect(scaled), scaled.Size(), perScale, 6);
+            using var d = new Mat();
+            detector.Compute(scaled, ref found, d);
+            if (found.Length == 0)
+            {
+                continue;
+            }
+
+            points.AddRange(found.Select(k => new KeyPoint((float)(k.Pt.X / scale), (float)(k.Pt.Y / scale), (float)(k.Size / scale), k.Angle, k.Response, k.Octave)));
+            if (descriptors.Empty())
+            {
+                d.CopyTo(descriptors);
+            }
+            else
+            {
+                Cv2.VConcat(descriptors, d, descriptors);
+            }
+        }
+
+        return (points.ToArray(), descriptors);
     }
 
     /// <summary>Corner points for frame-to-frame tracking and alignment, spread over the card.</summary>

@@ -19,6 +19,8 @@ public sealed class ImageTracker : IDisposable
     private const double FollowInlierRatio = 0.3;
     private const double DetectInlierRatio = 0.45;
     private const int MinFlowPoints = 8;
+    private const float MaxFlowError = 20f;
+    private const double MinFlowAgreement = 0.6;
     private const int MaxUnanchoredFrames = 2;
     private readonly TrackerSettings settings;
     private readonly TargetDetector detector;
@@ -169,7 +171,7 @@ public sealed class ImageTracker : IDisposable
             for (int i = 0; i < next.Length; i++)
             {
                 var p = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
-                if (status[i] == 1 && err[i] < 30 && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
+                if (status[i] == 1 && err[i] < MaxFlowError && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
                 {
                     src.Add(track.RefPoints[picked[i]]);
                     dst.Add(p);
@@ -182,7 +184,9 @@ public sealed class ImageTracker : IDisposable
                 using var dstMat = Mat.FromArray(dst.ToArray());
                 using var mask = new Mat();
                 using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, 3.0, mask, 500, 0.995);
-                if (!h.Empty() && Cv2.CountNonZero(mask) >= MinFlowPoints)
+                // Most of the followed points must agree, or the flow latched onto something else.
+                int agreeing = h.Empty() ? 0 : Cv2.CountNonZero(mask);
+                if (agreeing >= MinFlowPoints && agreeing >= MinFlowAgreement * start.Length)
                 {
                     flowH = Homography.FromMat(h);
                     var keep = Enumerable.Range(0, src.Count).Where(i => mask.At<byte>(i) != 0).ToArray();

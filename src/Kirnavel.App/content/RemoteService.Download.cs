@@ -42,7 +42,8 @@ public sealed partial class RemoteService
             yield break;
         }
 
-        StartRoutine(DownloadDatasetDat(productData));
+        // Run as part of this routine so no progress poll falls between the steps and reads the finished request.
+        yield return DownloadDatasetDat(productData);
     }
 
     public IEnumerator DownloadDatasetDat(ProductData productData)
@@ -72,7 +73,7 @@ public sealed partial class RemoteService
         }
 
         bundleDownloadCount = 1;
-        StartRoutine(DownloadAssetBundle(productData));
+        yield return DownloadAssetBundle(productData);
     }
 
     public IEnumerator DownloadAssetBundle(ProductData productData)

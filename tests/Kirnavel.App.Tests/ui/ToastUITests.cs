@@ -54,7 +54,7 @@ public class ToastUITests
     public void TheLoadingWarningFollowsTheStoredLanguageNotAPreview()
     {
         using var app = new AppFixture().StartHome();
-        app.App.Notify(Core.AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
+        app.App.Notify(Kirnavel.App.Core.AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
         app.Press("LangRightButton");
         app.Holder.HideLastUI();
         app.Holder.ShowLoadingUI();

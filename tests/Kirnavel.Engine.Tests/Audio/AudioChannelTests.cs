@@ -7,7 +7,7 @@ public class AudioChannelTests
 {
     private static (World World, AudioChannel Channel) Setup()
     {
-        var world = new World(new Platform.SystemPlatform(Path.GetTempPath()));
+        var world = new World(new Kirnavel.Engine.Platform.SystemPlatform(Path.GetTempPath()));
         var channel = world.CreateObject("Sound").AddComponent<AudioChannel>();
         return (world, channel);
     }

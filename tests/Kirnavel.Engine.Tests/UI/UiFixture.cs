@@ -9,7 +9,7 @@ internal sealed class UiFixture
 {
     public UiFixture(float screenW = 1920, float screenH = 1080)
     {
-        World = new World(new Platform.SystemPlatform(Path.GetTempPath()));
+        World = new World(new Kirnavel.Engine.Platform.SystemPlatform(Path.GetTempPath()));
         UiEventSystem.Of(World).ScreenSize = new Vector2(screenW, screenH);
         var obj = World.CreateObject("Canvas");
         Canvas = obj.AddComponent<Canvas>();

@@ -11,7 +11,7 @@ public sealed class HeadlessHost
     public HeadlessHost(World world) => this.world = world;
 
     /// <summary>Steps frames until the app quits or the time is up. Returns the process exit code.</summary>
-    public int Run(double? exitAfterSeconds, Func<bool>? shouldStop = null)
+    public int Run(double? exitAfterSeconds, Func<bool>? shouldStop = null, Action? beforeFrame = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
@@ -22,6 +22,7 @@ public sealed class HeadlessHost
                 break;
             }
 
+            beforeFrame?.Invoke();
             var now = clock.Elapsed;
             world.Step((float)(now - last).TotalSeconds);
             last = now;

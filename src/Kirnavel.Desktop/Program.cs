@@ -1,7 +1,5 @@
-using Kirnavel.App.Core;
 using Kirnavel.Desktop;
 using Kirnavel.Engine.Platform;
-using Kirnavel.Engine.Scene;
 
 DesktopOptions options;
 try
@@ -27,8 +25,6 @@ using var logFile = new FileLogSink(Path.Combine(platform.PersistentDataPath, "k
 Log.AddSink(logFile);
 Log.Info($"Kirnavel starting; data folder {platform.PersistentDataPath}");
 
-var world = new World(platform);
-MainScene.Build(world, options.ToAppSettings());
-int code = new HeadlessHost(world).Run(options.ExitAfterSeconds);
+int code = new DesktopSession(options, platform).Run();
 Log.Info("Kirnavel stopped.");
 return code;

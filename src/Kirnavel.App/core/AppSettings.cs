@@ -12,6 +12,9 @@ public sealed class AppSettings
     /// <summary>The application's store page, opened by the Rate button.</summary>
     public string StoreUrl { get; init; } = DEFAULT_STORE_URL;
 
+    /// <summary>Folder of the built card pictures (one sub-folder per product and language), used for the tiles' art.</summary>
+    public string CardArtFolder { get; init; } = "content/build/cards";
+
     public string CatalogueOrigin => NormaliseOrigin(CatalogueHost);
 
     public static string NormaliseOrigin(string host)

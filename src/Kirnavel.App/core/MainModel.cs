@@ -2,6 +2,7 @@ using Kirnavel.App.Capture;
 using Kirnavel.App.Content;
 using Kirnavel.App.I18n;
 using Kirnavel.App.Sound;
+using Kirnavel.Engine.Content;
 using Kirnavel.Engine.UI;
 
 namespace Kirnavel.App.Core;
@@ -22,6 +23,9 @@ public sealed class MainModel : BaseElement
     public UserData CurrentUserData { get; set; } = null!;
 
     public OrderedDictionary<string, LangItem> CurrentLangsData { get; set; } = new();
+
+    /// <summary>The bundle of the product played last; empty until the first Play.</summary>
+    public ContentBundle? CurrentAssetBundle { get; set; }
 
     /// <summary>Device language (English name) → language code, in this order.</summary>
     public readonly Dictionary<string, string> AppSupportedLanguages = new()

@@ -6,6 +6,7 @@ using Kirnavel.App.I18n;
 using Kirnavel.App.Play;
 using Kirnavel.App.Sound;
 using Kirnavel.App.UI;
+using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
@@ -33,6 +34,13 @@ public static class MainScene
         app.mainLangService = services.AddComponent<LangService>();
         app.mainLangService.LangsTextAsset = BuiltInResources.LoadText(typeof(MainScene).Assembly, "langs.json");
         app.mainSoundService = services.AddComponent<SoundService>();
+        var sound = app.mainSoundService;
+        sound.ActionsAudioSource = Channel(services, "ActionsAudio");
+        sound.StoryAudioSource = Channel(services, "StoryAudio");
+        sound.WalkdAudioSource = Channel(services, "WalkAudio");
+        sound.BackgroundAudioSource = Channel(services, "BackgroundAudio");
+        sound.UIAudioSource = Channel(services, "UIAudio");
+        sound.CameraShutterAudioClip = InterfaceSounds.CameraShutter();
         app.replayUtility = services.AddComponent<ReplayUtility>();
 
         var controllers = Child(root, "Controllers");
@@ -54,14 +62,21 @@ public static class MainScene
         holder.ToastUI = Screen<ToastUI>(canvasObject, "Toast");
         uiController.gameUIView = holder;
 
-        app.mainLangService.LoadingTextObject = Child(holder.LoadingUI.SceneObject, "LoadingCaption").AddComponent<Label>();
-        app.mainLangService.VolumeTextObject = Child(holder.SettingsUI.SceneObject, "VolumeCaption").AddComponent<Label>();
-        app.mainLangService.LanguagesTextObject = Child(holder.SettingsUI.SceneObject, "LanguageCaption").AddComponent<Label>();
-        app.mainLangService.LocationTextObject = Child(holder.SettingsUI.SceneObject, "CardsLanguageCaption").AddComponent<Label>();
+        var sky = ProductArt.Sky();
+        LoadingUILayout.Build(holder.LoadingUI, app.mainLangService, sky);
+        HomeUILayout.Build(holder.HomeUI, sky, CatalogueSize(app.mainRemoteService.ProductsJSON), settings.StoreUrl, settings.CardArtFolder);
+        SettingsUILayout.Build(holder.SettingsUI, app.mainLangService, sky);
+        ToastUILayout.Build(holder.ToastUI);
 
         world.Add(root);
         return app;
     }
+
+    /// <summary>The scene has one tile per product of the built-in catalogue; the home screen adds tiles if the list grows.</summary>
+    private static int CatalogueSize(string catalogueJson) =>
+        System.Text.Json.Nodes.JsonNode.Parse(catalogueJson)?["products"] is System.Text.Json.Nodes.JsonArray products ? products.Count : 0;
+
+    private static AudioChannel Channel(SceneObject parent, string name) => Child(parent, name).AddComponent<AudioChannel>();
 
     private static SceneObject Child(SceneObject parent, string name)
     {

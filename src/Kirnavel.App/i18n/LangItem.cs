@@ -13,4 +13,7 @@ public sealed class LangItem
     public string ARWarningMessage = "";
     public string InstagramURL = "";
     public string FacebookURL = "";
+
+    /// <summary>Toast when a product's content cannot be opened for play.</summary>
+    public string ProductOpenErrorMessage = "";
 }

@@ -42,6 +42,7 @@ public sealed class LangService : BaseElement
                 ARWarningMessage = Read(element, "ar_warning_message"),
                 InstagramURL = Read(element, "instagram_url"),
                 FacebookURL = Read(element, "fb_url"),
+                ProductOpenErrorMessage = Read(element, "product_open_error_message"),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.
             map.TryAdd(item.LangCode, item);

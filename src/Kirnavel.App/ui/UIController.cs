@@ -69,6 +69,16 @@ public sealed class UIController : BaseController
         }
         else if (eventName == AppNotification.LOAD_ASSETS_COMPLETE)
         {
+            if (mainApp.mainModel.CurrentAssetBundle == null)
+            {
+                // Nothing to play: back home with a message rather than a camera screen with no game.
+                var model = mainApp.mainModel;
+                gameUIView.HideLastUI();
+                gameUIView.ShowHomeUI();
+                gameUIView.ToastUI.ShowMessage(model.CurrentLangsData[model.CurrentUserData.Lang].ProductOpenErrorMessage);
+                return;
+            }
+
             gameUIView.HideLastUI();
             gameUIView.ShowCameraUI();
             mainApp.Notify(AppNotification.START_GAME, this, new[] { data[0] });

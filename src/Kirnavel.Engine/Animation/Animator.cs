@@ -74,7 +74,7 @@ public sealed class Animator : Component
 
         var l = rt.Layers[layer];
         l.EnsureEntered(this, layer);
-        return l.Current!.Info(layer);
+        return l.Current?.Info(layer) ?? default;
     }
 
     /// <summary>The destination of the layer's transition, or null when it is not in one.</summary>
@@ -193,6 +193,7 @@ public sealed class Animator : Component
     private sealed class AnimatorRuntime
     {
         private readonly List<Binding> bindings = new();
+        private PoseScratch? scratch;
 
         public AnimatorRuntime(Animator owner, AnimatorController controller)
         {
@@ -256,17 +257,17 @@ public sealed class Animator : Component
                 return;
             }
 
-            var values = new Vector4[bindings.Count];
+            // Buffers live as long as the animator: posing runs every frame for every model.
+            scratch ??= new PoseScratch(bindings.Count);
+            var values = scratch.Values;
             for (int i = 0; i < bindings.Count; i++)
             {
                 values[i] = bindings[i].Rest;
             }
 
-            var written = new bool[bindings.Count];
             for (int l = 0; l < Layers.Length; l++)
             {
-                Array.Clear(written);
-                Layers[l].Sample(bindings, values, written, overrideAll: l == 0);
+                Layers[l].Sample(bindings, scratch, overrideAll: l == 0);
             }
 
             for (int i = 0; i < bindings.Count; i++)
@@ -300,4 +301,27 @@ public sealed class Animator : Component
     }
 
     internal readonly record struct Binding(Transform Transform, AnimatedProperty Property, Vector4 Rest);
+
+    /// <summary>Working arrays of one pose: the result so far, and each state's sample with the properties it wrote.</summary>
+    internal sealed class PoseScratch
+    {
+        public PoseScratch(int count)
+        {
+            Values = new Vector4[count];
+            From = new Vector4[count];
+            To = new Vector4[count];
+            FromWritten = new bool[count];
+            ToWritten = new bool[count];
+        }
+
+        public Vector4[] Values { get; }
+
+        public Vector4[] From { get; }
+
+        public Vector4[] To { get; }
+
+        public bool[] FromWritten { get; }
+
+        public bool[] ToWritten { get; }
+    }
 }

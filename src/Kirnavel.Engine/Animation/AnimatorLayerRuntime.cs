@@ -99,50 +99,43 @@ internal sealed class AnimatorLayerRuntime
     }
 
     /// <summary>Writes this layer's pose into the values: the current state, blended towards the next one during a transition.</summary>
-    public void Sample(List<Animator.Binding> bindings, Vector4[] values, bool[] written, bool overrideAll)
+    public void Sample(List<Animator.Binding> bindings, Animator.PoseScratch scratch, bool overrideAll)
     {
         if (Current == null)
         {
             return;
         }
 
-        var fromValues = (Vector4[])values.Clone();
-        var fromWritten = new bool[values.Length];
-        SampleState(Current, bindings, fromValues, fromWritten);
+        var values = scratch.Values;
+        Array.Copy(values, scratch.From, values.Length);
+        Array.Clear(scratch.FromWritten);
+        SampleState(Current, bindings, scratch.From, scratch.FromWritten);
         if (Next == null)
         {
-            Copy(fromValues, fromWritten, values, written, overrideAll);
+            for (int i = 0; i < values.Length; i++)
+            {
+                if (scratch.FromWritten[i] || overrideAll)
+                {
+                    values[i] = scratch.From[i];
+                }
+            }
+
             return;
         }
 
-        var toValues = (Vector4[])values.Clone();
-        var toWritten = new bool[values.Length];
-        SampleState(Next, bindings, toValues, toWritten);
+        Array.Copy(values, scratch.To, values.Length);
+        Array.Clear(scratch.ToWritten);
+        SampleState(Next, bindings, scratch.To, scratch.ToWritten);
         float w = transition!.Duration > 0f ? Math.Clamp(transitionElapsed / transition.Duration, 0f, 1f) : 1f;
         for (int i = 0; i < values.Length; i++)
         {
             // A property that neither state animates keeps the lower layers' value (or the rest pose on layer 0).
-            if (!overrideAll && !fromWritten[i] && !toWritten[i])
+            if (!overrideAll && !scratch.FromWritten[i] && !scratch.ToWritten[i])
             {
                 continue;
             }
 
-            var from = fromWritten[i] || overrideAll ? fromValues[i] : values[i];
-            var to = toWritten[i] || overrideAll ? toValues[i] : values[i];
-            values[i] = AnimationTrack.Interpolate(bindings[i].Property, from, to, w);
-            written[i] = true;
-        }
-    }
-
-    private static void Copy(Vector4[] from, bool[] fromWritten, Vector4[] values, bool[] written, bool overrideAll)
-    {
-        for (int i = 0; i < values.Length; i++)
-        {
-            if (fromWritten[i] || overrideAll)
-            {
-                values[i] = from[i];
-                written[i] = true;
-            }
+            values[i] = AnimationTrack.Interpolate(bindings[i].Property, scratch.From[i], scratch.To[i], w);
         }
     }
 

@@ -7,7 +7,7 @@ namespace Kirnavel.Engine.Content;
 
 /// <summary>
 /// A setting content can store: a public instance field (not read-only) or a public property with a public getter
-/// and setter, not marked [JsonIgnore] and not a delegate. Listed base class first, in declaration order, so
+/// and setter, not marked [JsonIgnore], not a delegate and not a listener list (<see cref="ICopyOnInstantiate"/>). Listed base class first, in declaration order, so
 /// written files are stable.
 /// </summary>
 internal sealed class AuthoredMember
@@ -93,6 +93,9 @@ internal sealed class AuthoredMember
         return result.ToArray();
     }
 
+    // Delegates and listener lists (values that copy themselves per instance, such as interface events) are wired by
+    // code at run time; content cannot name methods, so they are never settings.
     private static bool Wanted(MemberInfo member, Type type) =>
-        member.GetCustomAttribute<JsonIgnoreAttribute>() == null && !typeof(Delegate).IsAssignableFrom(type);
+        member.GetCustomAttribute<JsonIgnoreAttribute>() == null && !typeof(Delegate).IsAssignableFrom(type) &&
+        !typeof(ICopyOnInstantiate).IsAssignableFrom(type);
 }

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Kirnavel.Engine.Animation;
+using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Scene;
@@ -18,7 +19,7 @@ public sealed class ComponentRegistry
     /// <summary>The process-wide registry bundles use unless given another: the engine's own types; the application adds its own at start-up.</summary>
     public static ComponentRegistry Default { get; } = WithEngineTypes();
 
-    /// <summary>A registry holding the engine's own content types (renderer, colliders, rigid body, animator).</summary>
+    /// <summary>A registry holding the engine's own content types (renderer, colliders, rigid body, animator, audio channel).</summary>
     public static ComponentRegistry WithEngineTypes()
     {
         var registry = new ComponentRegistry();
@@ -28,6 +29,7 @@ public sealed class ComponentRegistry
         registry.Register<MeshBoundsCollider>();
         registry.Register<RigidBody>();
         registry.Register<Animator>();
+        registry.Register<AudioChannel>();
         return registry;
     }
 

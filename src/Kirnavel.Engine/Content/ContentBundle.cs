@@ -110,8 +110,9 @@ public sealed class ContentBundle
 
             return new ContentBundle(label, archive, manifest, registry ?? ComponentRegistry.Default, limits);
         }
-        catch (Exception ex) when (ex is ContentFormatException or InvalidDataException or IOException or NotSupportedException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // The file is outside data: whatever a damaged archive makes the reader throw, the bundle just fails to open.
             archive?.Dispose();
             Log.Error($"Content bundle '{label}' failed to open: {ex.Message}");
             return null;
@@ -153,8 +154,9 @@ public sealed class ContentBundle
             loaded[name] = value;
             return value;
         }
-        catch (Exception ex) when (ex is ContentFormatException or InvalidDataException or IOException or ArgumentException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Decoders meet outside data here; any fault they raise fails this asset only.
             Log.Error($"Content bundle '{Name}': asset '{name}' failed to load: {ex.Message}");
             return null;
         }

@@ -22,6 +22,13 @@ public sealed class InputState
 
     public bool PointerReleased { get; private set; }
 
+    /// <summary>The secondary (right) mouse button: the virtual desk's camera looks around while it is held.</summary>
+    public bool SecondaryHeld { get; private set; }
+
+    public bool SecondaryPressed { get; private set; }
+
+    public bool SecondaryReleased { get; private set; }
+
     /// <summary>Scroll wheel movement this frame (positive away from the user).</summary>
     public float Scroll { get; set; }
 
@@ -79,6 +86,14 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Feeds the secondary button for this frame; it moves no pointer and makes no touch.</summary>
+    public void SetSecondaryButton(bool down)
+    {
+        SecondaryPressed |= down && !SecondaryHeld;
+        SecondaryReleased |= !down && SecondaryHeld;
+        SecondaryHeld = down;
+    }
+
     /// <summary>Adds an extra finger (pinch tests); finger 0 is the primary pointer.</summary>
     public void SetTouch(Touch touch)
     {
@@ -92,6 +107,8 @@ public sealed class InputState
         released.Clear();
         PointerPressed = false;
         PointerReleased = false;
+        SecondaryPressed = false;
+        SecondaryReleased = false;
         Scroll = 0f;
         axes.Clear();
         touches.RemoveAll(t => t.Phase == TouchPhase.Ended);

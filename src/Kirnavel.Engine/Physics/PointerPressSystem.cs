@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.UI;
 
 namespace Kirnavel.Engine.Physics;
 
@@ -22,7 +23,10 @@ public sealed class PointerPressSystem
         world.BeforeUpdate += OnBeforeUpdate;
     }
 
-    /// <summary>Answers whether an interface element lies under a screen point; the UI sets it so presses on controls never reach the scene.</summary>
+    /// <summary>
+    /// Answers whether an interface element lies under a screen point, so presses on controls never reach the scene.
+    /// Unset, the world's <see cref="UiEventSystem"/> answers (when there is one).
+    /// </summary>
     public Func<Vector2, bool>? PointerOverUI { get; set; }
 
     /// <summary>The object the current press hit, until the pointer is lifted.</summary>
@@ -46,7 +50,7 @@ public sealed class PointerPressSystem
         if (input.PointerPressed)
         {
             PressedObject = null;
-            if (PointerOverUI?.Invoke(input.PointerPosition) != true && Camera.MainOf(world) is { } camera &&
+            if (!IsOverUI(input.PointerPosition) && Camera.MainOf(world) is { } camera &&
                 Physics.Raycast(world, camera.ScreenPointToRay(input.PointerPosition), out var hit))
             {
                 PressedObject = hit.SceneObject;
@@ -63,6 +67,9 @@ public sealed class PointerPressSystem
             }
         }
     }
+
+    private bool IsOverUI(Vector2 point) =>
+        PointerOverUI?.Invoke(point) ?? world.GetService<UiEventSystem>()?.IsOverUI(point) ?? false;
 
     private static void Deliver<T>(SceneObject target, Action<T> call) where T : class
     {

@@ -28,6 +28,9 @@ public class Image : Graphic
     /// <summary>For a radial fill: 0 fills the whole disc, a positive width draws a ring that thick.</summary>
     public float RingWidth;
 
+    /// <summary>Colour of the part a fill leaves out (a progress ring's track); transparent draws nothing there.</summary>
+    public Vector4 TrackColor = Vector4.Zero;
+
     public float OutlineWidth;
 
     public Vector4 OutlineColor = new(0f, 0f, 0f, 0.15f);

@@ -16,7 +16,7 @@ public class PagedScroll : Component
     public SceneObject? NextButton;
 
     /// <summary>Speed above which a release flips to the neighbouring page, canvas units per second.</summary>
-    public float FlingSpeed = 400f;
+    public float FlingSpeed = 800f;
 
     /// <summary>How fast the content glides to its page (1/seconds).</summary>
     public float SnapSpeed = 12f;

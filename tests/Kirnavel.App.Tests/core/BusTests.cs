@@ -15,6 +15,7 @@ public class BusTests
         app.StartToHome();
         recorder.Received.Clear();
         var product = app.Model.CurrentUserData.Products[0];
+        app.Model.CurrentAssetBundle = BundleFiles.OpenEmpty(app.DataDir);
 
         app.App.Notify(AppNotification.LOAD_ASSETS_COMPLETE, this, new object[] { product });
 

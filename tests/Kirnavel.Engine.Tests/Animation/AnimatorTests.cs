@@ -221,6 +221,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void A_later_layer_overrides_only_what_its_current_state_animates()
+    {
+        var controller = new AnimatorController().AddBool("Wave");
+        controller.AddLayer("Base").AddState("Walk", Slide("walk", new Vector3(1, 0, 0), new Vector3(1, 0, 0))
+            .AddTrack("Body/Arm", AnimatedProperty.Scale, AnimationKey.Of(0f, new Vector3(2, 2, 2))));
+        var upper = controller.AddLayer("Upper");
+        upper.AddState("Still").AddTransition("Wave").When("Wave", AnimatorConditionMode.True);
+        upper.AddState("Wave", Slide("wave", new Vector3(0, 3, 0), new Vector3(0, 3, 0)));
+        var (world, animator, arm) = Model(controller);
+
+        world.Step(Frame);
+        Assert.Equal(new Vector3(1, 0, 0), arm.Transform.LocalPosition);
+        Assert.Equal("Still", animator.GetCurrentStateInfo(1).Name);
+
+        animator.SetBool("Wave", true);
+        world.Step(Frame);
+        Assert.Equal(new Vector3(0, 3, 0), arm.Transform.LocalPosition);
+        Assert.Equal(new Vector3(2, 2, 2), arm.Transform.LocalScale); // still the base layer's
+        Assert.Equal(2, animator.LayerCount);
+    }
+
+    [Fact]
     public void Play_starts_a_state_from_its_beginning_ending_any_transition()
     {
         var controller = new AnimatorController().AddBool("Walk");

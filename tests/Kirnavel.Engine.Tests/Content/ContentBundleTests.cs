@@ -50,6 +50,10 @@ public class ContentBundleTests
         body.GetComponent<MeshRenderer>()!.Material = material;
         body.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 3);
         body.AddComponent<Animator>().Controller = controller;
+        var channel = body.AddComponent<AudioChannel>();
+        channel.Clip = clip;
+        channel.Volume = 0.5f;
+        channel.Loop = true;
         var off = hidden.AddComponent<Marker>();
         off.Enabled = false;
         var settings = root.AddComponent<Settings>();
@@ -165,6 +169,10 @@ public class ContentBundleTests
         Assert.Equal(new Vector3(1, 2, 3), first.Find("Body")!.GetComponent<BoxCollider>()!.Size);
         Assert.Same(controller, first.Find("Body")!.GetComponent<Animator>()!.Controller);
         Assert.Same(mesh, first.Find("Body")!.GetComponent<MeshRenderer>()!.Mesh);
+        var channel = first.Find("Body")!.GetComponent<AudioChannel>()!;
+        Assert.Same(clip, channel.Clip);
+        Assert.Equal(0.5f, channel.Volume);
+        Assert.True(channel.Loop);
 
         // Records and arrays belong to each instance; the clips inside them stay shared.
         Assert.Equal(new[] { 1, 2 }, s1.Actions.Select(a => a.Index));
@@ -182,7 +190,19 @@ public class ContentBundleTests
     {
         var registry = Registry();
         var a = BuildBundle(registry).Writer.ToBytes();
-        var b = BuildBundle(registry).Writer.ToBytes();
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        byte[] b;
+        try
+        {
+            // Numbers must not pick up a decimal comma.
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            b = BuildBundle(registry).Writer.ToBytes();
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+
         Assert.Equal(a, b);
 
         var one = new ContentBundleWriter("x", registry);
@@ -269,6 +289,34 @@ public class ContentBundleTests
         Assert.True(open.IsDone, why);
         Assert.Null(open.Bundle);
         Assert.True(log.Contains("failed to open"), why);
+    }
+
+    [Fact]
+    public void Damaged_copies_of_a_good_bundle_never_throw()
+    {
+        var registry = Registry();
+        var good = BuildBundle(registry).Writer.ToBytes();
+        var random = new Random(1234);
+        using var log = new LogCapture();
+        for (int round = 0; round < 150; round++)
+        {
+            var data = (byte[])good.Clone();
+            for (int flips = random.Next(1, 8); flips > 0; flips--)
+            {
+                data[random.Next(data.Length)] = (byte)random.Next(256);
+            }
+
+            var bundle = ContentBundle.FromBytes(data, "damaged", registry);
+            foreach (var name in bundle?.AssetNames ?? Array.Empty<string>())
+            {
+                if (bundle!.LoadAsset(name) is SceneObject template)
+                {
+                    new World().Instantiate(template);
+                }
+            }
+
+            bundle?.Unload(true);
+        }
     }
 
     [Fact]

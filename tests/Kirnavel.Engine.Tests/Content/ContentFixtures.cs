@@ -46,6 +46,8 @@ internal sealed class Settings : Component
     public object? Runtime;
 
     public Action? Callback;
+
+    public Kirnavel.Engine.UI.UiEvent Clicked = new(); // a listener list: wired by code, never stored
 }
 
 internal sealed class Marker : Component

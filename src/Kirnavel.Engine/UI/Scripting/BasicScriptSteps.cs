@@ -46,6 +46,28 @@ public static class BasicScriptSteps
 
             return ctx => Key(ctx, key);
         });
+        table.Register("expect-text", line =>
+        {
+            if (line.Args.Count < 2)
+            {
+                throw line.Error("'expect-text' takes a label's name and the text: expect-text NAME TEXT");
+            }
+
+            var name = line.Arg(0);
+            var text = line.Rest[name.Length..].Trim();
+            return ctx => ExpectText(ctx, line, name, text);
+        });
+        table.Register("expect-page", line =>
+        {
+            line.Expect(2, "expect-page NAME PAGE (the carousel's current page, 0-based)");
+            var name = line.Arg(0);
+            if (!int.TryParse(line.Arg(1), out var page) || page < 0)
+            {
+                throw line.Error($"'{line.Arg(1)}' is not a page number.");
+            }
+
+            return ctx => ExpectPage(ctx, line, name, page);
+        });
         table.Register("log", line =>
         {
             var text = line.Rest;
@@ -76,6 +98,48 @@ public static class BasicScriptSteps
         }
 
         return ctx.Tap(target.Value.CanvasPoint, target.Value.Canvas);
+    }
+
+    /// <summary>Passes when a shown label of that name (or a label inside that object) has exactly this text.</summary>
+    private static IEnumerator ExpectText(ScriptContext ctx, ScriptLine line, string name, string text)
+    {
+        var labels = UiLocator.FindAll(ctx.World, name)
+            .Where(o => o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<Label>() ?? o.GetComponentInChildren<Label>())
+            .Where(l => l != null)
+            .ToList();
+        if (labels.Count == 0)
+        {
+            throw line.Error($"there is no shown label named '{name}'.");
+        }
+
+        if (!labels.Any(l => l!.Text == text))
+        {
+            throw line.Error($"'{name}' shows \"{labels[0]!.Text}\", not \"{text}\".");
+        }
+
+        yield break;
+    }
+
+    private static IEnumerator ExpectPage(ScriptContext ctx, ScriptLine line, string name, int page)
+    {
+        var pager = UiLocator.FindAll(ctx.World, name).Select(o => o.GetComponent<PagedScroll>()).FirstOrDefault(p => p != null);
+        if (pager == null)
+        {
+            throw line.Error($"there is no carousel named '{name}'.");
+        }
+
+        // A carousel still gliding is given the time to settle.
+        double until = ctx.World.Clock.TimeExact + 2.0;
+        while (pager.IsMoving && ctx.World.Clock.TimeExact < until)
+        {
+            yield return null;
+        }
+
+        if (pager.CurrentPage != page)
+        {
+            throw line.Error($"'{name}' is on page {pager.CurrentPage}, not {page}.");
+        }
     }
 
     private static IEnumerator Key(ScriptContext ctx, KeyCode key)

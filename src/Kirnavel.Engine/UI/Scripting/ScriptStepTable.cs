@@ -28,7 +28,7 @@ public sealed class ScriptStepTable
             ? parse(line)
             : throw line.Error($"unknown step '{line.Step}' (known: {string.Join(", ", steps.Keys.Order())}).");
 
-    /// <summary>The built-in steps: wait, press, click, drag, key, log, quit.</summary>
+    /// <summary>The built-in steps: wait, press, click, drag, key, expect-text, expect-page, log, quit.</summary>
     public static ScriptStepTable CreateDefault()
     {
         var table = new ScriptStepTable();

@@ -1,0 +1,34 @@
+namespace Kirnavel.Tracking.Cameras;
+
+/// <summary>Makes the camera source a <c>--camera</c> value names: <c>virtual</c> (the default), <c>webcam:N</c> or <c>file:PATH</c>.</summary>
+public static class CameraSourceFactory
+{
+    public const string Default = "virtual";
+
+    /// <summary>Throws <see cref="CameraSourceException"/> with a message for the user when the value is wrong or the camera cannot be opened.</summary>
+    public static ICameraSource Create(string? value, double horizontalFovDegrees = 60, CameraIntrinsics? intrinsics = null)
+    {
+        var spec = string.IsNullOrWhiteSpace(value) ? Default : value.Trim();
+        if (spec == "virtual")
+        {
+            return new VirtualDeskSource(new VirtualDesk(new DeskSettings { HorizontalFovDegrees = horizontalFovDegrees }));
+        }
+
+        if (spec.StartsWith("webcam:", StringComparison.Ordinal))
+        {
+            if (!int.TryParse(spec.AsSpan("webcam:".Length), out var index) || index < 0)
+            {
+                throw new CameraSourceException($"'{spec}' needs a camera number, as in webcam:0.");
+            }
+
+            return new WebcamSource(index, horizontalFovDegrees);
+        }
+
+        if (spec.StartsWith("file:", StringComparison.Ordinal) && spec.Length > "file:".Length)
+        {
+            return new FileSource(spec["file:".Length..], intrinsics, horizontalFovDegrees);
+        }
+
+        throw new CameraSourceException($"Unknown camera '{spec}': use virtual, webcam:N or file:PATH.");
+    }
+}

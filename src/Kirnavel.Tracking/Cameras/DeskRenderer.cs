@@ -1,0 +1,269 @@
+using System.Runtime.CompilerServices;
+using Kirnavel.Tracking.Tracker;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Cameras;
+
+/// <summary>
+/// Draws the virtual desk in software: a wooden table and the cards warped onto the frame by their projected
+/// homographies, soft shadows under the cards, uneven light, lens blur and sensor noise, so that the tracker
+/// sees something close to a real camera picture.
+/// </summary>
+internal sealed class DeskRenderer : IDisposable
+{
+    /// <summary>The table's extent in desk centimetres and the wood texture's resolution.</summary>
+    private const double DeskLeft = -60, DeskRight = 160, DeskBottom = -50, DeskTop = 120, PixelsPerCm = 8;
+    private static readonly Lazy<Mat> Wood = new(MakeWood, LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Scalar Floor = new(40, 45, 52);
+    private readonly ConditionalWeakTable<Mat, Mat[]> pyramids = new();
+    private readonly DeskSettings settings;
+    private readonly Mat light;
+    private long frameNumber;
+
+    public DeskRenderer(DeskSettings settings)
+    {
+        this.settings = settings;
+        light = MakeLight(settings.Width, settings.Height);
+    }
+
+    public void Render(Mat frame, DeskCameraPose pose, CameraIntrinsics k, IReadOnlyList<(DeskCard Info, Mat Art)> cards)
+    {
+        var size = new Size(settings.Width, settings.Height);
+        var plane = pose.PlaneHomography(k);
+        var textureToDesk = new[] { 1 / PixelsPerCm, 0, DeskLeft, 0, -1 / PixelsPerCm, DeskTop, 0, 0, 1 };
+        using (var h = Homography.ToMat(Multiply(plane, textureToDesk)))
+        {
+            Cv2.WarpPerspective(Wood.Value, frame, h, size, InterpolationFlags.Linear, BorderTypes.Constant, Floor);
+        }
+
+        foreach (var (info, art) in cards)
+        {
+            DrawShadow(frame, plane, info);
+            DrawCard(frame, plane, info, art);
+        }
+
+        Cv2.Multiply(frame, light, frame, settings.Brightness / 200.0);
+        if (settings.BlurSigma > 0)
+        {
+            Cv2.GaussianBlur(frame, frame, new Size(0, 0), settings.BlurSigma);
+        }
+
+        if (settings.NoiseSigma > 0)
+        {
+            using var noise = new Mat(size, MatType.CV_8UC3);
+            Cv2.SetTheRNG((ulong)(settings.Seed * 1_000_003L + Interlocked.Increment(ref frameNumber)));
+            Cv2.Randn(noise, Scalar.All(128), Scalar.All(settings.NoiseSigma));
+            Cv2.AddWeighted(frame, 1, noise, 1, -128, frame);
+        }
+    }
+
+    /// <summary>Art pixels to frame pixels: the card's placement on the desk, then the desk plane's homography.</summary>
+    public static double[] CardHomography(double[] plane, DeskCard card, int artWidth, int artHeight)
+    {
+        double a = card.AngleDegrees * Math.PI / 180, c = Math.Cos(a), s = Math.Sin(a);
+        double sx = card.WidthCm / artWidth, sy = -card.HeightCm / artHeight;
+        double ox = -card.WidthCm / 2, oy = card.HeightCm / 2;
+        // Local card point (ox + u·sx, oy + v·sy), turned by the angle and moved to the card's centre.
+        var artToDesk = new[]
+        {
+            c * sx, -s * sy, c * ox - s * oy + card.X,
+            s * sx, c * sy, s * ox + c * oy + card.Y,
+            0, 0, 1,
+        };
+        return Multiply(plane, artToDesk);
+    }
+
+    public static Point2f[]? Project(double[] h, Point2f[] points)
+    {
+        var result = new Point2f[points.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            if (!Homography.TryProject(h, points[i], out result[i]))
+            {
+                return null;
+            }
+        }
+
+        return result;
+    }
+
+    public void Dispose() => light.Dispose();
+
+    private void DrawCard(Mat frame, double[] plane, DeskCard info, Mat art)
+    {
+        var baseH = CardHomography(plane, info, art.Cols, art.Rows);
+        var corners = Project(baseH, new[] { new Point2f(0, 0), new Point2f(art.Cols, 0), new Point2f(art.Cols, art.Rows), new Point2f(0, art.Rows) });
+        if (corners == null)
+        {
+            return;
+        }
+
+        var roi = Bounds(corners, frame.Size(), 2);
+        if (roi.Width <= 0 || roi.Height <= 0)
+        {
+            return;
+        }
+
+        // Sample from a pyramid level near the projected size, as a lens would average, instead of aliasing.
+        double projected = Math.Max(Homography.Distance(corners[0], corners[1]), Homography.Distance(corners[1], corners[2]) * art.Cols / (double)art.Rows);
+        var levels = pyramids.GetValue(art, BuildPyramid);
+        int level = 0, artCols = art.Cols;
+        while (level + 1 < levels.Length && artCols / Math.Pow(2, level + 1) >= projected * 1.2)
+        {
+            level++;
+        }
+
+        var source = levels[level];
+        var scaleBack = new[] { (double)art.Cols / source.Cols, 0, 0, 0, (double)art.Rows / source.Rows, 0, 0, 0, 1 };
+        var h = Homography.Translated(Multiply(baseH, scaleBack), -roi.X, -roi.Y);
+        using var hMat = Homography.ToMat(h);
+        using var warped = new Mat();
+        Cv2.WarpPerspective(source, warped, hMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
+        using var mask = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)Math.Round((p.X - roi.X) * 16), (int)Math.Round((p.Y - roi.Y) * 16))).ToArray(),
+            Scalar.All(255), LineTypes.AntiAlias, 4);
+        using var target = new Mat(frame, roi);
+        warped.CopyTo(target, mask);
+    }
+
+    private static void DrawShadow(Mat frame, double[] plane, DeskCard info)
+    {
+        // The card's outline a little larger and offset toward the user, as from a lamp behind the desk.
+        var shadowCard = info with { X = info.X + 0.25, Y = info.Y - 0.35, WidthCm = info.WidthCm + 0.4, HeightCm = info.HeightCm + 0.4 };
+        var h = CardHomography(plane, shadowCard, 1, 1);
+        var corners = Project(h, new[] { new Point2f(0, 0), new Point2f(1, 0), new Point2f(1, 1), new Point2f(0, 1) });
+        if (corners == null)
+        {
+            return;
+        }
+
+        double blur = Math.Max(1.0, Homography.Distance(corners[0], corners[1]) / Math.Max(1, shadowCard.WidthCm) * 0.3);
+        var roi = Bounds(corners, frame.Size(), (int)Math.Ceiling(blur * 3) + 1);
+        if (roi.Width <= 0 || roi.Height <= 0)
+        {
+            return;
+        }
+
+        using var mask = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)Math.Round(p.X - roi.X), (int)Math.Round(p.Y - roi.Y))).ToArray(), Scalar.All(90), LineTypes.AntiAlias);
+        Cv2.GaussianBlur(mask, mask, new Size(0, 0), blur);
+        using var keep = new Mat();
+        Cv2.Subtract(new Scalar(255), mask, keep);
+        using var keep3 = new Mat();
+        Cv2.Merge(new[] { keep, keep, keep }, keep3);
+        using var target = new Mat(frame, roi);
+        Cv2.Multiply(target, keep3, target, 1 / 255.0);
+    }
+
+    private static Mat[] BuildPyramid(Mat art)
+    {
+        var levels = new List<Mat> { art };
+        int cols = art.Cols, rows = art.Rows;
+        while (cols > 64 && rows > 64)
+        {
+            var next = new Mat();
+            Cv2.PyrDown(levels[^1], next);
+            levels.Add(next);
+            cols = next.Cols;
+            rows = next.Rows;
+        }
+
+        return levels.ToArray();
+    }
+
+    private static Rect Bounds(Point2f[] corners, Size size, int pad)
+    {
+        int x0 = Math.Clamp((int)Math.Floor(corners.Min(c => c.X)) - pad, 0, size.Width);
+        int y0 = Math.Clamp((int)Math.Floor(corners.Min(c => c.Y)) - pad, 0, size.Height);
+        int x1 = Math.Clamp((int)Math.Ceiling(corners.Max(c => c.X)) + pad, 0, size.Width);
+        int y1 = Math.Clamp((int)Math.Ceiling(corners.Max(c => c.Y)) + pad, 0, size.Height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static double[] Multiply(double[] a, double[] b)
+    {
+        var m = new double[9];
+        for (int r = 0; r < 3; r++)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
+            }
+        }
+
+        return m;
+    }
+
+    /// <summary>Light falling off toward the corners, 200 meaning unchanged (the multiply divides by 200).</summary>
+    private static Mat MakeLight(int width, int height)
+    {
+        var values = new byte[width * height * 3];
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                double nx = (x - width * 0.45) / (width * 0.5), ny = (y - height * 0.4) / (height * 0.5);
+                double l = 1.02 - 0.2 * (nx * nx + ny * ny) / 2;
+                byte v = (byte)Math.Clamp(200 * l, 0, 255);
+                int i = (y * width + x) * 3;
+                values[i] = values[i + 1] = values[i + 2] = v;
+            }
+        }
+
+        return MatBytes.FromArray(height, width, MatType.CV_8UC3, values);
+    }
+
+    /// <summary>Planks of wood with grain running along X, from seeded noise so every desk looks the same.</summary>
+    private static Mat MakeWood()
+    {
+        int w = (int)((DeskRight - DeskLeft) * PixelsPerCm), h = (int)((DeskTop - DeskBottom) * PixelsPerCm);
+        var random = new Random(7);
+        var coarse = Noise(random, w / 48, h / 48, w, h);
+        var grain = Noise(random, w / 64, h / 2, w, h);
+        var fine = Noise(random, w / 4, h / 2, w, h);
+        var pixels = new byte[w * h * 3];
+        double plank = 18 * PixelsPerCm;
+        for (int y = 0; y < h; y++)
+        {
+            int plankIndex = (int)(y / plank);
+            double plankShade = 0.9 + 0.1 * ((plankIndex * 7919 % 13) / 13.0);
+            double inPlank = y % plank;
+            for (int x = 0; x < w; x++)
+            {
+                int i = y * w + x;
+                double rings = 0.5 + 0.5 * Math.Sin(y * 0.09 + plankIndex * 1.7 + 9 * coarse[i] + 2.5 * grain[i]);
+                double t = Math.Clamp(0.55 * rings + 0.3 * grain[i] + 0.15 * fine[i], 0, 1) * plankShade;
+                if (inPlank < 2.5 || inPlank > plank - 2.5)
+                {
+                    t *= 0.55;
+                }
+
+                // Between dark and light oak, BGR.
+                pixels[i * 3] = (byte)(48 + 52 * t);
+                pixels[i * 3 + 1] = (byte)(84 + 70 * t);
+                pixels[i * 3 + 2] = (byte)(128 + 76 * t);
+            }
+        }
+
+        return MatBytes.FromArray(h, w, MatType.CV_8UC3, pixels);
+    }
+
+    private static float[] Noise(Random random, int cols, int rows, int width, int height)
+    {
+        cols = Math.Max(2, cols);
+        rows = Math.Max(2, rows);
+        var small = new float[cols * rows];
+        for (int i = 0; i < small.Length; i++)
+        {
+            small[i] = (float)random.NextDouble();
+        }
+
+        using var smallMat = new Mat(rows, cols, MatType.CV_32FC1);
+        System.Runtime.InteropServices.Marshal.Copy(small, 0, smallMat.Data, small.Length);
+        using var big = new Mat();
+        Cv2.Resize(smallMat, big, new Size(width, height), 0, 0, InterpolationFlags.Cubic);
+        var result = new float[width * height];
+        System.Runtime.InteropServices.Marshal.Copy(big.Data, result, 0, result.Length);
+        return result;
+    }
+}

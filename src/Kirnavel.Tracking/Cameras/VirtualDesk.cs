@@ -1,0 +1,318 @@
+using System.Globalization;
+using Kirnavel.Tracking.DataSets;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Cameras;
+
+/// <summary>
+/// A table with the active product's printed cards on it, seen by a pinhole camera the user moves. The cards'
+/// art comes from the dataset's stored images; cards can be placed, turned and painted. Safe to change from the
+/// main thread while a worker renders.
+/// </summary>
+public sealed class VirtualDesk : IDisposable
+{
+    /// <summary>Spacing of the initial layout, wide enough that the camera starts with only the first card in view.</summary>
+    private const double LayoutSpacingX = 28;
+    private const double LayoutSpacingY = 32;
+    private const int LayoutColumns = 4;
+    private readonly object gate = new();
+    private readonly Dictionary<string, CardState> cards = new(StringComparer.Ordinal);
+    private readonly List<string> order = new();
+    private readonly DeskRenderer renderer;
+    private DeskCameraPose camera = new(0, 0, 35, 0, 0);
+
+    public VirtualDesk(DeskSettings? settings = null)
+    {
+        Settings = settings ?? new DeskSettings();
+        Intrinsics = CameraIntrinsics.FromFieldOfView(Settings.Width, Settings.Height, Settings.HorizontalFovDegrees);
+        renderer = new DeskRenderer(Settings);
+    }
+
+    public DeskSettings Settings { get; }
+
+    public CameraIntrinsics Intrinsics { get; }
+
+    public DeskCameraPose Camera
+    {
+        get
+        {
+            lock (gate)
+            {
+                return camera;
+            }
+        }
+    }
+
+    /// <summary>The cards on the desk now (those of the active targets), in layout order.</summary>
+    public IReadOnlyList<DeskCard> Cards
+    {
+        get
+        {
+            lock (gate)
+            {
+                return order.Select(n => cards[n]).Where(c => c.Art != null).Select(c => c.Info).ToList();
+            }
+        }
+    }
+
+    /// <summary>Lays out these targets' cards (those already known keep their place and paint); cards of other targets leave the desk.</summary>
+    public void ShowTargets(IEnumerable<ImageTarget> targets)
+    {
+        lock (gate)
+        {
+            var list = targets.ToList();
+            foreach (var state in cards.Values)
+            {
+                state.Art = null;
+            }
+
+            foreach (var t in list)
+            {
+                if (!cards.TryGetValue(t.Name, out var state))
+                {
+                    state = new CardState(t.Name);
+                    cards[t.Name] = state;
+                }
+
+                if (!state.Placed)
+                {
+                    int slot = order.Count(n => cards[n].Placed);
+                    state.X = slot % LayoutColumns * LayoutSpacingX;
+                    state.Y = slot / LayoutColumns * LayoutSpacingY;
+                    state.Placed = true;
+                }
+
+                if (!order.Contains(t.Name))
+                {
+                    order.Add(t.Name);
+                }
+
+                state.WidthCm = t.WidthMetres * 100;
+                state.HeightCm = t.HeightMetres * 100;
+                var art = t.CopyArt();
+                foreach (var stroke in state.Strokes)
+                {
+                    PaintArt(art, stroke);
+                }
+
+                state.Art = art;
+            }
+        }
+    }
+
+    /// <summary>Puts a card with its centre at (x, y) cm, turned counter-clockwise by the angle; remembered for a card not yet on the desk.</summary>
+    public void PlaceCard(string name, double xCm, double yCm, double angleDegrees)
+    {
+        lock (gate)
+        {
+            var state = StateOf(name);
+            state.X = xCm;
+            state.Y = yCm;
+            state.Angle = angleDegrees;
+            state.Placed = true;
+        }
+    }
+
+    public void SetCamera(double xCm, double yCm, double heightCm, double pitchDegrees, double yawDegrees)
+    {
+        lock (gate)
+        {
+            camera = new DeskCameraPose(xCm, yCm, heightCm, pitchDegrees, yawDegrees).Clamped();
+        }
+    }
+
+    public void SetCamera(DeskCameraPose pose) => SetCamera(pose.X, pose.Y, pose.Height, pose.PitchDegrees, pose.YawDegrees);
+
+    /// <summary>
+    /// Paints a flat-colour disc on a card, as a felt pen would: the ink darkens what is under it, so black lines stay.
+    /// (u, v) is the centre from the art's top left (0 to 1 across and down), the radius a fraction of the card's width,
+    /// the colour "#rrggbb" or a colour name.
+    /// </summary>
+    public void Paint(string name, double u, double v, double radius, string colour)
+    {
+        var stroke = new Stroke(u, v, radius, ParseColour(colour));
+        lock (gate)
+        {
+            var state = StateOf(name);
+            state.Strokes.Add(stroke);
+            if (state.Art != null)
+            {
+                // A new picture rather than drawing into the old one, which a frame being rendered may still read.
+                var art = state.Art.Clone();
+                PaintArt(art, stroke);
+                state.Art = art;
+            }
+        }
+    }
+
+    /// <summary>The card's corners in frame pixels (top left, top right, bottom right, bottom left of its art), or null when behind the camera.</summary>
+    public Point2f[]? ProjectCardCorners(string name)
+    {
+        lock (gate)
+        {
+            if (!cards.TryGetValue(name, out var state) || state.Art == null)
+            {
+                return null;
+            }
+
+            var h = DeskRenderer.CardHomography(camera.PlaneHomography(Intrinsics), state.Info, state.Art.Cols, state.Art.Rows);
+            return DeskRenderer.Project(h, new[] { new Point2f(0, 0), new Point2f(state.Art.Cols, 0), new Point2f(state.Art.Cols, state.Art.Rows), new Point2f(0, state.Art.Rows) });
+        }
+    }
+
+    /// <summary>The card whose printed area contains the desk point, topmost (last laid) first.</summary>
+    public string? CardAt(double xCm, double yCm)
+    {
+        lock (gate)
+        {
+            for (int i = order.Count - 1; i >= 0; i--)
+            {
+                var c = cards[order[i]];
+                if (c.Art == null)
+                {
+                    continue;
+                }
+
+                double a = -c.Angle * Math.PI / 180, dx = xCm - c.X, dy = yCm - c.Y;
+                double lx = dx * Math.Cos(a) - dy * Math.Sin(a), ly = dx * Math.Sin(a) + dy * Math.Cos(a);
+                if (Math.Abs(lx) <= c.WidthCm / 2 && Math.Abs(ly) <= c.HeightCm / 2)
+                {
+                    return c.Name;
+                }
+            }
+
+            return null;
+        }
+    }
+
+    public DeskCard? CardInfo(string name)
+    {
+        lock (gate)
+        {
+            return cards.TryGetValue(name, out var c) && c.Art != null ? c.Info : null;
+        }
+    }
+
+    /// <summary>Moves a card to the end of the order so it lies on top of the others (picked up and put down).</summary>
+    public void BringToTop(string name)
+    {
+        lock (gate)
+        {
+            if (order.Remove(name))
+            {
+                order.Add(name);
+            }
+        }
+    }
+
+    /// <summary>Renders what the camera sees now into an 8-bit BGR frame of the desk's size.</summary>
+    public void Render(Mat frame)
+    {
+        // Render from a snapshot so the main thread is never held up by a frame being drawn; art pictures are
+        // never changed once on the desk (painting replaces them), so the snapshot can share them.
+        DeskCameraPose pose;
+        List<(DeskCard Info, Mat Art)> snapshot;
+        lock (gate)
+        {
+            pose = camera;
+            snapshot = order.Select(n => cards[n]).Where(c => c.Art != null).Select(c => (c.Info, c.Art!)).ToList();
+        }
+
+        renderer.Render(frame, pose, Intrinsics, snapshot);
+    }
+
+    public static (byte R, byte G, byte B) ParseColour(string colour)
+    {
+        var named = colour.Trim().ToLowerInvariant() switch
+        {
+            "red" => "#e03030",
+            "green" => "#40b040",
+            "blue" => "#3060e0",
+            "yellow" => "#f0d020",
+            "orange" => "#f08020",
+            "purple" => "#9040c0",
+            "pink" => "#f080b0",
+            "brown" => "#8b5a2b",
+            "grey" or "gray" => "#909090",
+            "black" => "#202020",
+            var other => other,
+        };
+        if (named.Length == 7 && named[0] == '#'
+            && int.TryParse(named.AsSpan(1), NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var rgb))
+        {
+            return ((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+        }
+
+        throw new FormatException($"'{colour}' is not a colour (use #rrggbb or a name such as red, green, blue, yellow).");
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            foreach (var c in cards.Values)
+            {
+                c.Art = null;
+            }
+        }
+
+        renderer.Dispose();
+    }
+
+    private CardState StateOf(string name)
+    {
+        if (!cards.TryGetValue(name, out var state))
+        {
+            state = new CardState(name);
+            cards[name] = state;
+            order.Add(name);
+        }
+
+        return state;
+    }
+
+    private static void PaintArt(Mat art, Stroke stroke)
+    {
+        var centre = new Point((int)Math.Round(stroke.U * art.Cols), (int)Math.Round(stroke.V * art.Rows));
+        int radius = Math.Max(1, (int)Math.Round(stroke.Radius * art.Cols));
+        var roi = new Rect(centre.X - radius, centre.Y - radius, 2 * radius + 1, 2 * radius + 1).Intersect(new Rect(0, 0, art.Cols, art.Rows));
+        if (roi.Width <= 0 || roi.Height <= 0)
+        {
+            return;
+        }
+
+        using var region = new Mat(art, roi);
+        using var mask = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.Circle(mask, new Point(centre.X - roi.X, centre.Y - roi.Y), radius, Scalar.All(255), -1, LineTypes.AntiAlias);
+        using var inked = new Mat();
+        Cv2.Multiply(region, new Scalar(stroke.Colour.B / 255.0, stroke.Colour.G / 255.0, stroke.Colour.R / 255.0), inked);
+        inked.CopyTo(region, mask);
+    }
+
+    private sealed record Stroke(double U, double V, double Radius, (byte R, byte G, byte B) Colour);
+
+    private sealed class CardState
+    {
+        public CardState(string name) => Name = name;
+
+        public string Name { get; }
+
+        public double X { get; set; }
+
+        public double Y { get; set; }
+
+        public double Angle { get; set; }
+
+        public bool Placed { get; set; }
+
+        public double WidthCm { get; set; } = 10;
+
+        public double HeightCm { get; set; } = 10;
+
+        public Mat? Art { get; set; }
+
+        public List<Stroke> Strokes { get; } = new();
+
+        public DeskCard Info => new(Name, X, Y, Angle, WidthCm, HeightCm);
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Xml;
+using System.Xml.Linq;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.DataSets;
+
+/// <summary>
+/// Reads a dataset written by <see cref="DataSetWriter"/>. Anything else (a missing .dat, damaged files, another
+/// format or version, names that disagree between the two files) is refused with a reason, never half loaded.
+/// </summary>
+public static class DataSetReader
+{
+    private const int MaxTargets = 1000;
+    private const int MaxArtBytes = 64 << 20;
+    private const int MaxPoints = 100_000;
+
+    public static IReadOnlyList<ImageTarget>? TryRead(string xmlPath, out string error)
+    {
+        try
+        {
+            return Read(xmlPath, out error);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or XmlException or InvalidDataException
+                                       or EndOfStreamException or FormatException or OverflowException or ArgumentException
+                                       or OpenCVException)
+        {
+            error = ex.Message;
+            return null;
+        }
+    }
+
+    private static IReadOnlyList<ImageTarget>? Read(string xmlPath, out string error)
+    {
+        if (!Path.IsPathFullyQualified(xmlPath) || !xmlPath.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
+        {
+            error = $"'{xmlPath}' is not an absolute path of an .xml file.";
+            return null;
+        }
+
+        if (!File.Exists(xmlPath))
+        {
+            error = $"'{xmlPath}' does not exist.";
+            return null;
+        }
+
+        var datPath = DataSetFormat.DatPathFor(xmlPath);
+        if (!File.Exists(datPath))
+        {
+            error = $"'{datPath}' does not exist.";
+            return null;
+        }
+
+        var entries = ReadXml(xmlPath, out error);
+        if (entries == null)
+        {
+            return null;
+        }
+
+        return ReadDat(File.ReadAllBytes(datPath), entries, out error);
+    }
+
+    private static List<(string Name, float Width, float Height)>? ReadXml(string xmlPath, out string error)
+    {
+        var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
+        XDocument doc;
+        using (var reader = XmlReader.Create(xmlPath, settings))
+        {
+            doc = XDocument.Load(reader);
+        }
+
+        var root = doc.Root;
+        if (root == null || root.Name.LocalName != DataSetFormat.XmlRoot
+                         || (string?)root.Attribute("format") != DataSetFormat.FormatName
+                         || (string?)root.Attribute("version") != DataSetFormat.Version.ToString(CultureInfo.InvariantCulture))
+        {
+            error = $"'{xmlPath}' is not a dataset of this format and version.";
+            return null;
+        }
+
+        var entries = new List<(string, float, float)>();
+        foreach (var e in root.Elements(DataSetFormat.XmlTarget))
+        {
+            var name = (string?)e.Attribute("name");
+            if (string.IsNullOrWhiteSpace(name)
+                || !float.TryParse((string?)e.Attribute("width"), NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
+                || !float.TryParse((string?)e.Attribute("height"), NumberStyles.Float, CultureInfo.InvariantCulture, out var h)
+                || !(w > 0) || !(h > 0) || float.IsInfinity(w) || float.IsInfinity(h))
+            {
+                error = $"'{xmlPath}' has a target without a name or a positive size.";
+                return null;
+            }
+
+            entries.Add((name, w, h));
+        }
+
+        if (entries.Count == 0 || entries.Count > MaxTargets || entries.Select(t => t.Item1).Distinct(StringComparer.Ordinal).Count() != entries.Count)
+        {
+            error = $"'{xmlPath}' lists no targets, too many, or a name twice.";
+            return null;
+        }
+
+        error = "";
+        return entries;
+    }
+
+    private static IReadOnlyList<ImageTarget>? ReadDat(byte[] data, List<(string Name, float Width, float Height)> entries, out string error)
+    {
+        error = "the .dat file is damaged or of another format";
+        if (data.Length < DataSetFormat.DatMagic.Length + 16
+            || !data.AsSpan(0, DataSetFormat.DatMagic.Length).SequenceEqual(DataSetFormat.DatMagic)
+            || BitConverter.ToUInt64(data, data.Length - 8) != DataSetFormat.Checksum(data.AsSpan(0, data.Length - 8)))
+        {
+            return null;
+        }
+
+        using var r = new BinaryReader(new MemoryStream(data, 0, data.Length - 8, writable: false));
+        r.ReadBytes(DataSetFormat.DatMagic.Length);
+        if (r.ReadInt32() != DataSetFormat.Version || r.ReadInt32() != entries.Count)
+        {
+            error = "the .dat file is of another version or does not match its .xml";
+            return null;
+        }
+
+        var targets = new List<ImageTarget>(entries.Count);
+        foreach (var entry in entries)
+        {
+            var target = ReadTarget(r, entry);
+            if (target == null)
+            {
+                error = $"target '{entry.Name}' of the .dat file does not match its .xml or is damaged";
+                return null;
+            }
+
+            targets.Add(target);
+        }
+
+        error = "";
+        return targets;
+    }
+
+    private static ImageTarget? ReadTarget(BinaryReader r, (string Name, float Width, float Height) entry)
+    {
+        var name = r.ReadString();
+        float width = r.ReadSingle(), height = r.ReadSingle();
+        if (name != entry.Name || width != entry.Width || height != entry.Height)
+        {
+            return null;
+        }
+
+        int refW = r.ReadInt32(), refH = r.ReadInt32();
+        int pngLength = r.ReadInt32();
+        if (pngLength <= 0 || pngLength > MaxArtBytes)
+        {
+            return null;
+        }
+
+        var png = r.ReadBytes(pngLength);
+        int count = r.ReadInt32();
+        if (count < 0 || count > MaxPoints)
+        {
+            return null;
+        }
+
+        var keyPoints = new KeyPoint[count];
+        for (int i = 0; i < count; i++)
+        {
+            float x = r.ReadSingle(), y = r.ReadSingle(), size = r.ReadSingle(), angle = r.ReadSingle(), response = r.ReadSingle();
+            keyPoints[i] = new KeyPoint(x, y, size, angle, response, r.ReadInt32());
+        }
+
+        if (r.ReadInt32() != DataSetFormat.DescriptorBytes)
+        {
+            return null;
+        }
+
+        var descriptorBytes = r.ReadBytes(count * DataSetFormat.DescriptorBytes);
+        int anchorCount = r.ReadInt32();
+        if (anchorCount < 0 || anchorCount > MaxPoints || descriptorBytes.Length != count * DataSetFormat.DescriptorBytes)
+        {
+            return null;
+        }
+
+        var anchors = new Point2f[anchorCount];
+        for (int i = 0; i < anchorCount; i++)
+        {
+            anchors[i] = new Point2f(r.ReadSingle(), r.ReadSingle());
+        }
+
+        var art = Cv2.ImDecode(png, ImreadModes.Color);
+        if (art.Empty())
+        {
+            art.Dispose();
+            return null;
+        }
+
+        var reference = TargetImaging.PrepareReference(art);
+        if (reference.Cols != refW || reference.Rows != refH)
+        {
+            art.Dispose();
+            reference.Dispose();
+            return null;
+        }
+
+        var descriptors = count > 0
+            ? MatBytes.FromArray(count, DataSetFormat.DescriptorBytes, MatType.CV_8UC1, descriptorBytes)
+            : new Mat(0, DataSetFormat.DescriptorBytes, MatType.CV_8UC1);
+        return new ImageTarget(name, width, height, png, art, reference, keyPoints, descriptors, anchors);
+    }
+}

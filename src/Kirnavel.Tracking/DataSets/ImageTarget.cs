@@ -1,0 +1,62 @@
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.DataSets;
+
+/// <summary>
+/// One target of a loaded dataset: its name and printed size, its art, and what the tracker matches against
+/// (the prepared reference image, its keypoints and descriptors, and the corner points it follows).
+/// Immutable once loaded, so the tracker's worker can read it while the main thread holds it.
+/// </summary>
+public sealed class ImageTarget
+{
+    internal ImageTarget(string name, float widthMetres, float heightMetres, byte[] artPng, Mat art, Mat reference,
+        KeyPoint[] keyPoints, Mat descriptors, Point2f[] anchors)
+    {
+        Name = name;
+        WidthMetres = widthMetres;
+        HeightMetres = heightMetres;
+        ArtPng = artPng;
+        Art = art;
+        Reference = reference;
+        KeyPoints = keyPoints;
+        Descriptors = descriptors;
+        DescriptorWords = Tracker.HammingIndex.Words256(descriptors);
+        Anchors = anchors;
+    }
+
+    public string Name { get; }
+
+    public float WidthMetres { get; }
+
+    public float HeightMetres { get; }
+
+    /// <summary>The card's art as stored in the dataset (PNG).</summary>
+    public byte[] ArtPng { get; }
+
+    /// <summary>Decoded colour art (BGR); shared, never written.</summary>
+    internal Mat Art { get; }
+
+    /// <summary>Prepared grey reference image; keypoints and anchors are in its pixels.</summary>
+    internal Mat Reference { get; }
+
+    internal KeyPoint[] KeyPoints { get; }
+
+    internal Mat Descriptors { get; }
+
+    /// <summary>The descriptors as four 64-bit words each, for the popcount matcher.</summary>
+    internal ulong[] DescriptorWords { get; }
+
+    internal Point2f[] Anchors { get; }
+
+    public int ReferenceWidth => Reference.Cols;
+
+    public int ReferenceHeight => Reference.Rows;
+
+    /// <summary>Number of precomputed matching features.</summary>
+    public int FeatureCount => KeyPoints.Length;
+
+    /// <summary>A copy of the colour art as BGR (the caller disposes it).</summary>
+    public Mat CopyArt() => Art.Clone();
+
+    public override string ToString() => $"{Name} ({WidthMetres * 100:0.#}x{HeightMetres * 100:0.#} cm, {FeatureCount} features)";
+}

@@ -1,0 +1,302 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kirnavel.Tracking.Cameras;
+using Kirnavel.Tracking.DataSets;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Tracker;
+
+/// <summary>
+/// The natural-feature tracker over camera frames, with no scene attached. Per frame: found targets are followed
+/// by optical flow from the previous frame and re-anchored to their reference image; the others are searched
+/// for with features (every frame while nothing is tracked, every few frames otherwise, and at once for a
+/// target whose track weakened); each seen target gets a pose from the camera intrinsics, smoothed.
+/// Not thread-safe: one thread at a time calls it.
+/// </summary>
+public sealed class ImageTracker : IDisposable
+{
+    /// <summary>Anchors that must re-align for a track to stay anchored, and for a first detection to count.</summary>
+    private const double FollowInlierRatio = 0.3;
+    private const double DetectInlierRatio = 0.45;
+    private const int MinFlowPoints = 8;
+    private const int MaxUnanchoredFrames = 2;
+    private readonly TrackerSettings settings;
+    private readonly TargetDetector detector;
+    private readonly List<TargetTrack> tracks = new();
+    private readonly ImagePreparer preparer = new();
+    private Mat? previous;
+    private Mat? spare;
+    private long frameIndex;
+    private long lastDetection = long.MinValue / 2;
+
+    public ImageTracker(TrackerSettings? settings = null)
+    {
+        this.settings = settings ?? new TrackerSettings();
+        detector = new TargetDetector(this.settings.FrameFeatures);
+    }
+
+    public TrackerSettings Settings => settings;
+
+    public IReadOnlyList<ImageTarget> Targets => tracks.Select(t => t.Target).ToList();
+
+    public TrackerFrameStats LastStats { get; private set; }
+
+    /// <summary>Sets the targets that take part; targets that stay keep their tracks.</summary>
+    public void SetTargets(IEnumerable<ImageTarget> targets)
+    {
+        var wanted = targets.ToList();
+        tracks.RemoveAll(t => !wanted.Contains(t.Target));
+        foreach (var target in wanted)
+        {
+            if (tracks.All(t => t.Target != target))
+            {
+                tracks.Add(new TargetTrack(target));
+            }
+        }
+    }
+
+    /// <summary>Forgets every track (after a pause, or when frames stop being consecutive).</summary>
+    public void Reset()
+    {
+        foreach (var t in tracks)
+        {
+            t.Lose(false);
+        }
+
+        previous?.Dispose();
+        previous = null;
+    }
+
+    /// <summary>Processes one frame (8-bit BGR or grey) taken at the given time; returns every target with a pose.</summary>
+    public IReadOnlyList<TargetObservation> Process(Mat frame, CameraIntrinsics intrinsics, double timeSeconds)
+    {
+        var k = intrinsics.ScaledTo(frame.Cols, frame.Rows);
+        var clock = Stopwatch.StartNew();
+        var prepared = spare ?? new Mat();
+        spare = null;
+        preparer.Prepare(frame, prepared);
+        double prepareMs = clock.Elapsed.TotalMilliseconds;
+        frameIndex++;
+
+        clock.Restart();
+        var detectedThisFrame = new HashSet<TargetTrack>();
+        var seenThisFrame = new HashSet<TargetTrack>();
+        bool weakened = false;
+        foreach (var track in tracks.Where(t => t.IsTracked))
+        {
+            if (previous != null && previous.Size() == prepared.Size() && Follow(track, previous, prepared, k, timeSeconds))
+            {
+                seenThisFrame.Add(track);
+            }
+            else
+            {
+                weakened = true;
+            }
+        }
+
+        double followMs = clock.Elapsed.TotalMilliseconds;
+        clock.Restart();
+        var candidates = tracks.Where(t => !seenThisFrame.Contains(t)).ToList();
+        bool detect = candidates.Count > 0
+                      && (seenThisFrame.Count == 0 || weakened || frameIndex - lastDetection >= settings.DetectionInterval);
+        if (detect)
+        {
+            lastDetection = frameIndex;
+            foreach (var track in DetectAmong(candidates, prepared, k, timeSeconds))
+            {
+                seenThisFrame.Add(track);
+                detectedThisFrame.Add(track);
+            }
+        }
+
+        double detectMs = clock.Elapsed.TotalMilliseconds;
+        var observations = new List<TargetObservation>();
+        foreach (var track in tracks)
+        {
+            if (seenThisFrame.Contains(track))
+            {
+                track.Missed = 0;
+                track.Last = track.Last! with { Status = detectedThisFrame.Contains(track) ? TrackingStatus.Detected : TrackingStatus.Tracked };
+                observations.Add(track.Last);
+            }
+            else if (track.IsTracked)
+            {
+                track.Missed++;
+                if (track.Missed > settings.LostToleranceFrames)
+                {
+                    track.Lose(settings.ExtendedTracking);
+                }
+                else
+                {
+                    // Held through a short miss so the card does not flicker.
+                    track.Last = track.Last! with { Status = TrackingStatus.Tracked };
+                    observations.Add(track.Last);
+                }
+            }
+
+            if (!track.IsTracked && track.IsExtended && track.Last != null)
+            {
+                observations.Add(track.Last with { Status = TrackingStatus.ExtendedTracked });
+            }
+        }
+
+        spare = previous;
+        previous = prepared;
+        LastStats = new TrackerFrameStats(prepareMs, followMs, detectMs, detect, tracks.Count(t => t.IsTracked));
+        return observations;
+    }
+
+    /// <summary>Flow from the last frame, then re-anchoring to the reference; false when the track is too weak to trust.</summary>
+    private bool Follow(TargetTrack track, Mat previousFrame, Mat prepared, CameraIntrinsics k, double time)
+    {
+        double[]? flowH = null;
+        Point2f[] flowRef = Array.Empty<Point2f>(), flowFrame = Array.Empty<Point2f>();
+        if (track.FramePoints.Length >= MinFlowPoints && track.Last != null)
+        {
+            // Flow only over the card's neighbourhood: the pyramids of the whole frame would cost more than the flow.
+            var roi = FlowRegion(track.Last.Corners, prepared.Size());
+            using var prevRoi = new Mat(previousFrame, roi);
+            using var curRoi = new Mat(prepared, roi);
+            // A predicted homography needs only a few dozen points; the alignment that follows uses them all.
+            int step = Math.Max(1, track.FramePoints.Length / 48);
+            var picked = Enumerable.Range(0, track.FramePoints.Length).Where(i => i % step == 0).ToArray();
+            var start = picked.Select(i => new Point2f(track.FramePoints[i].X - roi.X, track.FramePoints[i].Y - roi.Y)).ToArray();
+            var next = (Point2f[])start.Clone();
+            Cv2.CalcOpticalFlowPyrLK(prevRoi, curRoi, start, ref next, out var status, out var err,
+                new Size(15, 15), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03), OpticalFlowFlags.None);
+            var src = new List<Point2f>();
+            var dst = new List<Point2f>();
+            for (int i = 0; i < next.Length; i++)
+            {
+                var p = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
+                if (status[i] == 1 && err[i] < 30 && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
+                {
+                    src.Add(track.RefPoints[picked[i]]);
+                    dst.Add(p);
+                }
+            }
+
+            if (src.Count >= MinFlowPoints)
+            {
+                using var srcMat = Mat.FromArray(src.ToArray());
+                using var dstMat = Mat.FromArray(dst.ToArray());
+                using var mask = new Mat();
+                using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, 3.0, mask, 500, 0.995);
+                if (!h.Empty() && Cv2.CountNonZero(mask) >= MinFlowPoints)
+                {
+                    flowH = Homography.FromMat(h);
+                    var keep = Enumerable.Range(0, src.Count).Where(i => mask.At<byte>(i) != 0).ToArray();
+                    flowRef = keep.Select(i => src[i]).ToArray();
+                    flowFrame = keep.Select(i => dst[i]).ToArray();
+                }
+            }
+        }
+
+        var aligned = TargetAligner.Align(track.Target, flowH ?? track.H, prepared, 1, FollowInlierRatio);
+        if (aligned != null && Accept(track, aligned.H, k, time, checkConsistency: false))
+        {
+            track.RefPoints = aligned.RefPoints;
+            track.FramePoints = aligned.FramePoints;
+            track.Unanchored = 0;
+            return true;
+        }
+
+        // Flow alone carries the track through a frame or two (motion blur, a hand passing); longer, it may drift.
+        if (flowH != null && track.Unanchored < MaxUnanchoredFrames && Accept(track, flowH, k, time, checkConsistency: false))
+        {
+            track.RefPoints = flowRef;
+            track.FramePoints = flowFrame;
+            track.Unanchored++;
+            return true;
+        }
+
+        return false;
+    }
+
+    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, Mat prepared, CameraIntrinsics k, double time)
+    {
+        var found = new List<TargetTrack>();
+        foreach (var c in detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers))
+        {
+            var track = candidates.First(t => t.Target == c.Target);
+            // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners.
+            var aligned = TargetAligner.Align(c.Target, c.H, prepared, 2, DetectInlierRatio);
+            if (aligned == null)
+            {
+                continue;
+            }
+
+            bool wasHeld = track.IsTracked;
+            if (!wasHeld)
+            {
+                track.Smoother.Reset();
+            }
+
+            if (Accept(track, aligned.H, k, time, checkConsistency: true))
+            {
+                track.IsTracked = true;
+                track.IsExtended = false;
+                track.RefPoints = aligned.RefPoints;
+                track.FramePoints = aligned.FramePoints;
+                track.Unanchored = 0;
+                found.Add(track);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Takes a homography for the track if its outline and pose are possible; updates the pose and observation.</summary>
+    private bool Accept(TargetTrack track, double[] h, CameraIntrinsics k, double time, bool checkConsistency)
+    {
+        var target = track.Target;
+        var corners = Homography.Corners(h, target.ReferenceWidth, target.ReferenceHeight);
+        if (!Homography.IsPlausibleOutline(corners, new Size(k.Width, k.Height), 400))
+        {
+            return false;
+        }
+
+        var estimate = PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k);
+        if (estimate == null)
+        {
+            return false;
+        }
+
+        if (checkConsistency)
+        {
+            // A homography from false matches rarely fits any pose of a card of this aspect under these intrinsics.
+            double diagonal = Homography.Distance(corners![0], corners[2]);
+            if (estimate.Value.Error > Math.Max(3.0, 0.04 * diagonal))
+            {
+                return false;
+            }
+        }
+
+        var pose = settings.SmoothPoses ? track.Smoother.Filter(estimate.Value.Pose, time) : estimate.Value.Pose;
+        track.H = h;
+        track.Last = new TargetObservation(target.Name, TrackingStatus.Tracked,
+            corners!.Select(c => new Vector2(c.X, c.Y)).ToArray(), h, target.ReferenceWidth, target.ReferenceHeight, pose);
+        return true;
+    }
+
+    /// <summary>The card's last outline with room for the motion of one frame.</summary>
+    private static Rect FlowRegion(Vector2[] corners, Size size)
+    {
+        const int margin = 48;
+        int x0 = Math.Clamp((int)corners.Min(c => c.X) - margin, 0, size.Width - 1);
+        int y0 = Math.Clamp((int)corners.Min(c => c.Y) - margin, 0, size.Height - 1);
+        int x1 = Math.Clamp((int)corners.Max(c => c.X) + margin, x0 + 1, size.Width);
+        int y1 = Math.Clamp((int)corners.Max(c => c.Y) + margin, y0 + 1, size.Height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    public void Dispose()
+    {
+        detector.Dispose();
+        preparer.Dispose();
+        previous?.Dispose();
+        previous = null;
+        spare?.Dispose();
+        spare = null;
+    }
+}

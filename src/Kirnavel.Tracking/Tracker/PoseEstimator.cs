@@ -1,0 +1,85 @@
+using System.Numerics;
+using Kirnavel.Tracking.Cameras;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Tracker;
+
+/// <summary>
+/// A card's 6-DoF pose from its four corners: planar PnP (IPPE) in OpenCV's axes (x right, y down, z forward),
+/// then turned into the engine's camera axes and the card's own frame (see <see cref="TargetPose"/>).
+/// </summary>
+internal static class PoseEstimator
+{
+    /// <summary>The pose and the corners' mean reprojection error in pixels; null when no pose puts the card in front of the camera.</summary>
+    public static (TargetPose Pose, double Error)? Estimate(Point2f[] corners, float widthMetres, float heightMetres, CameraIntrinsics k)
+    {
+        float hw = widthMetres / 2f, hh = heightMetres / 2f;
+        // Card frame for OpenCV: x toward the right edge, y toward the bottom edge, z into the card.
+        var objectPoints = new[]
+        {
+            new Point3f(-hw, -hh, 0), new Point3f(hw, -hh, 0), new Point3f(hw, hh, 0), new Point3f(-hw, hh, 0),
+        };
+        var rvec = new double[3];
+        var tvec = new double[3];
+        var matrix = k.ToMatrix();
+        try
+        {
+            Cv2.SolvePnP(objectPoints, corners, matrix, Array.Empty<double>(), ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+        }
+        catch (OpenCVException)
+        {
+            return null;
+        }
+
+        if (!(tvec[2] > 0) || double.IsNaN(rvec[0]))
+        {
+            return null;
+        }
+
+        Cv2.Rodrigues(rvec, out var r, out _);
+        double error = ReprojectionError(objectPoints, corners, r, tvec, k);
+        return (ToEngine(r, tvec), error);
+    }
+
+    /// <summary>
+    /// Engine camera axes are OpenCV's with y and z negated (C); the engine card frame maps OpenCV's card frame by
+    /// x→x, y→z, z→−y (M). So R_engine = C·R·Mᵀ and t_engine = C·t.
+    /// </summary>
+    public static TargetPose ToEngine(double[,] r, double[] t)
+    {
+        // Columns of R·Mᵀ: R·(Mᵀ e_x) = R e_x, R·(Mᵀ e_y) = −R e_z, R·(Mᵀ e_z) = R e_y.
+        var re = new double[3, 3];
+        for (int row = 0; row < 3; row++)
+        {
+            double sign = row == 0 ? 1 : -1;
+            re[row, 0] = sign * r[row, 0];
+            re[row, 1] = sign * -r[row, 2];
+            re[row, 2] = sign * r[row, 1];
+        }
+
+        // System.Numerics takes row vectors, so its matrix is the transpose.
+        var m = new Matrix4x4(
+            (float)re[0, 0], (float)re[1, 0], (float)re[2, 0], 0,
+            (float)re[0, 1], (float)re[1, 1], (float)re[2, 1], 0,
+            (float)re[0, 2], (float)re[1, 2], (float)re[2, 2], 0,
+            0, 0, 0, 1);
+        var q = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return new TargetPose(new Vector3((float)t[0], (float)-t[1], (float)-t[2]), q);
+    }
+
+    private static double ReprojectionError(Point3f[] objectPoints, Point2f[] corners, double[,] r, double[] t, CameraIntrinsics k)
+    {
+        double sum = 0;
+        for (int i = 0; i < objectPoints.Length; i++)
+        {
+            var o = objectPoints[i];
+            double x = r[0, 0] * o.X + r[0, 1] * o.Y + r[0, 2] * o.Z + t[0];
+            double y = r[1, 0] * o.X + r[1, 1] * o.Y + r[1, 2] * o.Z + t[1];
+            double z = r[2, 0] * o.X + r[2, 1] * o.Y + r[2, 2] * o.Z + t[2];
+            double u = k.Fx * x / z + k.Cx, v = k.Fy * y / z + k.Cy;
+            sum += Math.Sqrt((u - corners[i].X) * (u - corners[i].X) + (v - corners[i].Y) * (v - corners[i].Y));
+        }
+
+        return sum / objectPoints.Length;
+    }
+}

@@ -1,0 +1,133 @@
+using Kirnavel.Tracking.DataSets;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Tracker;
+
+/// <summary>
+/// Aligns a target's reference image to the frame: the reference is warped by the current homography, its
+/// anchor corners are followed by optical flow from the warped reference to the frame, and a new homography
+/// is fitted. Anchoring every frame to the reference keeps tracking from drifting, gives sub-pixel corners,
+/// and, when it fits few anchors, exposes a false detection.
+/// </summary>
+internal static class TargetAligner
+{
+    private const int Margin = 6;
+    private const int MinPoints = 12;
+    /// <summary>Mean grey difference per pixel over a flow window above which an anchor did not really match.</summary>
+    private const float MaxPatchError = 22f;
+
+    public sealed record Result(double[] H, Point2f[] RefPoints, Point2f[] FramePoints, int Visible, int Inliers)
+    {
+        public double InlierRatio => Inliers / (double)Math.Max(1, Visible);
+    }
+
+    public static Result? Align(ImageTarget target, double[] h0, Mat prepared, int iterations, double minInlierRatio)
+    {
+        Result? result = null;
+        var h = h0;
+        for (int i = 0; i < iterations; i++)
+        {
+            var next = AlignOnce(target, h, prepared);
+            if (next == null || next.Inliers < MinPoints || next.InlierRatio < minInlierRatio)
+            {
+                return result;
+            }
+
+            result = next;
+            h = next.H;
+        }
+
+        return result;
+    }
+
+    private static Result? AlignOnce(ImageTarget target, double[] h0, Mat prepared)
+    {
+        var size = prepared.Size();
+        var corners = Homography.Corners(h0, target.ReferenceWidth, target.ReferenceHeight);
+        if (!Homography.IsPlausibleOutline(corners, size, 400))
+        {
+            return null;
+        }
+
+        var roi = Bounds(corners!, size, 24);
+        if (roi.Width < 16 || roi.Height < 16)
+        {
+            return null;
+        }
+
+        var refPoints = new List<Point2f>();
+        var predicted = new List<Point2f>();
+        foreach (var a in target.Anchors)
+        {
+            if (Homography.TryProject(h0, a, out var p) && p.X >= roi.X + Margin && p.Y >= roi.Y + Margin
+                && p.X < roi.Right - Margin && p.Y < roi.Bottom - Margin && p.X < size.Width - Margin && p.Y < size.Height - Margin)
+            {
+                refPoints.Add(a);
+                predicted.Add(new Point2f(p.X - roi.X, p.Y - roi.Y));
+            }
+        }
+
+        if (predicted.Count < MinPoints)
+        {
+            return null;
+        }
+
+        using var hRoi = Homography.ToMat(Homography.Translated(h0, -roi.X, -roi.Y));
+        using var warped = new Mat();
+        Cv2.WarpPerspective(target.Reference, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(128));
+        using var frameRoi = new Mat(prepared, roi);
+        var start = predicted.ToArray();
+        var found = (Point2f[])start.Clone();
+        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, start, ref found, out var status, out var error, new Size(13, 13), 1,
+            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
+
+        var src = new List<Point2f>();
+        var dst = new List<Point2f>();
+        for (int i = 0; i < found.Length; i++)
+        {
+            if (status[i] == 1 && error[i] < MaxPatchError)
+            {
+                src.Add(refPoints[i]);
+                dst.Add(new Point2f(found[i].X + roi.X, found[i].Y + roi.Y));
+            }
+        }
+
+        if (src.Count < MinPoints)
+        {
+            return null;
+        }
+
+        using var srcMat = Mat.FromArray(src.ToArray());
+        using var dstMat = Mat.FromArray(dst.ToArray());
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, 2.0, mask, 500, 0.995);
+        if (h.Empty())
+        {
+            return null;
+        }
+
+        var inlierRef = new List<Point2f>();
+        var inlierFrame = new List<Point2f>();
+        for (int i = 0; i < src.Count; i++)
+        {
+            if (mask.At<byte>(i) != 0)
+            {
+                inlierRef.Add(src[i]);
+                inlierFrame.Add(dst[i]);
+            }
+        }
+
+        return new Result(Homography.FromMat(h), inlierRef.ToArray(), inlierFrame.ToArray(), predicted.Count, inlierRef.Count);
+    }
+
+    private static Rect Bounds(Point2f[] corners, Size size, int pad)
+    {
+        int x0 = (int)Math.Floor(corners.Min(c => c.X)) - pad, y0 = (int)Math.Floor(corners.Min(c => c.Y)) - pad;
+        int x1 = (int)Math.Ceiling(corners.Max(c => c.X)) + pad, y1 = (int)Math.Ceiling(corners.Max(c => c.Y)) + pad;
+        x0 = Math.Clamp(x0, 0, size.Width);
+        y0 = Math.Clamp(y0, 0, size.Height);
+        x1 = Math.Clamp(x1, 0, size.Width);
+        y1 = Math.Clamp(y1, 0, size.Height);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}

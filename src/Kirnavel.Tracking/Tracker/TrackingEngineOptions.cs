@@ -1,0 +1,20 @@
+namespace Kirnavel.Tracking.Tracker;
+
+/// <summary>How the tracking engine runs.</summary>
+public sealed class TrackingEngineOptions
+{
+    /// <summary>
+    /// Read and track frames on a worker thread (the desktop does): the main thread only delivers the results of
+    /// the last finished frame. Off, each frame is read and tracked inside the world's frame (tests, tools), so
+    /// results are exactly repeatable.
+    /// </summary>
+    public bool RunOnWorker { get; init; }
+
+    public TrackerSettings Tracker { get; init; } = new();
+
+    /// <summary>Threads OpenCV may use; a few are faster than many for frames this small.</summary>
+    public int OpenCvThreads { get; init; } = 4;
+
+    /// <summary>Let the mouse and keys move the virtual desk's camera and cards while the camera picture is shown.</summary>
+    public bool DeskControls { get; init; } = true;
+}

@@ -1,0 +1,20 @@
+namespace Kirnavel.Tracking.Tracker;
+
+/// <summary>What the tracker knows of a target in the current frame.</summary>
+public enum TrackingStatus
+{
+    /// <summary>Not in view (or never seen).</summary>
+    NoPose,
+
+    /// <summary>In view but the pose is poor.</summary>
+    Limited,
+
+    /// <summary>Found by matching features in this frame.</summary>
+    Detected,
+
+    /// <summary>Followed from earlier frames.</summary>
+    Tracked,
+
+    /// <summary>Out of sight; its last pose is kept because cards stay where they were put.</summary>
+    ExtendedTracked,
+}

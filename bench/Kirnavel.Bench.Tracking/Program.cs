@@ -1,40 +1,60 @@
-using Kirnavel.Tracking.Cameras;
-using Kirnavel.Tracking.DataSets;
-using Kirnavel.Tracking.Tests.Fixtures;
-using Kirnavel.Tracking.Tracker;
+using System.Diagnostics;
+using Kirnavel.Bench.Tracking;
 using OpenCvSharp;
 
-Cv2.SetNumThreads(4);
-var dir = Path.Combine(Path.GetTempPath(), "kirnavel-bench");
-Directory.CreateDirectory(dir);
-var xml = Path.Combine(dir, "exp.xml");
-var names = new[] { "fox", "owl", "bear", "frog", "page" };
-var arts = names.Select((name, i) => ProceduralArt.Target(name, name == "page" ? ProceduralArt.ColouringPage(40 + i) : ProceduralArt.Detailed(10 + i))).ToList();
-DataSetWriter.Write(xml, arts);
-var targets = DataSetReader.TryRead(xml, out var err) ?? throw new Exception(err);
-using var desk = new VirtualDesk(new DeskSettings { Seed = 3 });
-desk.ShowTargets(targets);
-foreach (var c in desk.Cards) desk.PlaceCard(c.Name, 500, 500, 0);
-string mode = args.Length > 0 ? args[0] : "two";
-if (mode == "two") { desk.SetCamera(0, 0, 42, 10, 0); desk.PlaceCard("fox", -7, 2, 10); desk.PlaceCard("owl", 7, 3, -15); }
-else { desk.PlaceCard("page", 0, 0, 5); var random = new Random(2); var colours = new[] { "red", "blue", "yellow", "green", "orange", "purple" };
-  for (int i = 0; i < 14; i++) desk.Paint("page", random.NextDouble(), random.NextDouble(), 0.6, colours[i % colours.Length]); }
-using var frame = new Mat();
-desk.Render(frame);
-Cv2.ImWrite(Path.Combine(dir, mode + ".png"), frame);
-using var pf = TargetImaging.Prepare(frame);
-Cv2.ImWrite(Path.Combine(dir, mode + "-prep.png"), pf);
-Cv2.ImWrite(Path.Combine(dir, "page-ref.png"), targets[4].Reference);
-using var det = new TargetDetector(1000);
-var orb = TargetImaging.CreateFrameDetector(1000);
-var kps = orb.Detect(pf);
-Console.WriteLine($"frame keypoints {kps.Length}");
-foreach (var c in det.Detect(pf, targets))
+// Tracker benchmarks: cost per frame, recognition over generated views, pose jitter. Run with
+//   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter] [--write]
+// --write puts the figures into RESULTS.md beside this project.
+var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
+bool all = which.Count == 0;
+Cv2.SetNumThreads(1);
+var clock = Stopwatch.StartNew();
+var set = BenchSet.Create();
+if (which.Contains("debug4")) { Debug4.Run(set); return; }
+var report = new List<string>
 {
-    Console.WriteLine($"cand {c.Target.Name} m {c.Matches} in {c.Inliers}");
-    var al = TargetAligner.Align(c.Target, c.H, pf, 2, 0.0);
-    Console.WriteLine(al == null ? "align null" : $"align vis {al.Visible} in {al.Inliers} ratio {al.InlierRatio:0.00}");
-    var corners = Homography.Corners(al?.H ?? c.H, c.Target.ReferenceWidth, c.Target.ReferenceHeight);
-    var est = PoseEstimator.Estimate(corners!, c.Target.WidthMetres, c.Target.HeightMetres, desk.Intrinsics);
-    Console.WriteLine($"pose err {est?.Error:0.00} plausible {Homography.IsPlausibleOutline(corners, frame.Size(), 400)}");
+    "# Tracker benchmark results",
+    "",
+    $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} cores ({System.Runtime.InteropServices.RuntimeInformation.OSDescription}), "
+    + "OpenCV single-threaded (the tracker spreads cards over cores), 640x480 frames of the virtual desk, dataset of 12 targets (9 picture cards, 3 colouring pages, 10 x 14 cm).",
+    "",
+};
+
+if (all || which.Contains("cost"))
+{
+    report.Add("## Cost per frame");
+    report.Add("");
+    report.Add("| cards in view | tracking-only frames | frames that also search for the other cards | all frames | full re-detection | frames with all in view tracked |");
+    report.Add("|---|---|---|---|---|---|");
+    report.AddRange(CostBench.Run(set));
+    report.Add("");
+}
+
+if (all || which.Contains("recognition"))
+{
+    report.Add("## Recognition");
+    report.Add("");
+    report.AddRange(RecognitionBench.Run(set));
+    report.Add("");
+}
+
+if (all || which.Contains("jitter"))
+{
+    report.Add("## Pose jitter of a still card");
+    report.Add("");
+    report.AddRange(JitterBench.Run(set));
+    report.Add("");
+}
+
+report.Add($"Benchmark run took {clock.Elapsed.TotalSeconds:0} s.");
+foreach (var line in report)
+{
+    Console.WriteLine(line);
+}
+
+if (args.Contains("--write"))
+{
+    var path = Path.Combine(AppContext.BaseDirectory, "../../../RESULTS.md");
+    File.WriteAllLines(Path.GetFullPath(path), report);
+    Console.WriteLine($"Wrote {Path.GetFullPath(path)}");
 }

@@ -53,7 +53,7 @@ public static class Program
             ? null
             : CameraIntrinsics.Parse(intrinsicsText, probe.FrameSize.Width, probe.FrameSize.Height);
         using var source = new FileSource(sourceSpec["file:".Length..], intrinsics);
-        Cv2.SetNumThreads(4);
+        Cv2.SetNumThreads(1);
         using var tracker = new ImageTracker();
         tracker.SetTargets(targets);
         using var frame = new Mat();

@@ -196,6 +196,24 @@ public sealed class VirtualDesk : IDisposable
         }
     }
 
+    /// <summary>The share of a card's art that paint has changed (0 to 1).</summary>
+    public double PaintedFraction(string name)
+    {
+        lock (gate)
+        {
+            if (!cards.TryGetValue(name, out var c) || c.Art == null || c.Original == null)
+            {
+                return 0;
+            }
+
+            using var diff = new Mat();
+            Cv2.Absdiff(c.Art, c.Original, diff);
+            using var gray = new Mat();
+            Cv2.CvtColor(diff, gray, ColorConversionCodes.BGR2GRAY);
+            return Cv2.CountNonZero(gray.GreaterThan(8)) / (double)(gray.Rows * gray.Cols);
+        }
+    }
+
     /// <summary>Moves a card to the end of the order so it lies on top of the others (picked up and put down).</summary>
     public void BringToTop(string name)
     {

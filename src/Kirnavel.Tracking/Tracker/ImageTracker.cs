@@ -52,7 +52,7 @@ public sealed class ImageTracker : IDisposable
         {
             if (tracks.All(t => t.Target != target))
             {
-                tracks.Add(new TargetTrack(target));
+                tracks.Add(new TargetTrack(target) { Order = tracks.Count });
             }
         }
     }
@@ -84,11 +84,21 @@ public sealed class ImageTracker : IDisposable
         var detectedThisFrame = new HashSet<TargetTrack>();
         var seenThisFrame = new HashSet<TargetTrack>();
         bool weakened = false;
-        foreach (var track in tracks.Where(t => t.IsTracked))
+        // Cards are followed independently, each on its own core; OpenCV itself runs single-threaded, which is
+        // faster for operations on regions this small than splitting each of them.
+        var following = tracks.Where(t => t.IsTracked).ToArray();
+        var followed = new bool[following.Length];
+        if (previous != null && previous.Size() == prepared.Size())
         {
-            if (previous != null && previous.Size() == prepared.Size() && Follow(track, previous, prepared, k, timeSeconds))
+            var previousFrame = previous;
+            Parallel.For(0, following.Length, i => followed[i] = Follow(following[i], previousFrame, prepared, k, timeSeconds));
+        }
+
+        for (int i = 0; i < following.Length; i++)
+        {
+            if (followed[i])
             {
-                seenThisFrame.Add(track);
+                seenThisFrame.Add(following[i]);
             }
             else
             {
@@ -196,6 +206,17 @@ public sealed class ImageTracker : IDisposable
             }
         }
 
+        // Re-anchoring to the reference every other frame is enough against drift; in between the flow, which most
+        // points agreed on, carries the track. Cards take turns so the cost stays even from frame to frame.
+        bool anchorNow = flowH == null || track.Unanchored > 0 || (frameIndex + track.Order) % settings.AnchorInterval == 0;
+        if (!anchorNow && Accept(track, flowH!, k, time, checkConsistency: false))
+        {
+            track.RefPoints = flowRef;
+            track.FramePoints = flowFrame;
+            track.Unanchored++;
+            return true;
+        }
+
         var aligned = TargetAligner.Align(track.Target, flowH ?? track.H, prepared, 1, FollowInlierRatio);
         if (aligned != null && Accept(track, aligned.H, k, time, checkConsistency: false))
         {
@@ -206,7 +227,7 @@ public sealed class ImageTracker : IDisposable
         }
 
         // Flow alone carries the track through a frame or two (motion blur, a hand passing); longer, it may drift.
-        if (flowH != null && track.Unanchored < MaxUnanchoredFrames && Accept(track, flowH, k, time, checkConsistency: false))
+        if (flowH != null && track.Unanchored < MaxUnanchoredFrames + 1 && Accept(track, flowH, k, time, checkConsistency: false))
         {
             track.RefPoints = flowRef;
             track.FramePoints = flowFrame;
@@ -260,7 +281,10 @@ public sealed class ImageTracker : IDisposable
             return false;
         }
 
-        var estimate = PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k);
+        // A fresh detection solves from scratch; a followed card continues from its last pose.
+        var estimate = checkConsistency
+            ? PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k)
+            : PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k, track.PoseR, track.PoseT);
         if (estimate == null)
         {
             return false;
@@ -278,6 +302,8 @@ public sealed class ImageTracker : IDisposable
 
         var pose = settings.SmoothPoses ? track.Smoother.Filter(estimate.Value.Pose, time) : estimate.Value.Pose;
         track.H = h;
+        track.PoseR = estimate.Value.R;
+        track.PoseT = estimate.Value.T;
         track.Last = new TargetObservation(target.Name, TrackingStatus.Tracked,
             corners!.Select(c => new Vector2(c.X, c.Y)).ToArray(), h, target.ReferenceWidth, target.ReferenceHeight, pose);
         return true;

@@ -1,9 +1,10 @@
+using Kirnavel.Engine.Content;
 using NVorbis;
 
 namespace Kirnavel.Engine.Audio;
 
 /// <summary>Decoded sound: interleaved float samples in [-1, 1] at a sample rate, with a length in seconds.</summary>
-public sealed class AudioClip
+public sealed class AudioClip : IAsset
 {
     public AudioClip(string name, float[] samples, int channels, int sampleRate)
     {

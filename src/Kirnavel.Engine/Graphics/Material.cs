@@ -1,9 +1,10 @@
 using System.Numerics;
+using Kirnavel.Engine.Content;
 
 namespace Kirnavel.Engine.Graphics;
 
 /// <summary>How a mesh looks: a tint, a main texture and further named textures (such as a colouring page's capture).</summary>
-public sealed class Material
+public sealed class Material : IAsset
 {
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
@@ -30,6 +31,11 @@ public sealed class Material
     public void SetTexture(string property, Texture2D? texture) => textures[property] = texture;
 
     public IReadOnlyDictionary<string, Texture2D?> Textures => textures;
+
+    /// <summary>Set when the bundle that loaded the material is unloaded.</summary>
+    public bool IsDestroyed { get; private set; }
+
+    public void MarkDestroyed() => IsDestroyed = true;
 
     public Material Copy()
     {

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Kirnavel.Engine.Content;
 
 namespace Kirnavel.Engine.Graphics;
 
 /// <summary>Triangles with per-vertex normals and texture coordinates (v = 0 at the top of the texture).</summary>
-public sealed class Mesh
+public sealed class Mesh : IAsset
 {
     public Mesh(string name, Vector3[] vertices, Vector3[] normals, Vector2[] uvs, int[] indices)
     {

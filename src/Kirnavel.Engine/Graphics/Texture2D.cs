@@ -1,3 +1,4 @@
+using Kirnavel.Engine.Content;
 using StbImageSharp;
 
 namespace Kirnavel.Engine.Graphics;
@@ -6,7 +7,7 @@ namespace Kirnavel.Engine.Graphics;
 /// An RGBA8 picture in memory, row 0 at the top. The renderer uploads it to the GPU and uploads again
 /// whenever <see cref="Version"/> changes, so code that writes pixels calls <see cref="MarkChanged"/>.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : IAsset
 {
     public Texture2D(string name, int width, int height, byte[]? rgba = null)
     {

@@ -16,7 +16,8 @@ internal readonly record struct HookSet(bool Update, bool AfterUpdate, bool Fixe
 
     private static bool Overrides(Type type, string method)
     {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+        // Only the parameterless hook: a component may well have an overload of the same name.
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, null, Type.EmptyTypes, null);
         return m != null && m.GetBaseDefinition().DeclaringType != m.DeclaringType;
     }
 }

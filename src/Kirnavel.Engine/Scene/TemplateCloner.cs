@@ -5,26 +5,33 @@ namespace Kirnavel.Engine.Scene;
 
 /// <summary>
 /// Deep copy of a scene-object tree. Components are copied field by field; fields that point at objects or
-/// components inside the tree are pointed at their copies, lists and arrays of them are copied, and every
-/// other reference (assets such as clips, meshes and textures) is shared.
+/// components inside the tree are pointed at their copies; arrays, lists, dictionaries, sets and plain data records
+/// (see <see cref="PlainData"/>) are copied so no two instances share them, values that know how to copy themselves
+/// (<see cref="ICopyOnInstantiate"/>) give their own copy; assets and every other reference are shared.
 /// </summary>
 public static class TemplateCloner
 {
+    private static readonly MethodInfo MemberwiseCloneMethod =
+        typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     public static SceneObject Clone(SceneObject template)
     {
-        var objects = new Dictionary<SceneObject, SceneObject>(ReferenceEqualityComparer.Instance);
-        var comps = new Dictionary<Component, Component>(ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(template, null, objects, comps);
-        foreach (var pair in comps)
+        if (template.IsDestroyed)
         {
-            Remap(pair.Value, objects, comps);
+            throw new InvalidOperationException($"Template '{template.Name}' was destroyed (its content bundle was unloaded).");
+        }
+
+        var map = new CloneMap();
+        var copy = CopyTree(template, null, map);
+        foreach (var pair in map.Components)
+        {
+            MapFields(pair.Value, typeof(Component), map);
         }
 
         return copy;
     }
 
-    private static SceneObject CopyTree(SceneObject source, SceneObject? parent,
-        Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> comps)
+    private static SceneObject CopyTree(SceneObject source, SceneObject? parent, CloneMap map)
     {
         var copy = new SceneObject(source.Name);
         copy.Transform.CopyFrom(source.Transform);
@@ -33,7 +40,7 @@ public static class TemplateCloner
             copy.SetActive(false);
         }
 
-        objects[source] = copy;
+        map.Objects[source] = copy;
         foreach (var c in source.Components)
         {
             if (c.IsDestroyed)
@@ -43,82 +50,157 @@ public static class TemplateCloner
 
             var cc = c.CloneUnattached();
             copy.AddClonedComponent(cc);
-            comps[c] = cc;
+            map.Components[c] = cc;
         }
 
         copy.SetParent(parent);
         foreach (var child in source.Children)
         {
-            CopyTree(child, copy, objects, comps);
+            CopyTree(child, copy, map);
         }
 
         return copy;
     }
 
-    private static void Remap(Component component, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> comps)
+    /// <summary>Maps every field of a component (up to, not including, the stop type) or of a record or boxed struct, in place.</summary>
+    private static void MapFields(object target, Type stop, CloneMap map)
     {
-        for (var type = component.GetType(); type != null && type != typeof(Component); type = type.BaseType)
+        for (var type = target.GetType(); type != null && type != stop && type != typeof(object) && type != typeof(ValueType); type = type.BaseType)
         {
             foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                var value = field.GetValue(component);
-                if (value == null || field.IsInitOnly && field.FieldType.IsValueType)
+                var value = field.GetValue(target);
+                if (value == null)
                 {
                     continue;
                 }
 
-                var mapped = MapValue(value, objects, comps);
+                var mapped = MapValue(value, map);
                 if (!ReferenceEquals(mapped, value))
                 {
-                    field.SetValue(component, mapped);
+                    field.SetValue(target, mapped);
                 }
             }
         }
     }
 
-    private static object MapValue(object value, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> comps)
+    private static object MapValue(object value, CloneMap map)
     {
         switch (value)
         {
             case SceneObject o:
-                return objects.TryGetValue(o, out var oc) ? oc : o;
+                return map.Objects.TryGetValue(o, out var oc) ? oc : o;
             case Component c:
-                return comps.TryGetValue(c, out var cc) ? cc : c;
+                return map.Components.TryGetValue(c, out var cc) ? cc : c;
             case Transform t:
-                return objects.TryGetValue(t.Owner, out var to) ? to.Transform : t;
-            case Array array when IsReferenceContainer(array.GetType().GetElementType()!):
+                return map.Objects.TryGetValue(t.Owner, out var to) ? to.Transform : t;
+            case string:
+                return value;
+            case ICopyOnInstantiate own:
+                return own.CopyForInstance();
+        }
+
+        var type = value.GetType();
+        if (type.IsValueType)
+        {
+            if (!PlainData.StructNeedsCopy(type))
             {
-                var copy = (Array)array.Clone();
+                return value;
+            }
+
+            // A new box, so the caller sees a different object and stores the remapped struct back.
+            var box = MemberwiseCloneMethod.Invoke(value, null)!;
+            MapFields(box, typeof(object), map);
+            return box;
+        }
+
+        if (PlainData.IsShared(type) || typeof(Delegate).IsAssignableFrom(type))
+        {
+            return value;
+        }
+
+        if (map.Copies.TryGetValue(value, out var done))
+        {
+            return done;
+        }
+
+        if (value is Array array)
+        {
+            var copy = (Array)array.Clone();
+            map.Copies[value] = copy;
+            if (!type.GetElementType()!.IsPrimitive)
+            {
                 for (int i = 0; i < copy.Length; i++)
                 {
                     if (copy.GetValue(i) is { } element)
                     {
-                        copy.SetValue(MapValue(element, objects, comps), i);
+                        copy.SetValue(MapValue(element, map), i);
+                    }
+                }
+            }
+
+            return copy;
+        }
+
+        if (type.IsGenericType)
+        {
+            var definition = type.GetGenericTypeDefinition();
+            if (definition == typeof(List<>))
+            {
+                var copy = (IList)Activator.CreateInstance(type, ((IList)value).Count)!;
+                map.Copies[value] = copy;
+                foreach (var element in (IList)value)
+                {
+                    copy.Add(element == null ? null : MapValue(element, map));
+                }
+
+                return copy;
+            }
+
+            if (definition == typeof(Dictionary<,>) || definition == typeof(HashSet<>))
+            {
+                // Same comparer, entries mapped; a template's runtime caches must not be shared by its copies.
+                var comparer = type.GetProperty("Comparer")!.GetValue(value);
+                var copy = Activator.CreateInstance(type, comparer)!;
+                map.Copies[value] = copy;
+                if (copy is IDictionary dictionary)
+                {
+                    foreach (DictionaryEntry entry in (IDictionary)value)
+                    {
+                        dictionary.Add(MapValue(entry.Key, map), entry.Value == null ? null : MapValue(entry.Value, map));
+                    }
+                }
+                else
+                {
+                    var add = type.GetMethod("Add")!;
+                    foreach (var element in (IEnumerable)value)
+                    {
+                        add.Invoke(copy, new[] { element == null ? null : MapValue(element, map) });
                     }
                 }
 
                 return copy;
             }
-
-            case IList list when value.GetType().IsGenericType &&
-                                 value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                // Lists are copied so two instances never share one list; scene references inside are remapped.
-                var copy = (IList)Activator.CreateInstance(value.GetType())!;
-                foreach (var element in list)
-                {
-                    copy.Add(element == null ? null : MapValue(element, objects, comps));
-                }
-
-                return copy;
-            }
-
-            default:
-                return value;
         }
+
+        if (PlainData.IsRecord(type))
+        {
+            var copy = MemberwiseCloneMethod.Invoke(value, null)!;
+            map.Copies[value] = copy;
+            MapFields(copy, typeof(object), map);
+            return copy;
+        }
+
+        return value;
     }
 
-    private static bool IsReferenceContainer(Type elementType) =>
-        typeof(SceneObject).IsAssignableFrom(elementType) || typeof(Component).IsAssignableFrom(elementType) ||
-        elementType == typeof(Transform) || elementType == typeof(object);
+    private sealed class CloneMap
+    {
+        public Dictionary<SceneObject, SceneObject> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public Dictionary<Component, Component> Components { get; } = new(ReferenceEqualityComparer.Instance);
+
+        /// <summary>Containers and records already copied, so a list referenced twice stays one list in the copy.</summary>
+        public Dictionary<object, object> Copies { get; } = new(ReferenceEqualityComparer.Instance);
+    }
 }

@@ -50,6 +50,12 @@ public sealed class Routine
                 return;
             }
 
+            // The routine may have stopped itself (by deactivating its own object) inside that step.
+            if (!IsRunning)
+            {
+                return;
+            }
+
             if (!moved)
             {
                 stack.Pop();

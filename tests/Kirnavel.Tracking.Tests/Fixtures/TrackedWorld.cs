@@ -1,6 +1,7 @@
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.UI;
 using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.Tracker;
@@ -41,7 +42,7 @@ public sealed class TrackedWorld : IDisposable
         events.StatusFilter = filter;
         var model = World.CreateObject("Model", target);
         model.AddComponent<MeshRenderer>();
-        model.AddComponent<TestCollider>();
+        model.AddComponent<BoxCollider>();
         model.AddComponent<Canvas>();
         events.AddFoundListener(() => Events.Add(targetName + " found"));
         events.AddLostListener(() => Events.Add(targetName + " lost"));

@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# Installs what Kirnavel needs on a fresh Debian machine; quick when everything is there.
+set -euo pipefail
+
+APT_PACKAGES=(
+  xvfb            # windowed tests and screenshots without a display
+  libgtk-3-0      # OpenCV's native runtime links it
+  fonts-dejavu-core fontconfig  # one font for Latin, Cyrillic and Greek, found through fc-match
+  espeak-ng       # narration for the sample content
+  libgl1 libglx-mesa0 libgl1-mesa-dri  # software OpenGL for the window under Xvfb
+  libfontconfig1 libfreetype6   # text drawing of the content builder
+  curl            # the download benchmark compares against it
+)
+
+missing=()
+for p in "${APT_PACKAGES[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
+done
+
+if [ ${#missing[@]} -gt 0 ]; then
+  echo "Installing: ${missing[*]}"
+  SUDO=""
+  [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null && SUDO=sudo
+  $SUDO apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}"
+fi
+
+if ! command -v dotnet >/dev/null; then
+  echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2
+  exit 1
+fi

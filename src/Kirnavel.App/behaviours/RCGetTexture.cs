@@ -1,0 +1,28 @@
+using Kirnavel.App.Core;
+using Kirnavel.Engine.Graphics;
+
+namespace Kirnavel.App.Behaviours;
+
+/// <summary>On a colouring page's model: once the model is shown, wears the captured page as its main texture.</summary>
+public sealed class RCGetTexture : BaseElement
+{
+    public RenderCamera? RenderCamera;
+
+    private Texture2D? capturedTexture;
+
+    public bool IsObjectShowed { get; set; }
+
+    protected override void OnUpdate()
+    {
+        if (!IsObjectShowed || RenderCamera == null || capturedTexture != null || RenderCamera.TargetTexture == null)
+        {
+            return;
+        }
+
+        capturedTexture = RenderCamera.TargetTexture;
+        if (SceneObject.GetComponent<MeshRenderer>() is { Material: { } material })
+        {
+            material.SetTexture(Material.MainTextureName, capturedTexture);
+        }
+    }
+}

@@ -1,0 +1,266 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kirnavel.App.Core;
+using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Web;
+
+namespace Kirnavel.App.Content;
+
+/// <summary>
+/// The catalogue, the user-data file, the downloads of a product's files, and the loading of its content
+/// bundle and target dataset for play.
+/// </summary>
+public sealed partial class RemoteService : BaseElement
+{
+    public const string USER_DATA_FILE_NAME = "userData.gd";
+
+    /// <summary>Largest catalogue body accepted from the server.</summary>
+    public const long MAX_CATALOGUE_BYTES = 8L * 1024 * 1024;
+
+    public const int CATALOGUE_TIMEOUT_SECONDS = 5;
+
+    public string PRODUCTS_URL = AppSettings.DEFAULT_CATALOGUE_HOST + "/v2/products/get";
+
+    /// <summary>The built-in catalogue text, assigned in the scene.</summary>
+    public string ProductsJSON = "";
+
+    public JsonNode productsJson { get; set; } = new JsonObject();
+
+    private string DataPath => World.Platform.PersistentDataPath;
+
+    private string UserDataPath => Path.Combine(DataPath, USER_DATA_FILE_NAME);
+
+    private MainModel Model => mainApp.mainModel;
+
+    // ---- Product records and the user-data file ----
+
+    public void LoadAppData()
+    {
+        if (File.Exists(UserDataPath))
+        {
+            LoadUserData();
+        }
+        else
+        {
+            CreateNewDataFile();
+        }
+    }
+
+    public void LoadUserData()
+    {
+        try
+        {
+            Model.CurrentUserData = UserDataFile.Load(UserDataPath);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"User data file is unreadable ({ex.Message}); creating a new one.");
+            File.Delete(UserDataPath);
+            CreateNewDataFile();
+        }
+    }
+
+    public void CreateNewDataFile()
+    {
+        Model.CurrentUserData = new UserData
+        {
+            ClassVersion = AppDefaults.CURRENT_USER_DATA_CLASS,
+            Lang = "en",
+            CardsLang = "en",
+            Volume = 1f,
+            ProductScrollPosition = 0,
+        };
+        Model.CurrentUserData.Lang = Model.GetLangCode(World.Platform.DeviceLanguage);
+        Model.CurrentUserData.CardsLang = Model.CurrentUserData.Lang;
+        Model.CurrentUserData.Products = GetEmptyProducts();
+        SaveUserData();
+        LoadUserData();
+    }
+
+    public ProductData[] GetEmptyProducts()
+    {
+        var entries = CatalogueEntries(productsJson);
+        var products = new ProductData[entries.Count];
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var entry = entries[i];
+            var product = new ProductData
+            {
+                ProductId = ReadString(entry, "product_id"),
+                ProductName = ReadString(entry, "product_name"),
+                DataSetName = ReadString(entry, "dataset_name"),
+                ProductGamePrefabName = ReadString(entry, "product_gameprefab_name"),
+            };
+            product.IsAssetBundleDownloaded = IsProductBundleExsist(product);
+            product.DataSetItem = GetProductDataSetItem(entry?["datasets"]);
+            product.AssetBundleItem = GetProductAssetBundleItem(entry?["assetbundles"]);
+            products[i] = product;
+        }
+
+        return products;
+    }
+
+    public void SaveUserData()
+    {
+        Directory.CreateDirectory(DataPath);
+        UserDataFile.Save(UserDataPath, Model.CurrentUserData);
+    }
+
+    // ---- Product catalogue ----
+
+    public void InitService() => productsJson = JsonNode.Parse(ProductsJSON)!;
+
+    public IEnumerator LoadProductsData()
+    {
+        mWebRequest = WebRequest.Get(PRODUCTS_URL);
+        mWebRequest.TimeoutSeconds = CATALOGUE_TIMEOUT_SECONDS;
+        mWebRequest.MaxBodyBytes = MAX_CATALOGUE_BYTES;
+        Log.Info($"Requesting the catalogue from {PRODUCTS_URL}");
+        yield return mWebRequest.Send();
+
+        if (mWebRequest.Error == null)
+        {
+            if (TryParseCatalogue(mWebRequest.Bytes, out var parsed, out var why))
+            {
+                productsJson = parsed!;
+                Log.Info("Catalogue received from the server.");
+            }
+            else
+            {
+                Log.Warning($"The server's catalogue is not usable ({why}); using the built-in catalogue.");
+            }
+        }
+        else
+        {
+            Log.Warning($"Catalogue request failed ({mWebRequest.Error}); using the built-in catalogue.");
+        }
+
+        MergeCatalogue();
+        SaveUserData();
+        Log.Info($"Catalogue merged: {Model.CurrentUserData.Products.Length} products.");
+        mainApp.Notify(AppNotification.SELECT_HOME, this, Array.Empty<object>());
+    }
+
+    public Dictionary<string, ProductDataSetItem> GetProductDataSetItem(JsonNode? node)
+    {
+        var map = new Dictionary<string, ProductDataSetItem>();
+        if (node is JsonObject obj)
+        {
+            foreach (var member in obj)
+            {
+                map[member.Key] = new ProductDataSetItem
+                {
+                    DataSetXMLURL = ReadString(member.Value, "dataset_xml_url"),
+                    DataSetDATURL = ReadString(member.Value, "dataset_dat_url"),
+                };
+            }
+        }
+
+        return map;
+    }
+
+    public Dictionary<string, ProductAssetBundleItem> GetProductAssetBundleItem(JsonNode? node)
+    {
+        var map = new Dictionary<string, ProductAssetBundleItem>();
+        if (node is JsonObject obj)
+        {
+            foreach (var member in obj)
+            {
+                map[member.Key] = new ProductAssetBundleItem
+                {
+                    AssetBundleAndroidURL = ReadString(member.Value, "assetbundle_android_url"),
+                    AssetBundleIOSURL = ReadString(member.Value, "assetbundle_ios_url"),
+                };
+            }
+        }
+
+        return map;
+    }
+
+    public void UpdateProductsInfo()
+    {
+        foreach (var product in Model.CurrentUserData.Products)
+        {
+            product.IsAssetBundleDownloaded = IsProductBundleExsist(product);
+        }
+    }
+
+    /// <summary>Merges <see cref="productsJson"/> into the product list by position.</summary>
+    internal void MergeCatalogue()
+    {
+        var entries = CatalogueEntries(productsJson);
+        var userData = Model.CurrentUserData;
+        var list = userData.Products;
+        int n = entries.Count, m = list.Length;
+        for (int i = 0; i < m; i++)
+        {
+            RefreshProduct(list[i], i < n ? entries[i] : null);
+        }
+
+        if (n > m)
+        {
+            var longer = new ProductData[n];
+            Array.Copy(list, longer, m);
+            for (int j = m; j < n; j++)
+            {
+                longer[j] = new ProductData();
+                RefreshProduct(longer[j], entries[j]);
+            }
+
+            userData.Products = longer;
+        }
+    }
+
+    private void RefreshProduct(ProductData record, JsonNode? entry)
+    {
+        record.ProductId = ReadString(entry, "product_id");
+        record.ProductName = ReadString(entry, "product_name");
+        record.DataSetName = ReadString(entry, "dataset_name");
+        record.ProductGamePrefabName = ReadString(entry, "product_gameprefab_name");
+        record.ProductBundleSizes ??= new Dictionary<string, long>();
+        record.IsAssetBundleDownloaded = IsProductBundleExsist(record);
+        record.DataSetItem = GetProductDataSetItem(entry?["datasets"]);
+        record.AssetBundleItem = GetProductAssetBundleItem(entry?["assetbundles"]);
+    }
+
+    private static bool TryParseCatalogue(byte[] body, out JsonNode? catalogue, out string why)
+    {
+        catalogue = null;
+        try
+        {
+            var node = JsonNode.Parse(body);
+            if (node is not JsonObject obj || obj["products"] is not JsonArray)
+            {
+                why = "no \"products\" array";
+                return false;
+            }
+
+            catalogue = node;
+            why = "";
+            return true;
+        }
+        catch (JsonException ex)
+        {
+            why = "not JSON: " + ex.Message;
+            return false;
+        }
+    }
+
+    private static List<JsonNode?> CatalogueEntries(JsonNode catalogue) =>
+        catalogue["products"] is JsonArray array ? array.ToList() : new List<JsonNode?>();
+
+    /// <summary>A string member, or "" when the member is absent or not a string.</summary>
+    private static string ReadString(JsonNode? node, string key)
+    {
+        if (node is JsonObject obj && obj[key] is JsonValue value && value.GetValueKind() == JsonValueKind.String)
+        {
+            return value.GetValue<string>();
+        }
+
+        return "";
+    }
+
+    private static string Invariant(float value) => value.ToString(CultureInfo.InvariantCulture);
+}

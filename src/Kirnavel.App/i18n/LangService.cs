@@ -1,0 +1,72 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kirnavel.App.Core;
+using Kirnavel.Engine.UI;
+
+namespace Kirnavel.App.I18n;
+
+/// <summary>The built-in languages table and the four captions it writes.</summary>
+public sealed class LangService : BaseElement
+{
+    /// <summary>The built-in languages JSON, assigned in the scene.</summary>
+    public string LangsTextAsset = "";
+
+    public Label? LoadingTextObject;
+    public Label? VolumeTextObject;
+    public Label? LanguagesTextObject;
+    public Label? LocationTextObject;
+
+    private JsonNode? langsJson;
+
+    public void InitService() => langsJson = JsonNode.Parse(LangsTextAsset);
+
+    public OrderedDictionary<string, LangItem> GetSupportedLangs()
+    {
+        var map = new OrderedDictionary<string, LangItem>();
+        if (langsJson?["langs"] is not JsonArray langs)
+        {
+            return map;
+        }
+
+        foreach (var element in langs)
+        {
+            var item = new LangItem
+            {
+                LangCode = Read(element, "lang_code"),
+                LangName = Read(element, "lang_name"),
+                LoadingLabel = Read(element, "loading_label"),
+                VolumeLabel = Read(element, "volume_label"),
+                LanguageLabel = Read(element, "language_label"),
+                ProductionLangLabel = Read(element, "production_language_label"),
+                SaveVideoMessage = Read(element, "save_video_message"),
+                ARWarningMessage = Read(element, "ar_warning_message"),
+                InstagramURL = Read(element, "instagram_url"),
+                FacebookURL = Read(element, "fb_url"),
+                ProductOpenErrorMessage = Read(element, "product_open_error_message"),
+            };
+            // A duplicate code keeps its first record, so the selector order stays that of the table.
+            map.TryAdd(item.LangCode, item);
+        }
+
+        return map;
+    }
+
+    public void ApplyLang(LangItem currentLangItem)
+    {
+        SetText(LoadingTextObject, currentLangItem.LoadingLabel);
+        SetText(VolumeTextObject, currentLangItem.VolumeLabel);
+        SetText(LanguagesTextObject, currentLangItem.LanguageLabel);
+        SetText(LocationTextObject, currentLangItem.ProductionLangLabel);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+
+    private static string Read(JsonNode? node, string key) =>
+        node is JsonObject obj && obj[key] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : "";
+}

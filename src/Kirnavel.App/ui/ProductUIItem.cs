@@ -1,0 +1,62 @@
+using Kirnavel.App.Content;
+using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.UI;
+
+namespace Kirnavel.App.UI;
+
+/// <summary>One product tile of the home carousel: Download, Delete and Play, the Play image doubling as progress.</summary>
+public sealed class ProductUIItem : BaseUIElement
+{
+    public SceneObject PlayButton = null!;
+    public SceneObject DownloadButton = null!;
+    public SceneObject DeleteButton = null!;
+    public string ProductName = "";
+
+    /// <summary>The tile's picture and caption, refreshed when the tile gets its product.</summary>
+    public Image? ArtImage;
+    public Label? NameLabel;
+    public Label? InitialLabel;
+
+    /// <summary>Where built card pictures lie (one folder per product and language), a setting of the application.</summary>
+    public string CardArtFolder = "";
+
+    private ProductData productData = null!;
+
+    public ProductData ProductData
+    {
+        get => productData;
+        set
+        {
+            productData = value;
+            ShowProduct();
+        }
+    }
+
+    /// <summary>The fillable image on the Play button: its fill is the download progress.</summary>
+    public Image PlayImage => PlayButton.GetComponent<Image>()!;
+
+    private void ShowProduct()
+    {
+        if (productData == null)
+        {
+            return;
+        }
+
+        if (NameLabel != null)
+        {
+            NameLabel.Text = ProductArt.DisplayName(productData.ProductName);
+        }
+
+        if (ArtImage != null)
+        {
+            var lang = mainApp?.mainModel?.CurrentUserData?.CardsLang ?? "en";
+            var art = ProductArt.For(productData.ProductName, lang, CardArtFolder);
+            ArtImage.Texture = art.Texture;
+            if (InitialLabel != null)
+            {
+                // Drawn art needs no letter on top; the generated emblem carries the product's initial.
+                InitialLabel.Text = art.IsCardArt ? "" : ProductArt.Initial(productData.ProductName);
+            }
+        }
+    }
+}

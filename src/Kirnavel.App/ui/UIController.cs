@@ -1,0 +1,105 @@
+using Kirnavel.App.Content;
+using Kirnavel.App.Core;
+using Kirnavel.Engine.Platform;
+
+namespace Kirnavel.App.UI;
+
+/// <summary>Owns the screen holder: shows the screens and starts the remote service's routines on notifications.</summary>
+public sealed class UIController : BaseController
+{
+    public GameUIView gameUIView = null!;
+
+    public override void InitController()
+    {
+        base.InitController();
+        var replay = mainApp.mainModel.ReplayUtility;
+        replay.OnRecordingStart = OnRecordingStart;
+        replay.OnRecordingStop = OnRecordingStop;
+        replay.OnRecordingAvilable = OnRecordingAvailable;
+        gameUIView.InitUI();
+        gameUIView.InitView();
+        gameUIView.ShowLoadingUI();
+        StartRoutine(remoteService.LoadProductsData());
+    }
+
+    public override void OnNotification(string eventName, object target, object[] data)
+    {
+        if (eventName == AppNotification.SELECT_HOME)
+        {
+            Log.Info("SelectHome");
+            gameUIView.HideLastUI();
+            gameUIView.ShowHomeUI();
+        }
+        else if (eventName == AppNotification.SELECT_SETTINGS)
+        {
+            remoteService.StopDownload();
+            gameUIView.HideLastUI();
+            gameUIView.ShowSettingsUI();
+        }
+        else if (eventName == AppNotification.DOWNLOAD_PRODUCT_START)
+        {
+            StartRoutine(remoteService.DownloadDataSetXML((ProductData)data[0]));
+        }
+        else if (eventName == AppNotification.DOWNLOAD_PRODUCT_PROGRESS)
+        {
+            gameUIView.HomeUI.ShowDownloadProgress((float)data[0]);
+        }
+        else if (eventName == AppNotification.DOWNLOAD_PRODUCT_COMPLETE)
+        {
+            ((ProductData)data[0]).IsAssetBundleDownloaded = true;
+            gameUIView.HomeUI.InitView();
+        }
+        else if (eventName == AppNotification.DOWNLOAD_PRODUCT_ERROR)
+        {
+            remoteService.StopDownload();
+            gameUIView.HomeUI.InitView();
+        }
+        else if (eventName == AppNotification.DELETE_PRODUCT_BUNDLE)
+        {
+            var product = (ProductData)data[0];
+            remoteService.DeleteBundle(product);
+            product.IsAssetBundleDownloaded = false;
+            gameUIView.HomeUI.InitView();
+        }
+        else if (eventName == AppNotification.SELECT_PLAY)
+        {
+            gameUIView.HideLastUI();
+            gameUIView.ShowLoadingUI();
+            StartRoutine(remoteService.LoadAssetBundle((ProductData)data[0]));
+        }
+        else if (eventName == AppNotification.LOAD_ASSETS_COMPLETE)
+        {
+            if (mainApp.mainModel.CurrentAssetBundle == null)
+            {
+                // Nothing to play: back home with a message rather than a camera screen with no game.
+                var model = mainApp.mainModel;
+                gameUIView.HideLastUI();
+                gameUIView.ShowHomeUI();
+                gameUIView.ToastUI.ShowMessage(model.CurrentLangsData[model.CurrentUserData.Lang].ProductOpenErrorMessage);
+                return;
+            }
+
+            gameUIView.HideLastUI();
+            gameUIView.ShowCameraUI();
+            mainApp.Notify(AppNotification.START_GAME, this, new[] { data[0] });
+        }
+        else if (eventName == AppNotification.UPDATE_PLAY_STORY_BUTTON_STATE)
+        {
+            gameUIView.CameraUI.UpdatePlayStoryButtonState((bool)data[0]);
+        }
+        else if (eventName == AppNotification.SELECT_START_RECORD_VIDEO_BUTTON)
+        {
+            mainApp.mainModel.ReplayUtility.StartRecording();
+        }
+        else if (eventName == AppNotification.SELECT_STOP_RECORD_VIDEO_BUTTON)
+        {
+            mainApp.mainModel.ReplayUtility.StopRecording();
+        }
+    }
+
+    private void OnRecordingStart() => gameUIView.CameraUI.StartState();
+
+    private void OnRecordingStop() => gameUIView.CameraUI.StopState();
+
+    private void OnRecordingAvailable() => gameUIView.CameraUI.RecordAvailableState();
+}

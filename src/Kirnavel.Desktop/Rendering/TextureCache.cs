@@ -1,0 +1,106 @@
+using Raylib_cs;
+using EngineTexture = Kirnavel.Engine.Graphics.Texture2D;
+using GpuTexture = Raylib_cs.Texture2D;
+
+namespace Kirnavel.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's textures. A texture is uploaded on first use and again whenever its version
+/// changes (in place when the size is the same); destroyed or long unused textures are released.
+/// </summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private const int UNUSED_FRAMES = 600;
+
+    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private long frame;
+
+    private sealed class Entry
+    {
+        public GpuTexture Gpu;
+        public int Version;
+        public int Width;
+        public int Height;
+        public long LastUsed;
+    }
+
+    public int Count => entries.Count;
+
+    public GpuTexture Get(EngineTexture texture)
+    {
+        if (!entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry { Gpu = Upload(texture), Version = texture.Version, Width = texture.Width, Height = texture.Height };
+            entries[texture] = entry;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            if (entry.Width == texture.Width && entry.Height == texture.Height)
+            {
+                fixed (byte* data = texture.Pixels)
+                {
+                    Raylib.UpdateTexture(entry.Gpu, data);
+                }
+            }
+            else
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+                entry.Gpu = Upload(texture);
+                entry.Width = texture.Width;
+                entry.Height = texture.Height;
+            }
+
+            entry.Version = texture.Version;
+        }
+
+        entry.LastUsed = frame;
+        return entry.Gpu;
+    }
+
+    /// <summary>Once per frame: releases what was destroyed or has not been drawn for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0)
+        {
+            return;
+        }
+
+        foreach (var (texture, entry) in entries.ToArray())
+        {
+            if (texture.IsDestroyed || frame - entry.LastUsed > UNUSED_FRAMES)
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+                entries.Remove(texture);
+            }
+        }
+    }
+
+    private static GpuTexture Upload(EngineTexture texture)
+    {
+        fixed (byte* data = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var gpu = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            return gpu;
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+
+        entries.Clear();
+    }
+}

@@ -1,0 +1,7 @@
+namespace Kirnavel.Engine.Animation;
+
+public enum AnimatorParameterType
+{
+    Bool,
+    Int,
+}

@@ -1,0 +1,9 @@
+namespace Kirnavel.Engine.UI;
+
+public enum SelectableState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Disabled,
+}

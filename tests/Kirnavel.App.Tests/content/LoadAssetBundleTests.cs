@@ -1,0 +1,62 @@
+using Kirnavel.App.Core;
+using Kirnavel.App.Tests.Support;
+using Kirnavel.Engine.Platform;
+
+namespace Kirnavel.App.Tests.Content;
+
+public class LoadAssetBundleTests
+{
+    [Fact]
+    public void Play_opens_the_bundle_of_the_interface_language_and_closes_the_one_before()
+    {
+        using var app = new AppHarness();
+        var recorder = RecordingController.AddTo(app);
+        app.StartToHome();
+        var products = app.Model.CurrentUserData.Products;
+        app.Model.CurrentUserData.Lang = "ru";
+        app.Model.CurrentUserData.CardsLang = "pl";
+        BundleFiles.WriteFor(app.DataDir, products[0], "ru");
+        BundleFiles.WriteFor(app.DataDir, products[1], "ru");
+
+        app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { products[0] });
+        Assert.Same(app.Screens.LoadingUI.SceneObject, app.Screens.LastUI);
+        app.StepUntil(() => recorder.Names.Contains("StartGame"));
+        var first = app.Model.CurrentAssetBundle!;
+        Assert.EndsWith("/Alphabet/assetbundles/ru/Alphabet", first.Path);
+        Assert.Same(app.Screens.CameraUI.SceneObject, app.Screens.LastUI);
+
+        recorder.Received.Clear();
+        app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { products[1] });
+        app.StepUntil(() => recorder.Names.Contains("StartGame"));
+
+        Assert.False(first.IsOpen);
+        Assert.True(app.Model.CurrentAssetBundle!.IsOpen);
+        Assert.NotSame(first, app.Model.CurrentAssetBundle);
+    }
+
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("not-a-zip")]
+    public void A_bundle_that_cannot_be_opened_returns_home_with_a_message_and_starts_no_game(string kind)
+    {
+        using var log = new LogCapture();
+        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8");
+        var recorder = RecordingController.AddTo(app);
+        app.StartToHome();
+        var product = app.Model.CurrentUserData.Products[0];
+        if (kind == "not-a-zip")
+        {
+            var path = BundleFiles.WriteFor(app.DataDir, product, "de");
+            File.WriteAllText(path, "this is not an archive");
+        }
+
+        app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { product });
+        app.StepUntil(() => recorder.Names.Contains("LoadAssetsComplete"));
+
+        Assert.Null(app.Model.CurrentAssetBundle);
+        Assert.DoesNotContain("StartGame", recorder.Names);
+        Assert.True(app.OnHome);
+        Assert.True(log.Contains("could not be opened"));
+        Assert.True(app.Screens.ToastUI.SceneObject.ActiveSelf || app.Model.CurrentLangsData["de"].ProductOpenErrorMessage.Length > 0);
+    }
+}

@@ -1,0 +1,139 @@
+using Kirnavel.ContentBuilder.Build;
+using Kirnavel.ContentBuilder.Languages;
+using Kirnavel.ContentBuilder.Products;
+using SkiaSharp;
+
+namespace Kirnavel.ContentBuilder.Art;
+
+/// <summary>
+/// Paints one card: a patterned frame, the product's title on a ribbon, the subject in its scene, and the card's
+/// name, all in the cards language. Colouring products get the same layout as black line art on white.
+/// </summary>
+public static class CardPainter
+{
+    public const int CARD_SIZE = 1024;
+    private const float FRAME = 34;
+    private const float TITLE_BOTTOM = 118;
+    private const float NAME_TOP = 850;
+
+    private static SKColor C(uint rgb) => new(0xFF000000 | rgb);
+
+    public static SKBitmap Paint(ProductSpec product, CardSpec card, string cardsLang)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(CARD_SIZE, CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        var ink = new Ink(canvas, product.IsColouring, 6f);
+        var random = DeterministicRandom.FromText(product.ProductName + "/" + card.TargetName);
+        canvas.Clear(SKColors.White);
+
+        var scene = new SKRect(FRAME, TITLE_BOTTOM, CARD_SIZE - FRAME, NAME_TOP);
+        BackdropPainter.Paint(ink, scene, ThemeOf(product), random);
+
+        canvas.Save();
+        canvas.Translate(CARD_SIZE / 2f, (TITLE_BOTTOM + NAME_TOP) / 2f + 10);
+        canvas.Scale(3.3f);
+        ink.StrokeWidth = 2.0f;
+        SubjectPainter.Paint(ink, card.WordKey, random);
+        canvas.Restore();
+        ink.StrokeWidth = 6f;
+
+        Frame(ink, random);
+        Title(ink, Words.Get(product.TitleKey, cardsLang));
+        string name = Words.Get(card.WordKey, cardsLang);
+        NamePanel(ink, name);
+        if (product.ProductName == "Alphabet")
+        {
+            LetterBadge(ink, char.ToUpperInvariant(name[0]).ToString());
+        }
+
+        return bitmap;
+    }
+
+    public static byte[] PaintPng(ProductSpec product, CardSpec card, string cardsLang)
+    {
+        using var bitmap = Paint(product, card, cardsLang);
+        return Png.Encode(bitmap);
+    }
+
+    public static BackdropTheme ThemeOf(ProductSpec product) => product.ProductName switch
+    {
+        "NewYear" => BackdropTheme.Snow,
+        "MachinesSpaceDinos" => BackdropTheme.Cosmos,
+        "Myths" => BackdropTheme.Sunset,
+        _ => BackdropTheme.Meadow,
+    };
+
+    private static void Frame(Ink ink, DeterministicRandom r)
+    {
+        var colors = new[] { C(0xE8413C), C(0xFFD23F), C(0x3A8FE0), C(0x46B75A), C(0xFF7AA2), C(0x9B7BE0) };
+        using (var band = new SKPath())
+        {
+            band.FillType = SKPathFillType.EvenOdd;
+            band.AddRect(new SKRect(0, 0, CARD_SIZE, CARD_SIZE));
+            band.AddRect(new SKRect(FRAME, FRAME, CARD_SIZE - FRAME, CARD_SIZE - FRAME));
+            ink.Fill(band, C(0xFFF4D6), 0);
+        }
+
+        // Triangles pointing in along every edge; their colours follow no repeat so no two edges look alike.
+        int per = 20;
+        float step = (float)CARD_SIZE / per;
+        for (int side = 0; side < 4; side++)
+        {
+            for (int i = 0; i < per; i++)
+            {
+                float a = i * step, b = a + step, m = a + step / 2;
+                float[] tri = side switch
+                {
+                    0 => new[] { a, 4f, b, 4f, m, FRAME - 6 },
+                    1 => new[] { CARD_SIZE - 4f, a, CARD_SIZE - 4f, b, CARD_SIZE - FRAME + 6, m },
+                    2 => new[] { a, CARD_SIZE - 4f, b, CARD_SIZE - 4f, m, CARD_SIZE - FRAME + 6 },
+                    _ => new[] { 4f, a, 4f, b, FRAME - 6, m },
+                };
+                ink.StrokeWidth = 2.5f;
+                ink.Poly(colors[r.Next(0, colors.Length)], tri);
+            }
+        }
+
+        ink.StrokeWidth = 6f;
+        using var outline = ink.StrokePaint(6);
+        ink.Canvas.DrawRect(new SKRect(3, 3, CARD_SIZE - 3, CARD_SIZE - 3), outline);
+        ink.Canvas.DrawRect(new SKRect(FRAME, FRAME, CARD_SIZE - FRAME, CARD_SIZE - FRAME), outline);
+    }
+
+    private static void Title(Ink ink, string title)
+    {
+        using var ribbon = new SKPath();
+        ribbon.MoveTo(FRAME, FRAME);
+        ribbon.LineTo(CARD_SIZE - FRAME, FRAME);
+        ribbon.LineTo(CARD_SIZE - FRAME, TITLE_BOTTOM);
+        ribbon.LineTo(FRAME, TITLE_BOTTOM);
+        ribbon.Close();
+        ink.Fill(ribbon, C(0x5B3FA8), 5);
+        for (int i = 0; i < 24; i++)
+        {
+            ink.Circle(FRAME + 22 + i * 40.5f, FRAME + 12, 4, C(0xFFD23F), 2);
+            ink.Circle(FRAME + 42 + i * 40.5f, TITLE_BOTTOM - 12, 4, C(0xFF7AA2), 2);
+        }
+
+        Text.DrawFitted(ink, title, CARD_SIZE / 2f, (FRAME + TITLE_BOTTOM) / 2f, CARD_SIZE - 2 * FRAME - 60, 50, bold: true, light: true);
+    }
+
+    private static void NamePanel(Ink ink, string name)
+    {
+        ink.RoundRect(FRAME + 20, NAME_TOP - 18, CARD_SIZE - 2 * FRAME - 40, CARD_SIZE - FRAME - NAME_TOP + 8, 36, C(0xFFFFFF), 6);
+        for (int i = 0; i < 2; i++)
+        {
+            using var star = SubjectPainter.StarPath(i == 0 ? FRAME + 80 : CARD_SIZE - FRAME - 80, (NAME_TOP + CARD_SIZE - FRAME) / 2f - 5, 34, 15, 5);
+            ink.Fill(star, i == 0 ? C(0xFFD23F) : C(0xFF8A3D), 4);
+        }
+
+        Text.DrawFitted(ink, name, CARD_SIZE / 2f, (NAME_TOP + CARD_SIZE - FRAME) / 2f - 5, CARD_SIZE - 2 * FRAME - 240, 96, bold: true, light: false);
+    }
+
+    private static void LetterBadge(Ink ink, string letter)
+    {
+        ink.Circle(FRAME + 105, TITLE_BOTTOM + 100, 80, C(0xFFD23F), 7);
+        ink.Circle(FRAME + 105, TITLE_BOTTOM + 100, 64, C(0xFF8A3D), 4);
+        Text.DrawFitted(ink, letter, FRAME + 105, TITLE_BOTTOM + 100, 110, 110, bold: true, light: true);
+    }
+}

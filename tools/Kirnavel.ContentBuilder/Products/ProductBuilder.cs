@@ -1,0 +1,131 @@
+using Kirnavel.ContentBuilder.Art;
+using Kirnavel.ContentBuilder.Audio;
+using Kirnavel.ContentBuilder.Build;
+using Kirnavel.ContentBuilder.Output;
+using Kirnavel.Engine.Audio;
+using Kirnavel.Engine.Content;
+using Kirnavel.Engine.Platform;
+using Kirnavel.Tracking.DataSets;
+using SkiaSharp;
+
+namespace Kirnavel.ContentBuilder.Products;
+
+/// <summary>
+/// Builds one product: per cards language its card pictures, printable sheet and target dataset; per interface
+/// language its content bundle. The bundle holds the sounds for now; the game-view template and the models'
+/// meshes and animator controllers are added in <see cref="BuildBundle"/> beside them when they exist.
+/// </summary>
+public sealed class ProductBuilder
+{
+    private readonly BuildContext context;
+
+    public ProductBuilder(ProductSpec spec, CatalogueProduct entry, BuildContext context)
+    {
+        Spec = spec;
+        Entry = entry;
+        this.context = context;
+    }
+
+    public ProductSpec Spec { get; }
+
+    public CatalogueProduct Entry { get; }
+
+    public void BuildCards(string cardsLang)
+    {
+        string key = $"{Spec.ProductName}/cards_{cardsLang}";
+        string inputs = string.Join("|", "cards", Spec, string.Join(",", Spec.Cards), Entry, cardsLang);
+        context.RunStep(key, inputs, () =>
+        {
+            var outputs = new List<string>();
+            var bitmaps = new List<SKBitmap>();
+            var arts = new List<TargetArt>();
+            try
+            {
+                foreach (var card in Spec.Cards)
+                {
+                    var bitmap = CardPainter.Paint(Spec, card, cardsLang);
+                    bitmaps.Add(bitmap);
+                    var png = Png.Encode(bitmap);
+                    string path = ContentLayout.CardPng(context.OutDir, Spec.ProductName, cardsLang, card.TargetName);
+                    AtomicFile.Write(path, png);
+                    outputs.Add(path);
+                    float size = SheetPainter.PrintedWidthMetres;
+                    arts.Add(TargetArt.FromPng(card.TargetName, size, size, png));
+                }
+
+                foreach (var art in arts)
+                {
+                    Rate(art, cardsLang);
+                }
+
+                string xml = ContentLayout.DataSetXml(context.OutDir, Spec.ProductName, cardsLang, Entry.DataSetName);
+                DataSetWriter.Write(xml, arts);
+                outputs.Add(xml);
+                outputs.Add(ContentLayout.DataSetDat(context.OutDir, Spec.ProductName, cardsLang, Entry.DataSetName));
+
+                string sheet = ContentLayout.SheetPng(context.OutDir, Spec.ProductName, cardsLang);
+                AtomicFile.Write(sheet, SheetPainter.PaintPng(Spec, cardsLang, bitmaps));
+                outputs.Add(sheet);
+                return outputs;
+            }
+            finally
+            {
+                bitmaps.ForEach(b => b.Dispose());
+            }
+        });
+    }
+
+    public void BuildBundle(string lang)
+    {
+        string key = $"{Spec.ProductName}/bundle_{lang}";
+        var clips = ClipPlan.For(Spec, lang);
+        string inputs = string.Join("|", "bundle", Spec, Entry, lang, context.Narrator.Description, string.Join(",", clips));
+        context.RunStep(key, inputs, () =>
+        {
+            var writer = new ContentBundleWriter(Spec.ProductName);
+            foreach (var clip in clips)
+            {
+                writer.AddAudio(AudioClip.FromMono(clip.Name, MakeSound(clip, lang), Synth.SAMPLE_RATE));
+            }
+
+            string path = ContentLayout.Bundle(context.OutDir, Spec.ProductName, lang);
+            writer.Write(path);
+            return new[] { path };
+        });
+    }
+
+    private void Rate(TargetArt art, string cardsLang)
+    {
+        var rating = TargetRater.Rate(art);
+        context.Report.AddRating(rating);
+        string line = $"{Spec.ProductName}/{cardsLang}/{rating}";
+        if (rating.Stars < 3)
+        {
+            Log.Warning("Card rates too low for tracking: " + line);
+            context.Report.AddWarning(line);
+        }
+        else
+        {
+            Log.Info("Card rating " + line);
+        }
+    }
+
+    private float[] MakeSound(ClipRequest clip, string lang)
+    {
+        if (clip.LoopVariant is { } variant)
+        {
+            return context.SharedSound($"{Spec.ProductName}/loop{variant}", () => MusicLoop.Make(Spec.Music, variant));
+        }
+
+        float[]? effect = clip.Effect is { } kind
+            ? context.SharedSound($"{Spec.ProductName}/{clip.Name}/{kind}", () => SoundEffects.Make(kind, Spec.ProductName + "/" + clip.Name))
+            : null;
+        if (clip.Speech is null)
+        {
+            return effect ?? throw new InvalidOperationException($"Clip '{clip.Name}' has nothing to make it from.");
+        }
+
+        var speech = context.Narrator.Speak(clip.Speech, lang);
+        return effect is null ? speech : Synth.Concat(speech, effect);
+    }
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Kirnavel.Engine.Platform;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Kirnavel.ContentServer;
+
+/// <summary>
+/// The content server: the catalogue at "/v2/products/get" with every address pointing back at this server,
+/// and the products' files under "/content/" from one folder. The command-line program and the desktop
+/// program (in-process, on loopback) both run it through this class.
+/// </summary>
+public sealed class ContentServerHost : IAsyncDisposable
+{
+    public const string DEFAULT_URLS = "http://127.0.0.1:47810";
+    public const string DEFAULT_CONTENT_DIR = "content/build/products";
+    public const string CATALOGUE_PATH = "/v2/products/get";
+    public const string CONTENT_PREFIX = "/content/";
+
+    private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    private WebApplication? app;
+    private string catalogueJson = "";
+    private string contentRoot = "";
+
+    /// <summary>The first address the server listens on, with the real port when port 0 was asked for.</summary>
+    public string Origin { get; private set; } = "";
+
+    /// <summary>Where the served catalogue came from: a file path, or "built-in".</summary>
+    public string CatalogueSource { get; private set; } = "";
+
+    public bool IsRunning => app is not null;
+
+    /// <summary>
+    /// Starts listening. The catalogue is read once here: <paramref name="cataloguePath"/> when given, else a
+    /// "catalogue.json" beside the content folder when the content builder left one there, else the built-in copy.
+    /// Only a server that <paramref name="ownsProcess"/> (the command-line program) stops on Ctrl+C and SIGTERM.
+    /// </summary>
+    public async Task StartAsync(string urls, string contentDir, string? cataloguePath = null, bool ownsProcess = false,
+        CancellationToken cancellationToken = default)
+    {
+        if (app is not null)
+        {
+            throw new InvalidOperationException("The content server is already running.");
+        }
+
+        contentRoot = Path.GetFullPath(contentDir);
+        (catalogueJson, CatalogueSource) = LoadCatalogue(contentRoot, cataloguePath);
+        CatalogueRewriter.Rewrite(catalogueJson, "http://check"); // a broken catalogue fails here, not at the first request
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = Array.Empty<string>(),
+            ContentRootPath = AppContext.BaseDirectory,
+        });
+        builder.Logging.ClearProviders();
+        if (!ownsProcess)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+
+        builder.WebHost.UseUrls(urls);
+        var web = builder.Build();
+        web.Use(LogRequest);
+        web.MapGet(CATALOGUE_PATH, ServeCatalogue);
+        web.MapMethods(CONTENT_PREFIX + "{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, ServeFile);
+
+        await web.StartAsync(cancellationToken).ConfigureAwait(false);
+        app = web;
+        Origin = web.Urls.First().TrimEnd('/');
+        Log.Info($"Content server listening on {string.Join(", ", web.Urls)}; files from {contentRoot}; catalogue {CatalogueSource}");
+    }
+
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        var web = app;
+        if (web is null)
+        {
+            return;
+        }
+
+        app = null;
+        await web.StopAsync(cancellationToken).ConfigureAwait(false);
+        await web.DisposeAsync().ConfigureAwait(false);
+        Log.Info("Content server stopped.");
+    }
+
+    /// <summary>Completes when the server shuts down: on Ctrl+C or SIGTERM when it owns the process.</summary>
+    public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) =>
+        app?.WaitForShutdownAsync(cancellationToken) ?? Task.CompletedTask;
+
+    public ValueTask DisposeAsync() => new(StopAsync());
+
+    private IResult ServeCatalogue(HttpContext context)
+    {
+        // The client's own view of this server: the origin it reached us by, so addresses work through any alias.
+        string origin = context.Request.Scheme + "://" + context.Request.Host.Value;
+        return Results.Text(CatalogueRewriter.Rewrite(catalogueJson, origin), "application/json; charset=utf-8");
+    }
+
+    private IResult ServeFile(HttpContext context)
+    {
+        string path = context.Request.Path.Value ?? "";
+        string relative = path.Length > CONTENT_PREFIX.Length ? path[CONTENT_PREFIX.Length..] : "";
+        if (!ContentPath.TryResolve(contentRoot, relative, out var fullPath) || !File.Exists(fullPath))
+        {
+            return Results.NotFound();
+        }
+
+        if (!ContentTypes.TryGetContentType(fullPath, out var contentType))
+        {
+            contentType = "application/octet-stream";
+        }
+
+        return Results.File(fullPath, contentType, enableRangeProcessing: true, lastModified: File.GetLastWriteTimeUtc(fullPath));
+    }
+
+    private static async Task LogRequest(HttpContext context, RequestDelegate next)
+    {
+        var watch = Stopwatch.StartNew();
+        string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            string length = context.Response.ContentLength?.ToString(CultureInfo.InvariantCulture) ?? "-";
+            Log.Info($"content server: {context.Request.Method} {target} {context.Response.StatusCode} {length} bytes {watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+        }
+    }
+
+    private static (string Json, string Source) LoadCatalogue(string contentRoot, string? cataloguePath)
+    {
+        if (!string.IsNullOrEmpty(cataloguePath))
+        {
+            return (File.ReadAllText(cataloguePath), Path.GetFullPath(cataloguePath));
+        }
+
+        string beside = Path.Combine(Path.GetDirectoryName(contentRoot) ?? contentRoot, "catalogue.json");
+        if (File.Exists(beside))
+        {
+            return (File.ReadAllText(beside), beside);
+        }
+
+        return (BuiltInResources.LoadText(Assembly.GetExecutingAssembly(), "catalogue.json"), "built-in");
+    }
+}

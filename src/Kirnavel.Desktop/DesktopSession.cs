@@ -1,10 +1,13 @@
 using Kirnavel.App.Core;
+using Kirnavel.ContentServer;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
 using Kirnavel.Engine.UI.Scripting;
+using Kirnavel.Tracking.Cameras;
+using Kirnavel.Tracking.Tracker;
 
 namespace Kirnavel.Desktop;
 
@@ -28,6 +31,7 @@ public sealed class DesktopSession
     {
         var table = ScriptStepTable.CreateDefault();
         AppScriptSteps.AddTo(table);
+        DeskScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }
@@ -51,6 +55,8 @@ public sealed class DesktopSession
             }
         }
 
+        using var server = EmbeddedServer.StartIfWanted(options);
+        using var tracking = StartTracking(world);
         try
         {
             UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
@@ -88,5 +94,23 @@ public sealed class DesktopSession
         }
 
         return 0;
+    }
+
+    /// <summary>The camera source and the tracking engine; with no usable camera the app runs without recognition.</summary>
+    private TrackingEngine StartTracking(World world)
+    {
+        ICameraSource? source = null;
+        try
+        {
+            source = CameraSourceFactory.Create(options.Camera);
+            Log.Info($"Camera: {source.Description}");
+        }
+        catch (CameraSourceException ex)
+        {
+            Log.Error($"No camera: {ex.Message} Cards will not be recognised; start with --camera virtual to use the virtual desk.");
+        }
+
+        platform.CameraAvailable = source != null;
+        return TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true });
     }
 }

@@ -23,6 +23,14 @@ public static class ContentTypes
         r.Register<ColorARItem>();
         r.Register<RCGetTexture>();
         r.Register<MultiMeshColoringBehavior>();
+        r.Register<PlayActionOnColliderClickBehaviour>();
+        r.Register<PlayIntegerAnimationOnColliderClickBehaviour>();
+        r.Register<PlaySoundOnColliderClickBehaviour>();
+        r.Register<ResetStateMachineBehaviour>();
+        r.Register<AbcGameView>();
+        r.Register<BFColoringGameView>();
+        r.Register<DinoColoringGameView>();
+        r.Register<FavoriteColoringGameView>();
         return r;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Kirnavel.App.Behaviours;
 using Kirnavel.App.Capture;
 using Kirnavel.App.Content;
 using Kirnavel.App.I18n;
@@ -7,6 +8,7 @@ using Kirnavel.App.Play;
 using Kirnavel.App.Sound;
 using Kirnavel.App.UI;
 using Kirnavel.Engine.Audio;
+using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
@@ -48,6 +50,13 @@ public static class MainScene
         var gameController = controllers.AddComponent<GameController>();
         app.controllers = new BaseController[] { uiController, gameController };
 
+        // The AR camera sits at the origin; the tracking engine gives it the camera's intrinsics and places the
+        // cards' objects relative to it.
+        Child(root, "ARCamera").AddComponent<Camera>();
+        Child(root, "CameraFocus").AddComponent<CameraFocusController>();
+        gameController.ZoomHelper = Child(root, "ZoomHelper").AddComponent<PinchZoomHelper>();
+        gameController.MainViewObject = Child(root, "MainViewObject");
+
         var canvasObject = Child(root, "Canvas");
         canvasObject.AddComponent<Canvas>();
         var canvasRect = canvasObject.AddComponent<RectTransform>();
@@ -59,6 +68,7 @@ public static class MainScene
         holder.HomeUI = Screen<HomeUIView>(canvasObject, "HomeUI");
         holder.SettingsUI = Screen<SettingsUIView>(canvasObject, "SettingsUI");
         holder.CameraUI = Screen<CameraUIView>(canvasObject, "CameraUI");
+        holder.CameraUI.SceneObject.AddComponent<CameraPictureSwitch>();
         holder.ToastUI = Screen<ToastUI>(canvasObject, "Toast");
         uiController.gameUIView = holder;
 
@@ -66,6 +76,7 @@ public static class MainScene
         LoadingUILayout.Build(holder.LoadingUI, app.mainLangService, sky);
         HomeUILayout.Build(holder.HomeUI, sky, CatalogueSize(app.mainRemoteService.ProductsJSON), settings.StoreUrl, settings.CardArtFolder);
         SettingsUILayout.Build(holder.SettingsUI, app.mainLangService, sky);
+        CameraUILayout.Build(holder.CameraUI);
         ToastUILayout.Build(holder.ToastUI);
 
         world.Add(root);

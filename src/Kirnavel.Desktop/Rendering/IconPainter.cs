@@ -103,7 +103,64 @@ public static class IconPainter
                 RoundedRect(new Rectangle(c.X - h * 0.75f, c.Y - h * 0.6f, h * 0.9f, h * 1.2f), h * 0.15f, color);
                 RoundedRect(new Rectangle(c.X - h * 0.15f, c.Y - h * 0.75f, h * 0.9f, h * 1.2f), h * 0.15f, color);
                 break;
+            case IconShape.Menu:
+                for (int i = -1; i <= 1; i++)
+                {
+                    Line(c + new Vector2(-h * 0.62f, i * h * 0.5f), c + new Vector2(h * 0.62f, i * h * 0.5f), t * 1.3f, color);
+                }
+
+                break;
+            case IconShape.Camera:
+                RoundedRect(new Rectangle(c.X - h * 0.32f, c.Y - h * 0.72f, h * 0.64f, h * 0.4f), h * 0.1f, color);
+                Raylib.DrawRectangleRoundedLinesEx(new Rectangle(c.X - h * 0.85f, c.Y - h * 0.45f, h * 1.7f, h * 1.15f), 0.3f, 12, t, color);
+                Raylib.DrawRing(c + new Vector2(0, h * 0.12f), h * 0.3f - t / 2f, h * 0.3f + t / 2f, 0, 360, 32, color);
+                Raylib.DrawCircleV(c + new Vector2(h * 0.55f, -h * 0.22f), t * 0.7f, color);
+                break;
+            case IconShape.Record:
+                Raylib.DrawCircleV(c, h * 0.62f, color);
+                break;
+            case IconShape.Stop:
+                RoundedRect(new Rectangle(c.X - h * 0.55f, c.Y - h * 0.55f, h * 1.1f, h * 1.1f), h * 0.15f, color);
+                break;
+            case IconShape.Book:
+                // Two pages opening from a spine, with a gap between them.
+                Quad(c + new Vector2(-h * 0.9f, -h * 0.55f), c + new Vector2(-h * 0.08f, -h * 0.38f),
+                    c + new Vector2(-h * 0.08f, h * 0.72f), c + new Vector2(-h * 0.9f, h * 0.55f), color);
+                Quad(c + new Vector2(h * 0.9f, -h * 0.55f), c + new Vector2(h * 0.08f, -h * 0.38f),
+                    c + new Vector2(h * 0.08f, h * 0.72f), c + new Vector2(h * 0.9f, h * 0.55f), color);
+                break;
+            case IconShape.Magic:
+                Line(c + new Vector2(-h * 0.72f, h * 0.72f), c + new Vector2(h * 0.1f, -h * 0.1f), t * 1.5f, color);
+                Star(c + new Vector2(h * 0.35f, -h * 0.35f), h * 0.5f, h * 0.22f, color);
+                Raylib.DrawCircleV(c + new Vector2(-h * 0.45f, -h * 0.6f), t * 0.8f, color);
+                Raylib.DrawCircleV(c + new Vector2(h * 0.7f, h * 0.3f), t * 0.8f, color);
+                break;
+            case IconShape.ZoomIn:
+            case IconShape.ZoomOut:
+            {
+                var lens = c + new Vector2(-h * 0.14f, -h * 0.14f);
+                Raylib.DrawRing(lens, h * 0.52f - t / 2f, h * 0.52f + t / 2f, 0, 360, 36, color);
+                Line(lens + new Vector2(h * 0.4f, h * 0.4f), c + new Vector2(h * 0.78f, h * 0.78f), t * 1.7f, color);
+                Line(lens + new Vector2(-h * 0.26f, 0), lens + new Vector2(h * 0.26f, 0), t, color);
+                if (shape == IconShape.ZoomIn)
+                {
+                    Line(lens + new Vector2(0, -h * 0.26f), lens + new Vector2(0, h * 0.26f), t, color);
+                }
+
+                break;
+            }
+
+            case IconShape.Home:
+                Triangle(c + new Vector2(-h * 0.9f, -h * 0.05f), c + new Vector2(0, -h * 0.85f), c + new Vector2(h * 0.9f, -h * 0.05f), color);
+                Raylib.DrawRectangleRec(new Rectangle(c.X - h * 0.6f, c.Y - h * 0.1f, h * 1.2f, h * 0.85f), color);
+                break;
         }
+    }
+
+    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color color)
+    {
+        Triangle(a, b, c, color);
+        Triangle(a, c, d, color);
     }
 
     private static void Star(Vector2 c, float outer, float inner, Color color)

@@ -21,4 +21,13 @@ public enum IconShape
     Instagram,
     Globe,
     Cards,
+    Menu,
+    Camera,
+    Record,
+    Stop,
+    Book,
+    Magic,
+    ZoomIn,
+    ZoomOut,
+    Home,
 }

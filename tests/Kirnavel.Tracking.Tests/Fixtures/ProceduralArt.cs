@@ -15,11 +15,13 @@ public static class ProceduralArt
         var art = new Mat(height, width, MatType.CV_8UC3, RandomColour(random, 150, 255));
         for (int i = 0; i < 14; i++)
         {
-            var c = RandomColour(random, 40, 255);
+            // Light and dark alternate so the shapes differ in brightness, not only in hue, as printed art does.
+            var c = RandomColour(random, i % 2 == 0 ? 150 : 20, i % 2 == 0 ? 255 : 120);
             int x = random.Next(width), y = random.Next(height), r = random.Next(width / 14, width / 4);
             if (random.Next(2) == 0)
             {
                 Cv2.Circle(art, new Point(x, y), r, c, -1, LineTypes.AntiAlias);
+                Cv2.Circle(art, new Point(x, y), r, Scalar.All(i % 2 == 0 ? 30 : 235), Math.Max(2, width / 150), LineTypes.AntiAlias);
             }
             else
             {
@@ -28,9 +30,9 @@ public static class ProceduralArt
             }
         }
 
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 90; i++)
         {
-            var c = RandomColour(random, 0, 230);
+            var c = i % 2 == 0 ? RandomColour(random, 0, 90) : RandomColour(random, 170, 255);
             int x = random.Next(width), y = random.Next(height), s = random.Next(width / 40, width / 10);
             switch (random.Next(4))
             {

@@ -1,56 +1,60 @@
-using Kirnavel.Tracking.Cameras;
-using Kirnavel.Tracking.DataSets;
-using Kirnavel.Tracking.Tests.Fixtures;
-using Kirnavel.Tracking.Tracker;
+using System.Diagnostics;
+using Kirnavel.Bench.Tracking;
 using OpenCvSharp;
 
-Cv2.SetNumThreads(args.Length > 0 ? int.Parse(args[0]) : 4);
-Console.WriteLine($"threads {Cv2.GetNumThreads()}");
-var dir = Path.Combine(Path.GetTempPath(), "kirnavel-bench");
-Directory.CreateDirectory(dir);
-var xml = Path.Combine(dir, "exp.xml");
-var arts = new List<TargetArt>();
-for (int i = 0; i < 4; i++) arts.Add(ProceduralArt.Target($"card{i}", ProceduralArt.Detailed(i + 1)));
-arts.Add(ProceduralArt.Target("page", ProceduralArt.ColouringPage(9)));
-DataSetWriter.Write(xml, arts);
-foreach (var a in arts) Console.WriteLine(TargetRater.Rate(a));
-var targets = DataSetReader.TryRead(xml, out var err) ?? throw new Exception(err);
-using var desk = new VirtualDesk();
-desk.ShowTargets(targets);
-var tracker = new ImageTracker();
-tracker.SetTargets(targets);
-using var frame = new Mat();
-for (int f = 0; f < 40; f++)
+// Tracker benchmarks: cost per frame, recognition over generated views, pose jitter. Run with
+//   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter] [--write]
+// --write puts the figures into RESULTS.md beside this project.
+var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
+bool all = which.Count == 0;
+Cv2.SetNumThreads(1);
+var clock = Stopwatch.StartNew();
+var set = BenchSet.Create();
+if (which.Contains("debug4")) { Debug4.Run(set); return; }
+var report = new List<string>
 {
-    desk.SetCamera(0 + f * 0.5, 0, 35, f < 20 ? 0 : 30, f * 2);
-    desk.Render(frame);
-    if (f == 0)
-    {
-        Cv2.ImWrite(Path.Combine(dir, "frame0.png"), frame);
-        using var pf = TargetImaging.Prepare(frame);
-        Cv2.ImWrite(Path.Combine(dir, "prep0.png"), pf);
-        Cv2.ImWrite(Path.Combine(dir, "ref0.png"), targets[0].Reference);
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 20; i++) TargetImaging.Prepare(frame).Dispose();
-        Console.WriteLine($"prep {sw.Elapsed.TotalMilliseconds / 20:0.00}");
-        using var det = new TargetDetector(1000);
-        foreach (var c in det.Detect(pf, targets))
-        {
-            Console.WriteLine($"cand {c.Target.Name} m {c.Matches} in {c.Inliers}");
-            var al = TargetAligner.Align(c.Target, c.H, pf, 2, 0.0);
-            Console.WriteLine(al == null ? "align null" : $"align vis {al.Visible} in {al.Inliers}");
-        }
-    }
-    var obs = tracker.Process(frame, desk.Intrinsics, f / 30.0);
-    var s = tracker.LastStats;
-    var dd = new TargetDetector(1000); using var pp = TargetImaging.Prepare(frame); dd.Detect(pp, targets); var sw2 = System.Diagnostics.Stopwatch.StartNew(); dd.Detect(pp, targets); Console.Write($" [detect {sw2.Elapsed.TotalMilliseconds:0.0}: {dd.LastTimes}] ");
-    if (obs.Count > 0) { var tt = targets.First(t => t.Name == obs[0].Name); TargetAligner.Align(tt, obs[0].Homography, pp, 1, 0); sw2.Restart(); TargetAligner.Align(tt, obs[0].Homography, pp, 1, 0); Console.Write($"[align {sw2.Elapsed.TotalMilliseconds:0.00}] "); }
-    Console.Write($"{f}: {s.TotalMs:0.0}ms (prep {s.PrepareMs:0.0} follow {s.FollowMs:0.0} det {s.DetectMs:0.0}) ");
-    foreach (var o in obs)
-    {
-        var gt = desk.ProjectCardCorners(o.Name)!;
-        double e = o.Corners.Select((c, i) => Math.Sqrt(Math.Pow(c.X - gt[i].X, 2) + Math.Pow(c.Y - gt[i].Y, 2))).Max();
-        Console.Write($"{o.Name}:{o.Status} err {e:0.00} z {o.Pose.Position.Z:0.000} ");
-    }
-    Console.WriteLine();
+    "# Tracker benchmark results",
+    "",
+    $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} cores ({System.Runtime.InteropServices.RuntimeInformation.OSDescription}), "
+    + "OpenCV single-threaded (the tracker spreads cards over cores), 640x480 frames of the virtual desk, dataset of 12 targets (9 picture cards, 3 colouring pages, 10 x 14 cm).",
+    "",
+};
+
+if (all || which.Contains("cost"))
+{
+    report.Add("## Cost per frame");
+    report.Add("");
+    report.Add("| cards in view | tracking-only frames | frames that also search for the other cards | all frames | full re-detection | frames with all in view tracked |");
+    report.Add("|---|---|---|---|---|---|");
+    report.AddRange(CostBench.Run(set));
+    report.Add("");
+}
+
+if (all || which.Contains("recognition"))
+{
+    report.Add("## Recognition");
+    report.Add("");
+    report.AddRange(RecognitionBench.Run(set));
+    report.Add("");
+}
+
+if (all || which.Contains("jitter"))
+{
+    report.Add("## Pose jitter of a still card");
+    report.Add("");
+    report.AddRange(JitterBench.Run(set));
+    report.Add("");
+}
+
+report.Add($"Benchmark run took {clock.Elapsed.TotalSeconds:0} s.");
+foreach (var line in report)
+{
+    Console.WriteLine(line);
+}
+
+if (args.Contains("--write"))
+{
+    var path = Path.Combine(AppContext.BaseDirectory, "../../../RESULTS.md");
+    File.WriteAllLines(Path.GetFullPath(path), report);
+    Console.WriteLine($"Wrote {Path.GetFullPath(path)}");
 }

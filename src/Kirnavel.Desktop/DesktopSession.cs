@@ -31,6 +31,7 @@ public sealed class DesktopSession
     {
         var table = ScriptStepTable.CreateDefault();
         AppScriptSteps.AddTo(table);
+        DeskScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }

@@ -7,6 +7,8 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Kirnavel.ContentServer;
@@ -40,8 +42,10 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// <summary>
     /// Starts listening. The catalogue is read once here: <paramref name="cataloguePath"/> when given, else a
     /// "catalogue.json" beside the content folder when the content builder left one there, else the built-in copy.
+    /// Only a server that <paramref name="ownsProcess"/> (the command-line program) stops on Ctrl+C and SIGTERM.
     /// </summary>
-    public async Task StartAsync(string urls, string contentDir, string? cataloguePath = null, CancellationToken cancellationToken = default)
+    public async Task StartAsync(string urls, string contentDir, string? cataloguePath = null, bool ownsProcess = false,
+        CancellationToken cancellationToken = default)
     {
         if (app is not null)
         {
@@ -58,6 +62,11 @@ public sealed class ContentServerHost : IAsyncDisposable
             ContentRootPath = AppContext.BaseDirectory,
         });
         builder.Logging.ClearProviders();
+        if (!ownsProcess)
+        {
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        }
+
         builder.WebHost.UseUrls(urls);
         var web = builder.Build();
         web.Use(LogRequest);
@@ -84,7 +93,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         Log.Info("Content server stopped.");
     }
 
-    /// <summary>Blocks until the server shuts down (Ctrl+C in the command-line program).</summary>
+    /// <summary>Completes when the server shuts down: on Ctrl+C or SIGTERM when it owns the process.</summary>
     public Task WaitForShutdownAsync(CancellationToken cancellationToken = default) =>
         app?.WaitForShutdownAsync(cancellationToken) ?? Task.CompletedTask;
 

@@ -24,22 +24,7 @@ if (!Directory.Exists(options.ContentDir))
 }
 
 await using var server = new ContentServerHost();
-using var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-
-await server.StartAsync(options.Urls, options.ContentDir, options.CataloguePath);
-try
-{
-    await Task.Delay(Timeout.Infinite, stop.Token);
-}
-catch (OperationCanceledException)
-{
-    // Ctrl+C: fall through to the orderly stop.
-}
-
+await server.StartAsync(options.Urls, options.ContentDir, options.CataloguePath, ownsProcess: true);
+await server.WaitForShutdownAsync();
 await server.StopAsync();
 return 0;

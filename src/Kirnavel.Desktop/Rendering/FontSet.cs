@@ -44,7 +44,9 @@ public sealed class FontSet : IDisposable
         Range(0xA0, 0x17F);
         Range(0x218, 0x21B);
         Range(0x370, 0x3FF);
-        Range(0x400, 0x4FF);
+        // U+0488–0489 are combining enclosing marks, wider than a glyph cell and never used in text here.
+        Range(0x400, 0x487);
+        Range(0x48A, 0x4FF);
         Range(0x2013, 0x2014);
         Range(0x2018, 0x201E);
         list.AddRange(new[] { 0x2022, 0x2026, 0x20AC, 0x2122 });

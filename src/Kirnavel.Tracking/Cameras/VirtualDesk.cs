@@ -90,9 +90,11 @@ public sealed class VirtualDesk : IDisposable
                 state.WidthCm = t.WidthMetres * 100;
                 state.HeightCm = t.HeightMetres * 100;
                 var art = t.CopyArt();
+                state.Original = art.Clone();
+                state.Lines = LinesOf(art);
                 foreach (var stroke in state.Strokes)
                 {
-                    PaintArt(art, stroke);
+                    PaintArt(art, state.Original, state.Lines, stroke);
                 }
 
                 state.Art = art;
@@ -124,9 +126,10 @@ public sealed class VirtualDesk : IDisposable
     public void SetCamera(DeskCameraPose pose) => SetCamera(pose.X, pose.Y, pose.Height, pose.PitchDegrees, pose.YawDegrees);
 
     /// <summary>
-    /// Paints a flat-colour disc on a card, as a felt pen would: the ink darkens what is under it, so black lines stay.
-    /// (u, v) is the centre from the art's top left (0 to 1 across and down), the radius a fraction of the card's width,
-    /// the colour "#rrggbb" or a colour name.
+    /// Paints a flat-colour disc on a card the way a child colours in: the disc stops at the page's printed lines
+    /// (it fills the part of the area around the centre that the disc covers), and the ink tints the printed paper
+    /// like a felt pen, so the black lines stay; painting again over an area gives it the new colour. (u, v) is the centre from the art's top left (0 to 1 across and
+    /// down), the radius a fraction of the card's width, the colour "#rrggbb" or a colour name.
     /// </summary>
     public void Paint(string name, double u, double v, double radius, string colour)
     {
@@ -139,7 +142,7 @@ public sealed class VirtualDesk : IDisposable
             {
                 // A new picture rather than drawing into the old one, which a frame being rendered may still read.
                 var art = state.Art.Clone();
-                PaintArt(art, stroke);
+                PaintArt(art, state.Original!, state.Lines!, stroke);
                 state.Art = art;
             }
         }
@@ -190,6 +193,24 @@ public sealed class VirtualDesk : IDisposable
         lock (gate)
         {
             return cards.TryGetValue(name, out var c) && c.Art != null ? c.Info : null;
+        }
+    }
+
+    /// <summary>The share of a card's art that paint has changed (0 to 1).</summary>
+    public double PaintedFraction(string name)
+    {
+        lock (gate)
+        {
+            if (!cards.TryGetValue(name, out var c) || c.Art == null || c.Original == null)
+            {
+                return 0;
+            }
+
+            using var diff = new Mat();
+            Cv2.Absdiff(c.Art, c.Original, diff);
+            using var gray = new Mat();
+            Cv2.CvtColor(diff, gray, ColorConversionCodes.BGR2GRAY);
+            return Cv2.CountNonZero(gray.GreaterThan(8)) / (double)(gray.Rows * gray.Cols);
         }
     }
 
@@ -271,21 +292,50 @@ public sealed class VirtualDesk : IDisposable
         return state;
     }
 
-    private static void PaintArt(Mat art, Stroke stroke)
+    /// <summary>The printed lines of the card as first laid down (dark pixels), so later paint never turns into lines.</summary>
+    private static Mat LinesOf(Mat art)
+    {
+        using var gray = new Mat();
+        Cv2.CvtColor(art, gray, ColorConversionCodes.BGR2GRAY);
+        var lines = new Mat();
+        Cv2.Threshold(gray, lines, 110, 255, ThresholdTypes.BinaryInv);
+        return lines;
+    }
+
+    /// <summary>Ink over the printed original, so painting an area again changes its colour rather than darkening it to black.</summary>
+    private static void PaintArt(Mat art, Mat original, Mat lines, Stroke stroke)
     {
         var centre = new Point((int)Math.Round(stroke.U * art.Cols), (int)Math.Round(stroke.V * art.Rows));
         int radius = Math.Max(1, (int)Math.Round(stroke.Radius * art.Cols));
         var roi = new Rect(centre.X - radius, centre.Y - radius, 2 * radius + 1, 2 * radius + 1).Intersect(new Rect(0, 0, art.Cols, art.Rows));
-        if (roi.Width <= 0 || roi.Height <= 0)
+        if (roi.Width <= 0 || roi.Height <= 0 || !roi.Contains(centre))
         {
             return;
         }
 
+        var local = new Point(centre.X - roi.X, centre.Y - roi.Y);
         using var region = new Mat(art, roi);
-        using var mask = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
-        Cv2.Circle(mask, new Point(centre.X - roi.X, centre.Y - roi.Y), radius, Scalar.All(255), -1, LineTypes.AntiAlias);
+        using var disc = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.Circle(disc, local, radius, Scalar.All(255), -1, LineTypes.Link8);
+        using var lineRoi = new Mat(lines, roi);
+        using var mask = new Mat();
+        if (lineRoi.At<byte>(local.Y, local.X) != 0)
+        {
+            // Started on a line: the disc as it is.
+            disc.CopyTo(mask);
+        }
+        else
+        {
+            // The free paper inside the disc that connects to the centre without crossing a line.
+            using var free = new Mat();
+            Cv2.Subtract(disc, lineRoi, free);
+            Cv2.FloodFill(free, local, Scalar.All(128), out _, Scalar.All(0), Scalar.All(0), FloodFillFlags.Link8);
+            Cv2.InRange(free, Scalar.All(128), Scalar.All(128), mask);
+        }
+
+        using var printed = new Mat(original, roi);
         using var inked = new Mat();
-        Cv2.Multiply(region, new Scalar(stroke.Colour.B / 255.0, stroke.Colour.G / 255.0, stroke.Colour.R / 255.0), inked);
+        Cv2.Multiply(printed, new Scalar(stroke.Colour.B / 255.0, stroke.Colour.G / 255.0, stroke.Colour.R / 255.0), inked);
         inked.CopyTo(region, mask);
     }
 
@@ -310,6 +360,10 @@ public sealed class VirtualDesk : IDisposable
         public double HeightCm { get; set; } = 10;
 
         public Mat? Art { get; set; }
+
+        public Mat? Lines { get; set; }
+
+        public Mat? Original { get; set; }
 
         public List<Stroke> Strokes { get; } = new();
 

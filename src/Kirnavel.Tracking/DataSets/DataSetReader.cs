@@ -194,17 +194,19 @@ public static class DataSetReader
             return null;
         }
 
-        var reference = TargetImaging.PrepareReference(art);
-        if (reference.Cols != refW || reference.Rows != refH)
+        var gray = TargetImaging.ReferenceGray(art);
+        if (gray.Cols != refW || gray.Rows != refH)
         {
             art.Dispose();
-            reference.Dispose();
+            gray.Dispose();
             return null;
         }
+
+        var reference = TargetImaging.Prepare(gray);
 
         var descriptors = count > 0
             ? MatBytes.FromArray(count, DataSetFormat.DescriptorBytes, MatType.CV_8UC1, descriptorBytes)
             : new Mat(0, DataSetFormat.DescriptorBytes, MatType.CV_8UC1);
-        return new ImageTarget(name, width, height, png, art, reference, keyPoints, descriptors, anchors);
+        return new ImageTarget(name, width, height, png, art, gray, reference, keyPoints, descriptors, anchors);
     }
 }

@@ -85,7 +85,7 @@ public static class DataSetWriter
         using var art = StoredArt(target);
         Cv2.ImEncode(".png", art, out var png);
         using var reference = TargetImaging.PrepareReference(art);
-        var (keyPoints, descriptors) = TargetImaging.ReferenceFeatures(reference, detector);
+        var (keyPoints, descriptors) = TargetImaging.ReferenceFeatures(art, detector);
         using (descriptors)
         {
             var anchors = TargetImaging.AnchorPoints(reference);

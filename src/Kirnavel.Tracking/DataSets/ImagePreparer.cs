@@ -12,7 +12,7 @@ namespace Kirnavel.Tracking.DataSets;
 internal sealed class ImagePreparer : IDisposable
 {
     /// <summary>Contrast (grey levels) below which an area is treated as flat: paper, paint, sensor noise.</summary>
-    private const double ContrastFloor = 10.0;
+    private const double ContrastFloor = 25.0;
     private const double OutputContrast = 48.0;
     private readonly Mat gray = new(), mean = new(), f = new(), meanF = new(), detail = new(), squared = new();
     private readonly Mat blocks = new(), gain = new(), gainFull = new(), normalised = new();

@@ -9,7 +9,7 @@ namespace Kirnavel.Tracking.DataSets;
 /// </summary>
 public sealed class ImageTarget
 {
-    internal ImageTarget(string name, float widthMetres, float heightMetres, byte[] artPng, Mat art, Mat reference,
+    internal ImageTarget(string name, float widthMetres, float heightMetres, byte[] artPng, Mat art, Mat gray, Mat reference,
         KeyPoint[] keyPoints, Mat descriptors, Point2f[] anchors)
     {
         Name = name;
@@ -17,7 +17,9 @@ public sealed class ImageTarget
         HeightMetres = heightMetres;
         ArtPng = artPng;
         Art = art;
+        Gray = gray;
         Reference = reference;
+        Levels = TargetImaging.AlignmentScales.Select(scale => (scale, scale == 1.0 ? reference : ScaledPrepared(scale))).ToArray();
         KeyPoints = keyPoints;
         Descriptors = descriptors;
         DescriptorWords = Tracker.HammingIndex.Words256(descriptors);
@@ -35,6 +37,15 @@ public sealed class ImageTarget
 
     /// <summary>Decoded colour art (BGR); shared, never written.</summary>
     internal Mat Art { get; }
+
+    /// <summary>The art in grey at reference size, before preparation (alignment warps this, then prepares it like a frame).</summary>
+    internal Mat Gray { get; }
+
+    /// <summary>
+    /// The reference prepared at several scales (each from the grey art scaled first), so alignment can warp the one
+    /// whose filters match the card's size in the frame.
+    /// </summary>
+    internal (double Scale, Mat Image)[] Levels { get; }
 
     /// <summary>Prepared grey reference image; keypoints and anchors are in its pixels.</summary>
     internal Mat Reference { get; }
@@ -57,6 +68,13 @@ public sealed class ImageTarget
 
     /// <summary>A copy of the colour art as BGR (the caller disposes it).</summary>
     public Mat CopyArt() => Art.Clone();
+
+    private Mat ScaledPrepared(double scale)
+    {
+        using var small = new Mat();
+        Cv2.Resize(Gray, small, new Size(Math.Max(8, (int)Math.Round(Gray.Cols * scale)), Math.Max(8, (int)Math.Round(Gray.Rows * scale))), 0, 0, InterpolationFlags.Area);
+        return TargetImaging.Prepare(small);
+    }
 
     public override string ToString() => $"{Name} ({WidthMetres * 100:0.#}x{HeightMetres * 100:0.#} cm, {FeatureCount} features)";
 }

@@ -11,7 +11,7 @@ internal static class TargetImaging
     /// <summary>Long side of a target's reference image in pixels: big enough for detail, small enough to match fast.</summary>
     public const int ReferenceLongSide = 400;
 
-    public const int ReferenceFeatureCount = 500;
+    public const int ReferenceFeatureCount = 700;
 
     public const int AnchorPointCount = 110;
 
@@ -24,32 +24,145 @@ internal static class TargetImaging
         return result;
     }
 
-    /// <summary>The prepared reference image of a card's art, scaled so its long side is <see cref="ReferenceLongSide"/>.</summary>
-    public static Mat PrepareReference(Mat artBgr)
+    /// <summary>The size of a card's reference image: its art scaled so the long side is <see cref="ReferenceLongSide"/>.</summary>
+    public static Size ReferenceSize(Mat artBgr)
     {
         double scale = (double)ReferenceLongSide / Math.Max(artBgr.Cols, artBgr.Rows);
-        var size = new Size(Math.Max(1, (int)Math.Round(artBgr.Cols * scale)), Math.Max(1, (int)Math.Round(artBgr.Rows * scale)));
-        using var resized = new Mat();
-        Cv2.Resize(artBgr, resized, size, 0, 0, scale < 1 ? InterpolationFlags.Area : InterpolationFlags.Cubic);
-        return Prepare(resized);
+        return new Size(Math.Max(1, (int)Math.Round(artBgr.Cols * scale)), Math.Max(1, (int)Math.Round(artBgr.Rows * scale)));
     }
 
+    /// <summary>The card's art in grey at reference size, as a camera would see it: scaled by area and very slightly soft.</summary>
+    public static Mat ReferenceGray(Mat artBgr, double scale = 1.0)
+    {
+        var size = ReferenceSize(artBgr);
+        size = new Size(Math.Max(8, (int)Math.Round(size.Width * scale)), Math.Max(8, (int)Math.Round(size.Height * scale)));
+        using var gray = new Mat();
+        Cv2.CvtColor(artBgr, gray, artBgr.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        var resized = new Mat();
+        Cv2.Resize(gray, resized, size, 0, 0, size.Width < gray.Cols ? InterpolationFlags.Area : InterpolationFlags.Cubic);
+        Cv2.GaussianBlur(resized, resized, new Size(0, 0), 0.6);
+        return resized;
+    }
+
+    /// <summary>The prepared reference image of a card's art at reference size.</summary>
+    public static Mat PrepareReference(Mat artBgr)
+    {
+        using var gray = ReferenceGray(artBgr);
+        return Prepare(gray);
+    }
+
+    /// <summary>
+    /// Scales at which reference features are taken, so a card far away (small in the frame) matches as well as a
+    /// near one; ORB's own pyramid would give the small scales only a handful of the strongest-first features.
+    /// </summary>
+    public static readonly double[] ReferenceScales = { 1.0, 0.75, 0.56, 0.42, 0.32, 0.24, 0.18 };
+
+    /// <summary>Scales of the prepared reference kept for alignment.</summary>
+    public static readonly double[] AlignmentScales = { 1.0, 0.7, 0.5, 0.35, 0.25 };
+
     public static ORB CreateReferenceDetector() =>
-        ORB.Create(nFeatures: ReferenceFeatureCount * 4, scaleFactor: 1.2f, nLevels: 10, edgeThreshold: 19, firstLevel: 0,
+        ORB.Create(nFeatures: ReferenceFeatureCount * 2, scaleFactor: 1.2f, nLevels: 2, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 10);
 
     public static ORB CreateFrameDetector(int features) =>
         ORB.Create(nFeatures: features, scaleFactor: 1.2f, nLevels: 6, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 20);
 
-    /// <summary>Keypoints and descriptors of a prepared reference, thinned so they spread over the whole card.</summary>
-    public static (KeyPoint[] KeyPoints, Mat Descriptors) ReferenceFeatures(Mat prepared, ORB detector)
+    /// <summary>
+    /// Keypoints and descriptors of a card, taken at every reference scale and thinned per scale so they spread
+    /// over the whole card. Each scale is prepared from the art scaled first, exactly as a frame showing the card
+    /// that small would be, since the preparation's filters have a fixed size in pixels. Positions are in the
+    /// reference's own pixels.
+    /// </summary>
+    public static (KeyPoint[] KeyPoints, Mat Descriptors) ReferenceFeatures(Mat artBgr, ORB detector)
     {
-        var all = detector.Detect(prepared);
-        var chosen = Spread(all, prepared.Size(), ReferenceFeatureCount, 8);
+        var points = new List<KeyPoint>();
         var descriptors = new Mat();
-        detector.Compute(prepared, ref chosen, descriptors);
-        return (chosen, descriptors);
+        int perScale = ReferenceFeatureCount / ReferenceScales.Length;
+        var full = ReferenceSize(artBgr);
+        foreach (var scale in ReferenceScales)
+        {
+            using var gray = ReferenceGray(artBgr, scale);
+            using var scaled = Prepare(gray);
+            double sx = (double)full.Width / scaled.Cols, sy = (double)full.Height / scaled.Rows;
+            var found = Spread(detector.Detect(scaled), scaled.Size(), perScale, 6);
+            using var d = new Mat();
+            detector.Compute(scaled, ref found, d);
+            if (found.Length == 0)
+            {
+                continue;
+            }
+
+            points.AddRange(found.Select(k => new KeyPoint((float)(k.Pt.X * sx), (float)(k.Pt.Y * sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave)));
+            if (descriptors.Empty())
+            {
+                d.CopyTo(descriptors);
+            }
+            else
+            {
+                Cv2.VConcat(descriptors, d, descriptors);
+            }
+        }
+
+        // Views of the card seen at a slant (squeezed across three directions), so strongly tilted cards still match.
+        foreach (var scale in TiltedViewScales)
+        {
+            foreach (var direction in TiltDirections)
+            {
+                AddTiltedView(artBgr, full, scale, direction, points, descriptors, detector);
+            }
+        }
+
+        return (points.ToArray(), descriptors);
+    }
+
+    /// <summary>Scales, squeeze (the cosine of a 57 degree tilt) and directions of the slanted reference views.</summary>
+    public static readonly double[] TiltedViewScales = { 0.75, 0.42 };
+
+    public const double TiltSqueeze = 0.55;
+
+    public static readonly double[] TiltDirections = { 0, 60, 120 };
+
+    public const int TiltedViewFeatures = 50;
+
+    private static void AddTiltedView(Mat artBgr, Size full, double scale, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector)
+    {
+        using var gray = ReferenceGray(artBgr, scale);
+        // Affine map from the scaled reference to the slanted view: turn to the direction, squeeze, turn back.
+        double a = directionDegrees * Math.PI / 180, c = Math.Cos(a), sn = Math.Sin(a), t = TiltSqueeze;
+        double m00 = c * c + t * sn * sn, m01 = c * sn - t * c * sn, m10 = c * sn - t * c * sn, m11 = sn * sn + t * c * c;
+        var corners = new[] { (0.0, 0.0), (gray.Cols, 0.0), (gray.Cols, (double)gray.Rows), (0.0, (double)gray.Rows) }
+            .Select(p => (m00 * p.Item1 + m01 * p.Item2, m10 * p.Item1 + m11 * p.Item2)).ToArray();
+        double minX = corners.Min(p => p.Item1), minY = corners.Min(p => p.Item2);
+        int width = (int)Math.Ceiling(corners.Max(p => p.Item1) - minX), height = (int)Math.Ceiling(corners.Max(p => p.Item2) - minY);
+        var forward = new[,] { { m00, m01, -minX }, { m10, m11, -minY } };
+        using var view = new Mat();
+        Cv2.WarpAffine(gray, view, InputArray.Create(forward), new Size(width, height), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(255));
+        using var prepared = Prepare(view);
+        using var mask = new Mat(prepared.Size(), MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(p.Item1 - minX), (int)(p.Item2 - minY))).ToArray(), Scalar.All(255));
+        Cv2.Erode(mask, mask, null, iterations: 8);
+        var found = detector.Detect(prepared, mask);
+        found = Spread(found, prepared.Size(), TiltedViewFeatures, 5);
+        using var d = new Mat();
+        detector.Compute(prepared, ref found, d);
+        if (found.Length == 0)
+        {
+            return;
+        }
+
+        // Back to reference pixels: undo the offset and the squeeze, then the scale.
+        double det = m00 * m11 - m01 * m10;
+        double i00 = m11 / det, i01 = -m01 / det, i10 = -m10 / det, i11 = m00 / det;
+        double sx = (double)full.Width / gray.Cols, sy = (double)full.Height / gray.Rows;
+        foreach (var k in found)
+        {
+            double x = k.Pt.X + minX, y = k.Pt.Y + minY;
+            double u = (i00 * x + i01 * y) * sx, v = (i10 * x + i11 * y) * sy;
+            points.Add(new KeyPoint((float)u, (float)v, (float)(k.Size * sx), k.Angle, k.Response, k.Octave));
+        }
+
+        Cv2.VConcat(descriptors, d, descriptors);
     }
 
     /// <summary>Corner points for frame-to-frame tracking and alignment, spread over the card.</summary>

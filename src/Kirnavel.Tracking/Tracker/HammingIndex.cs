@@ -52,36 +52,46 @@ internal sealed class HammingIndex
     {
         int count = query.Length / Words;
         var result = new Match[count];
-        int rows = owner.Length;
-        Parallel.For(0, (count + 63) / 64, chunk =>
+        const int chunkSize = 32;
+        Parallel.For(0, (count + chunkSize - 1) / chunkSize, chunk =>
         {
-            int end = Math.Min(count, chunk * 64 + 64);
-            for (int q = chunk * 64; q < end; q++)
+            int end = Math.Min(count, chunk * chunkSize + chunkSize);
+            for (int q = chunk * chunkSize; q < end; q++)
             {
-                ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
-                int best = int.MaxValue, second = int.MaxValue, bestRow = -1;
-                for (int r = 0, o = 0; r < rows; r++, o += 4)
-                {
-                    int d = BitOperations.PopCount(a0 ^ train[o]) + BitOperations.PopCount(a1 ^ train[o + 1])
-                            + BitOperations.PopCount(a2 ^ train[o + 2]) + BitOperations.PopCount(a3 ^ train[o + 3]);
-                    if (d < second)
-                    {
-                        if (d < best)
-                        {
-                            second = best;
-                            best = d;
-                            bestRow = r;
-                        }
-                        else
-                        {
-                            second = d;
-                        }
-                    }
-                }
-
-                result[q] = bestRow < 0 ? new Match(-1, -1, int.MaxValue, int.MaxValue) : new Match(owner[bestRow], local[bestRow], best, second);
+                result[q] = NearestOne(query, q);
             }
         });
         return result;
+    }
+
+    private unsafe Match NearestOne(ulong[] query, int q)
+    {
+        ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
+        int best = int.MaxValue, second = int.MaxValue, bestRow = -1;
+        int rows = owner.Length;
+        fixed (ulong* start = train)
+        {
+            ulong* t = start;
+            for (int r = 0; r < rows; r++, t += 4)
+            {
+                int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
+                        + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                if (d < second)
+                {
+                    if (d < best)
+                    {
+                        second = best;
+                        best = d;
+                        bestRow = r;
+                    }
+                    else
+                    {
+                        second = d;
+                    }
+                }
+            }
+        }
+
+        return bestRow < 0 ? new Match(-1, -1, int.MaxValue, int.MaxValue) : new Match(owner[bestRow], local[bestRow], best, second);
     }
 }

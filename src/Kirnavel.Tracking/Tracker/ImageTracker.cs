@@ -19,6 +19,8 @@ public sealed class ImageTracker : IDisposable
     private const double FollowInlierRatio = 0.3;
     private const double DetectInlierRatio = 0.45;
     private const int MinFlowPoints = 8;
+    private const float MaxFlowError = 20f;
+    private const double MinFlowAgreement = 0.6;
     private const int MaxUnanchoredFrames = 2;
     private readonly TrackerSettings settings;
     private readonly TargetDetector detector;
@@ -50,7 +52,7 @@ public sealed class ImageTracker : IDisposable
         {
             if (tracks.All(t => t.Target != target))
             {
-                tracks.Add(new TargetTrack(target));
+                tracks.Add(new TargetTrack(target) { Order = tracks.Count });
             }
         }
     }
@@ -82,11 +84,21 @@ public sealed class ImageTracker : IDisposable
         var detectedThisFrame = new HashSet<TargetTrack>();
         var seenThisFrame = new HashSet<TargetTrack>();
         bool weakened = false;
-        foreach (var track in tracks.Where(t => t.IsTracked))
+        // Cards are followed independently, each on its own core; OpenCV itself runs single-threaded, which is
+        // faster for operations on regions this small than splitting each of them.
+        var following = tracks.Where(t => t.IsTracked).ToArray();
+        var followed = new bool[following.Length];
+        if (previous != null && previous.Size() == prepared.Size())
         {
-            if (previous != null && previous.Size() == prepared.Size() && Follow(track, previous, prepared, k, timeSeconds))
+            var previousFrame = previous;
+            Parallel.For(0, following.Length, i => followed[i] = Follow(following[i], previousFrame, prepared, k, timeSeconds));
+        }
+
+        for (int i = 0; i < following.Length; i++)
+        {
+            if (followed[i])
             {
-                seenThisFrame.Add(track);
+                seenThisFrame.Add(following[i]);
             }
             else
             {
@@ -169,7 +181,7 @@ public sealed class ImageTracker : IDisposable
             for (int i = 0; i < next.Length; i++)
             {
                 var p = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
-                if (status[i] == 1 && err[i] < 30 && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
+                if (status[i] == 1 && err[i] < MaxFlowError && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
                 {
                     src.Add(track.RefPoints[picked[i]]);
                     dst.Add(p);
@@ -182,7 +194,9 @@ public sealed class ImageTracker : IDisposable
                 using var dstMat = Mat.FromArray(dst.ToArray());
                 using var mask = new Mat();
                 using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, 3.0, mask, 500, 0.995);
-                if (!h.Empty() && Cv2.CountNonZero(mask) >= MinFlowPoints)
+                // Most of the followed points must agree, or the flow latched onto something else.
+                int agreeing = h.Empty() ? 0 : Cv2.CountNonZero(mask);
+                if (agreeing >= MinFlowPoints && agreeing >= MinFlowAgreement * start.Length)
                 {
                     flowH = Homography.FromMat(h);
                     var keep = Enumerable.Range(0, src.Count).Where(i => mask.At<byte>(i) != 0).ToArray();
@@ -190,6 +204,17 @@ public sealed class ImageTracker : IDisposable
                     flowFrame = keep.Select(i => dst[i]).ToArray();
                 }
             }
+        }
+
+        // Re-anchoring to the reference every other frame is enough against drift; in between the flow, which most
+        // points agreed on, carries the track. Cards take turns so the cost stays even from frame to frame.
+        bool anchorNow = flowH == null || track.Unanchored > 0 || (frameIndex + track.Order) % settings.AnchorInterval == 0;
+        if (!anchorNow && Accept(track, flowH!, k, time, checkConsistency: false))
+        {
+            track.RefPoints = flowRef;
+            track.FramePoints = flowFrame;
+            track.Unanchored++;
+            return true;
         }
 
         var aligned = TargetAligner.Align(track.Target, flowH ?? track.H, prepared, 1, FollowInlierRatio);
@@ -202,7 +227,7 @@ public sealed class ImageTracker : IDisposable
         }
 
         // Flow alone carries the track through a frame or two (motion blur, a hand passing); longer, it may drift.
-        if (flowH != null && track.Unanchored < MaxUnanchoredFrames && Accept(track, flowH, k, time, checkConsistency: false))
+        if (flowH != null && track.Unanchored < MaxUnanchoredFrames + 1 && Accept(track, flowH, k, time, checkConsistency: false))
         {
             track.RefPoints = flowRef;
             track.FramePoints = flowFrame;
@@ -256,7 +281,10 @@ public sealed class ImageTracker : IDisposable
             return false;
         }
 
-        var estimate = PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k);
+        // A fresh detection solves from scratch; a followed card continues from its last pose.
+        var estimate = checkConsistency
+            ? PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k)
+            : PoseEstimator.Estimate(corners!, target.WidthMetres, target.HeightMetres, k, track.PoseR, track.PoseT);
         if (estimate == null)
         {
             return false;
@@ -274,6 +302,8 @@ public sealed class ImageTracker : IDisposable
 
         var pose = settings.SmoothPoses ? track.Smoother.Filter(estimate.Value.Pose, time) : estimate.Value.Pose;
         track.H = h;
+        track.PoseR = estimate.Value.R;
+        track.PoseT = estimate.Value.T;
         track.Last = new TargetObservation(target.Name, TrackingStatus.Tracked,
             corners!.Select(c => new Vector2(c.X, c.Y)).ToArray(), h, target.ReferenceWidth, target.ReferenceHeight, pose);
         return true;

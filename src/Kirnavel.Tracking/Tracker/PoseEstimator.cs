@@ -10,8 +10,14 @@ namespace Kirnavel.Tracking.Tracker;
 /// </summary>
 internal static class PoseEstimator
 {
-    /// <summary>The pose and the corners' mean reprojection error in pixels; null when no pose puts the card in front of the camera.</summary>
-    public static (TargetPose Pose, double Error)? Estimate(Point2f[] corners, float widthMetres, float heightMetres, CameraIntrinsics k)
+    /// <summary>
+    /// The pose, the corners' mean reprojection error in pixels and the raw OpenCV rotation and translation; null
+    /// when no pose puts the card in front of the camera. With the previous frame's raw pose the solution is refined
+    /// from it: a card seen nearly face on has two almost equally good planar poses, and starting from the last one
+    /// keeps the pose from flipping between them.
+    /// </summary>
+    public static (TargetPose Pose, double Error, double[] R, double[] T)? Estimate(Point2f[] corners, float widthMetres, float heightMetres,
+        CameraIntrinsics k, double[]? previousR = null, double[]? previousT = null)
     {
         float hw = widthMetres / 2f, hh = heightMetres / 2f;
         // Card frame for OpenCV: x toward the right edge, y toward the bottom edge, z into the card.
@@ -19,12 +25,19 @@ internal static class PoseEstimator
         {
             new Point3f(-hw, -hh, 0), new Point3f(hw, -hh, 0), new Point3f(hw, hh, 0), new Point3f(-hw, hh, 0),
         };
-        var rvec = new double[3];
-        var tvec = new double[3];
+        var rvec = previousR != null ? (double[])previousR.Clone() : new double[3];
+        var tvec = previousT != null ? (double[])previousT.Clone() : new double[3];
         var matrix = k.ToMatrix();
         try
         {
-            Cv2.SolvePnP(objectPoints, corners, matrix, Array.Empty<double>(), ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+            if (previousR != null && previousT != null)
+            {
+                Cv2.SolvePnP(objectPoints, corners, matrix, Array.Empty<double>(), ref rvec, ref tvec, true, SolvePnPMethod.Iterative);
+            }
+            else
+            {
+                Cv2.SolvePnP(objectPoints, corners, matrix, Array.Empty<double>(), ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+            }
         }
         catch (OpenCVException)
         {
@@ -38,7 +51,7 @@ internal static class PoseEstimator
 
         Cv2.Rodrigues(rvec, out var r, out _);
         double error = ReprojectionError(objectPoints, corners, r, tvec, k);
-        return (ToEngine(r, tvec), error);
+        return (ToEngine(r, tvec), error, rvec, tvec);
     }
 
     /// <summary>

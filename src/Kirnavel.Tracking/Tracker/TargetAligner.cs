@@ -72,9 +72,14 @@ internal static class TargetAligner
             return null;
         }
 
-        using var hRoi = Homography.ToMat(Homography.Translated(h0, -roi.X, -roi.Y));
+        // Warp the reference prepared at about the card's size in the frame, so both sides went through the
+        // preparation's fixed-size filters at the same scale.
+        double projected = Math.Sqrt(Area(corners!) / (target.ReferenceWidth * (double)target.ReferenceHeight));
+        var (scale, level) = target.Levels.OrderBy(l => Math.Abs(Math.Log(l.Scale / projected))).First();
+        var levelToRef = new[] { 1 / scale, 0, 0, 0, 1 / scale, 0, 0, 0, 1.0 };
+        using var hRoi = Homography.ToMat(Homography.Translated(Multiply(h0, levelToRef), -roi.X, -roi.Y));
         using var warped = new Mat();
-        Cv2.WarpPerspective(target.Reference, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(128));
+        Cv2.WarpPerspective(level, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(128));
         using var frameRoi = new Mat(prepared, roi);
         var start = predicted.ToArray();
         var found = (Point2f[])start.Clone();
@@ -118,6 +123,33 @@ internal static class TargetAligner
         }
 
         return new Result(Homography.FromMat(h), inlierRef.ToArray(), inlierFrame.ToArray(), predicted.Count, inlierRef.Count);
+    }
+
+    private static double Area(Point2f[] c)
+    {
+        double a = 0;
+        for (int i = 0; i < c.Length; i++)
+        {
+            var p = c[i];
+            var q = c[(i + 1) % c.Length];
+            a += p.X * q.Y - q.X * p.Y;
+        }
+
+        return Math.Abs(a) / 2;
+    }
+
+    private static double[] Multiply(double[] a, double[] b)
+    {
+        var m = new double[9];
+        for (int r = 0; r < 3; r++)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
+            }
+        }
+
+        return m;
     }
 
     private static Rect Bounds(Point2f[] corners, Size size, int pad)

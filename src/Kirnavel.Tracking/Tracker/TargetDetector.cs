@@ -24,6 +24,9 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Milliseconds of the last call: features, matching, homographies.</summary>
     public (double Features, double Matching, double Fitting) LastTimes { get; private set; }
 
+    /// <summary>Matches per target in the last call, for diagnostics.</summary>
+    public (string Name, int Matches)[] LastMatchCounts { get; private set; } = Array.Empty<(string, int)>();
+
     public List<Candidate> Detect(Mat prepared, IReadOnlyList<ImageTarget> targets)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -58,6 +61,7 @@ internal sealed class TargetDetector : IDisposable
         }
 
         matching = clock.Elapsed.TotalMilliseconds - features;
+        LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count ?? 0)).ToArray();
         for (int i = 0; i < usable.Length; i++)
         {
             var matches = perTarget[i];

@@ -46,6 +46,15 @@ public sealed class TargetEventSource : Component
         SetContentEnabled(false);
     }
 
+    protected override void OnStart()
+    {
+        // Content added below the target after it was created is hidden too, unless the card is already seen.
+        if (!IsShown)
+        {
+            SetContentEnabled(false);
+        }
+    }
+
     internal void OnStatusReported(TrackingStatus status)
     {
         bool found = CountsAsFound(status);

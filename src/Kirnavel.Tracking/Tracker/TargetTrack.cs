@@ -10,6 +10,9 @@ internal sealed class TargetTrack
 
     public ImageTarget Target { get; }
 
+    /// <summary>Position among the tracker's targets, so cards take turns at re-anchoring.</summary>
+    public int Order { get; init; }
+
     /// <summary>Found and not yet lost (possibly held through a few missed frames).</summary>
     public bool IsTracked { get; set; }
 
@@ -31,6 +34,11 @@ internal sealed class TargetTrack
 
     public PoseSmoother Smoother { get; } = new();
 
+    /// <summary>The last raw pose in OpenCV's terms (rotation vector, translation), to continue from.</summary>
+    public double[]? PoseR { get; set; }
+
+    public double[]? PoseT { get; set; }
+
     public TargetObservation? Last { get; set; }
 
     public void Lose(bool keepExtended)
@@ -42,6 +50,8 @@ internal sealed class TargetTrack
         RefPoints = Array.Empty<Point2f>();
         FramePoints = Array.Empty<Point2f>();
         Smoother.Reset();
+        PoseR = null;
+        PoseT = null;
         if (!IsExtended)
         {
             Last = null;

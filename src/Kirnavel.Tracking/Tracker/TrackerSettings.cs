@@ -4,10 +4,13 @@ namespace Kirnavel.Tracking.Tracker;
 public sealed class TrackerSettings
 {
     /// <summary>ORB features taken from each frame for detection.</summary>
-    public int FrameFeatures { get; init; } = 1000;
+    public int FrameFeatures { get; init; } = 1500;
 
     /// <summary>While some target is tracked, the search for the others runs every this many frames.</summary>
     public int DetectionInterval { get; init; } = 3;
+
+    /// <summary>A followed target is re-anchored to its reference image every this many frames (1: every frame).</summary>
+    public int AnchorInterval { get; init; } = 2;
 
     /// <summary>Frames a target may go unseen (its last pose held) before it counts as lost, so it does not flicker.</summary>
     public int LostToleranceFrames { get; init; } = 3;

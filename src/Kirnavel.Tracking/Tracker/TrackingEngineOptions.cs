@@ -12,8 +12,11 @@ public sealed class TrackingEngineOptions
 
     public TrackerSettings Tracker { get; init; } = new();
 
-    /// <summary>Threads OpenCV may use; a few are faster than many for frames this small.</summary>
-    public int OpenCvThreads { get; init; } = 4;
+    /// <summary>
+    /// Threads OpenCV may use for one operation. One is fastest here: the tracker spreads whole cards over cores
+    /// itself, and splitting operations on images this small costs more than it saves.
+    /// </summary>
+    public int OpenCvThreads { get; init; } = 1;
 
     /// <summary>Let the mouse and keys move the virtual desk's camera and cards while the camera picture is shown.</summary>
     public bool DeskControls { get; init; } = true;

@@ -5,6 +5,7 @@ using Kirnavel.ContentBuilder.Products;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Tracking.DataSets;
 using SkiaSharp;
 
 namespace Kirnavel.ContentBuilder.Tests.Build;
@@ -29,12 +30,19 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
             Assert.Equal((CardPainter.CARD_SIZE, CardPainter.CARD_SIZE), (art.Width, art.Height));
         }
 
-        using var sheet = SKBitmap.Decode(Path.Combine(Out, "sheets", $"{P}_{L}.png"));
+        var sheetPng = File.ReadAllBytes(Path.Combine(Out, "sheets", $"{P}_{L}.png"));
+        using var sheet = SKBitmap.Decode(sheetPng);
         Assert.Equal((2480, 3508), (sheet.Width, sheet.Height));
+        // 300 dpi = 11811 dots per metre, in the pHYs chunk right after the header.
+        Assert.Equal("pHYs"u8.ToArray(), sheetPng[37..41]);
+        Assert.Equal(11811u, System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(sheetPng.AsSpan(41)));
 
-        string xml = File.ReadAllText(Path.Combine(Out, "products", P, "datasets", L, "KindergartenShapes.xml"));
-        Assert.All(spec.Cards, c => Assert.Contains($"\"{c.TargetName}\"", xml));
-        Assert.True(new FileInfo(Path.Combine(Out, "products", P, "datasets", L, "KindergartenShapes.dat")).Length > 1000);
+        // The tracker's own reader loads the dataset: every card, at its printed size, with features to match.
+        var targets = DataSetReader.TryRead(Path.Combine(Out, "products", P, "datasets", L, "KindergartenShapes.xml"), out var error);
+        Assert.True(targets is not null, error);
+        Assert.Equal(spec.Cards.Select(c => c.TargetName), targets!.Select(t => t.Name));
+        Assert.All(targets, t => Assert.Equal(SheetPainter.PrintedWidthMetres, t.WidthMetres, 5));
+        Assert.All(targets, t => Assert.True(t.FeatureCount > 100, t.ToString()));
         Assert.True(File.Exists(Path.Combine(Out, "catalogue.json")));
     }
 
@@ -61,7 +69,7 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
     public void Every_card_rates_at_least_four_stars()
     {
         Assert.Equal(ProductSpecs.Find(P)!.Cards.Count, build.Report.Ratings.Count);
-        Assert.All(build.Report.Ratings, r => Assert.True(r.Stars >= 4, $"{r.Name}: {r.Stars} stars ({r.Details})"));
+        Assert.All(build.Report.Ratings, r => Assert.True(r.Stars >= 4, r.ToString()));
         Assert.Empty(build.Report.Warnings);
     }
 

@@ -15,11 +15,13 @@ public static class ProceduralArt
         var art = new Mat(height, width, MatType.CV_8UC3, RandomColour(random, 150, 255));
         for (int i = 0; i < 14; i++)
         {
-            var c = RandomColour(random, 40, 255);
+            // Light and dark alternate so the shapes differ in brightness, not only in hue, as printed art does.
+            var c = RandomColour(random, i % 2 == 0 ? 150 : 20, i % 2 == 0 ? 255 : 120);
             int x = random.Next(width), y = random.Next(height), r = random.Next(width / 14, width / 4);
             if (random.Next(2) == 0)
             {
                 Cv2.Circle(art, new Point(x, y), r, c, -1, LineTypes.AntiAlias);
+                Cv2.Circle(art, new Point(x, y), r, Scalar.All(i % 2 == 0 ? 30 : 235), Math.Max(2, width / 150), LineTypes.AntiAlias);
             }
             else
             {
@@ -28,9 +30,9 @@ public static class ProceduralArt
             }
         }
 
-        for (int i = 0; i < 70; i++)
+        for (int i = 0; i < 90; i++)
         {
-            var c = RandomColour(random, 0, 230);
+            var c = i % 2 == 0 ? RandomColour(random, 0, 90) : RandomColour(random, 170, 255);
             int x = random.Next(width), y = random.Next(height), s = random.Next(width / 40, width / 10);
             switch (random.Next(4))
             {
@@ -67,9 +69,9 @@ public static class ProceduralArt
         var random = new Random(seed);
         var page = new Mat(height, width, MatType.CV_8UC3, Scalar.All(250));
         int thickness = Math.Max(3, width / 120);
-        for (int i = 0; i < 22; i++)
+        for (int i = 0; i < 34; i++)
         {
-            int x = random.Next(width), y = random.Next(height), r = random.Next(width / 16, width / 5);
+            int x = random.Next(width), y = random.Next(height), r = random.Next(width / 18, width / 5);
             switch (random.Next(3))
             {
                 case 0:
@@ -89,6 +91,25 @@ public static class ProceduralArt
                     var wave = Enumerable.Range(0, 12).Select(j => new Point(x - r + j * r / 6, y + (int)(r / 4.0 * Math.Sin(j * 1.3 + seed)))).ToArray();
                     Cv2.Polylines(page, new[] { wave }, false, Scalar.All(15), thickness, LineTypes.AntiAlias);
                     break;
+            }
+        }
+
+        // Small details inside the shapes (eyes, dots, little stars), as drawn pages have.
+        for (int i = 0; i < 40; i++)
+        {
+            int x = random.Next(width), y = random.Next(height), r = random.Next(width / 60, width / 25);
+            if (random.Next(2) == 0)
+            {
+                Cv2.Circle(page, new Point(x, y), r, Scalar.All(15), Math.Max(2, thickness - 1), LineTypes.AntiAlias);
+            }
+            else
+            {
+                var star = Enumerable.Range(0, 10).Select(j =>
+                {
+                    double a = j * Math.PI / 5, rr = j % 2 == 0 ? r : r / 2.0;
+                    return new Point(x + (int)(rr * Math.Cos(a)), y + (int)(rr * Math.Sin(a)));
+                }).ToArray();
+                Cv2.Polylines(page, new[] { star }, true, Scalar.All(15), Math.Max(2, thickness - 1), LineTypes.AntiAlias);
             }
         }
 

@@ -47,7 +47,7 @@ public static class SheetPainter
             CutMarks(canvas, marks, x, y, CARD, CARD);
         }
 
-        return Png.Encode(bitmap);
+        return Png.WithDensity(Png.Encode(bitmap), 300);
     }
 
     private static void CutMarks(SKCanvas canvas, SKPaint paint, float x, float y, float w, float h)

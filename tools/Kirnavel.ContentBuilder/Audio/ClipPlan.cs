@@ -1,3 +1,4 @@
+using Kirnavel.App.Play;
 using Kirnavel.ContentBuilder.Languages;
 using Kirnavel.ContentBuilder.Products;
 
@@ -35,7 +36,7 @@ public static class ClipPlan
                 clips.Add(new ClipRequest($"{product.SoundKey}_back_sound_{lang}", LoopVariant: 0));
                 foreach (var card in product.Cards)
                 {
-                    bool perLanguage = card.Kind == TargetKind.TeddyBear && product.ViewName is "TTColoringGameView" or "TTBFColoringGameView";
+                    bool perLanguage = card.Kind == TargetTypes.TeddyBear && product.ViewName is "TTColoringGameView" or "TTBFColoringGameView";
                     clips.Add(perLanguage
                         ? new ClipRequest($"{card.TargetName}_action_sound_{lang}", Speech: Words.Get("phrase.hooray", lang), Effect: card.Action)
                         : new ClipRequest($"{card.TargetName}_action_sound", Effect: card.Action));
@@ -46,12 +47,12 @@ public static class ClipPlan
 
         foreach (var card in product.Cards)
         {
-            if (card.Walks && card.Kind != TargetKind.TargetMech)
+            if (card.Walks && card.Kind != TargetTypes.TargetMech)
             {
                 clips.Add(new ClipRequest($"{card.TargetName}_walk_sound", Effect: EffectKind.Footsteps));
             }
 
-            if (card.Kind == TargetKind.Ddriveable)
+            if (card.Kind == TargetTypes.Ddriveable)
             {
                 clips.Add(new ClipRequest($"{card.TargetName}_drive_sound", Effect: EffectKind.EngineHum));
             }
@@ -75,13 +76,13 @@ public static class ClipPlan
         clips.Add(new ClipRequest($"mech_back_sound_{lang}", LoopVariant: 0));
         clips.Add(new ClipRequest($"dino_back_sound_{lang}", LoopVariant: 1));
         clips.Add(new ClipRequest($"cosmos_back_sound_{lang}", LoopVariant: 2));
-        if (product.Cards.Any(c => c.Kind == TargetKind.TargetMech))
+        if (product.Cards.Any(c => c.Kind == TargetTypes.TargetMech))
         {
             clips.Add(new ClipRequest("mech_action_sound", Effect: EffectKind.Beep));
             clips.Add(new ClipRequest("mech_walk_sound", Effect: EffectKind.Footsteps));
         }
 
-        foreach (var card in product.Cards.Where(c => c.Kind == TargetKind.TargetDino))
+        foreach (var card in product.Cards.Where(c => c.Kind == TargetTypes.TargetDino))
         {
             clips.Add(new ClipRequest($"{card.TargetName}_action_sound", Effect: card.Action));
         }
@@ -94,12 +95,12 @@ public static class ClipPlan
         {
             string name = Words.Get(card.WordKey, lang);
             clips.Add(new ClipRequest($"{card.TargetName}_action_sound_{lang}", Speech: name + "!", Effect: card.Action));
-            if (card.Kind == TargetKind.Geom2d)
+            if (card.Kind == TargetTypes.Geom2d)
             {
                 clips.Add(new ClipRequest($"{card.TargetName}_init_sound_{lang}", Speech: name, Effect: EffectKind.Chime));
             }
 
-            if (card.Kind == TargetKind.Geom3d)
+            if (card.Kind == TargetTypes.Geom3d)
             {
                 var effects = new[] { EffectKind.Boing, EffectKind.Whoosh, EffectKind.Sparkle };
                 for (int n = 1; n <= GEOM3D_ACTIONS; n++)

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Kirnavel.ContentBuilder.Audio;
-using Kirnavel.ContentBuilder.Output;
 
 namespace Kirnavel.ContentBuilder.Build;
 
@@ -9,11 +8,10 @@ public sealed class BuildContext
 {
     private readonly ConcurrentDictionary<string, Lazy<float[]>> sounds = new(StringComparer.Ordinal);
 
-    public BuildContext(string outDir, ITargetDataSetOutput dataSets, Narrator narrator, bool force, string toolFingerprint)
+    public BuildContext(string outDir, Narrator narrator, bool force, string toolFingerprint)
     {
         OutDir = Path.GetFullPath(outDir);
         Stamps = new StampStore(OutDir);
-        DataSets = dataSets;
         Narrator = narrator;
         Force = force;
         ToolFingerprint = toolFingerprint;
@@ -22,8 +20,6 @@ public sealed class BuildContext
     public string OutDir { get; }
 
     public StampStore Stamps { get; }
-
-    public ITargetDataSetOutput DataSets { get; }
 
     public Narrator Narrator { get; }
 

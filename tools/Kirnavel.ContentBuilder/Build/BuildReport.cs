@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Kirnavel.ContentBuilder.Output;
+using Kirnavel.Tracking.DataSets;
 
 namespace Kirnavel.ContentBuilder.Build;
 
@@ -9,7 +9,7 @@ public sealed class BuildReport
     private readonly ConcurrentQueue<string> built = new();
     private readonly ConcurrentQueue<string> skipped = new();
     private readonly ConcurrentQueue<string> warnings = new();
-    private readonly ConcurrentQueue<CardRating> ratings = new();
+    private readonly ConcurrentQueue<TargetRating> ratings = new();
 
     public IReadOnlyList<string> Built => built.OrderBy(s => s, StringComparer.Ordinal).ToList();
 
@@ -17,7 +17,7 @@ public sealed class BuildReport
 
     public IReadOnlyList<string> Warnings => warnings.ToList();
 
-    public IReadOnlyList<CardRating> Ratings => ratings.ToList();
+    public IReadOnlyList<TargetRating> Ratings => ratings.ToList();
 
     internal void AddBuilt(string step) => built.Enqueue(step);
 
@@ -25,5 +25,5 @@ public sealed class BuildReport
 
     internal void AddWarning(string warning) => warnings.Enqueue(warning);
 
-    internal void AddRating(CardRating rating) => ratings.Enqueue(rating);
+    internal void AddRating(TargetRating rating) => ratings.Enqueue(rating);
 }

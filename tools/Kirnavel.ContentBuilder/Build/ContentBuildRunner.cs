@@ -12,7 +12,7 @@ namespace Kirnavel.ContentBuilder.Build;
 /// <summary>Builds the chosen products and languages into the output folder, in parallel, skipping current steps.</summary>
 public static class ContentBuildRunner
 {
-    public static BuildReport Run(BuildOptions options, ITargetDataSetOutput? dataSets = null)
+    public static BuildReport Run(BuildOptions options)
     {
         var catalogueJson = CatalogueSource.BuiltInJson();
         var entries = CatalogueSource.Products(catalogueJson);
@@ -25,7 +25,7 @@ public static class ContentBuildRunner
         }
 
         var narrator = new Narrator(options.EspeakPath);
-        var context = new BuildContext(options.OutDir, dataSets ?? new InterimDataSetOutput(), narrator, options.Force, ToolFingerprint());
+        var context = new BuildContext(options.OutDir, narrator, options.Force, ToolFingerprint());
         Log.Info($"Building {chosen.Count} products, cards in {string.Join(",", cardsLangs)}, bundles in {string.Join(",", langs)} into {context.OutDir}; narration: {narrator.Description}");
 
         var steps = new List<(string Name, Action Run)>();
@@ -95,7 +95,13 @@ public static class ContentBuildRunner
     /// <summary>Hash of the assemblies whose code decides the output (deterministic builds give the same bytes for the same code).</summary>
     private static string ToolFingerprint()
     {
-        var assemblies = new[] { typeof(ContentBuildRunner).Assembly, typeof(Kirnavel.Engine.Content.ContentBundleWriter).Assembly, typeof(Kirnavel.App.Content.PathSegment).Assembly };
+        var assemblies = new[]
+        {
+            typeof(ContentBuildRunner).Assembly,
+            typeof(Kirnavel.Engine.Content.ContentBundleWriter).Assembly,
+            typeof(Kirnavel.App.Content.PathSegment).Assembly,
+            typeof(Kirnavel.Tracking.DataSets.DataSetWriter).Assembly,
+        };
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         foreach (var assembly in assemblies)
         {

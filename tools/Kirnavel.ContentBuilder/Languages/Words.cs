@@ -23,7 +23,7 @@ public static class Words
         ("dragonfly", "Dragonfly|Стрекоза|Ważka|Libelle|Vážka|Vážka|Водно конче|Λιβελούλα|Szitakötő|Libelulă|Kačji pastir|Yusufçuk|Libélula|Libélula|Libellula|Kiil|Laumžirgis|Spāre"),
         ("robot", "Robot|Робот|Robot|Roboter|Robot|Robot|Робот|Ρομπότ|Robot|Robot|Robot|Robot|Robô|Robot|Robot|Robot|Robotas|Robots"),
         ("excavator", "Excavator|Экскаватор|Koparka|Bagger|Bagr|Bager|Багер|Εκσκαφέας|Markoló|Excavator|Bager|Ekskavatör|Escavadora|Excavadora|Escavatore|Ekskavaator|Ekskavatorius|Ekskavators"),
-        ("rocket", "Rocket|Ракета|Rakieta|Rakete|Raketa|Raketa|Ракета|Πύραυλος|Rakéta|Rachetă|Raketa|Roket|Foguete|Cohete|Razzo|Rakett|Raketa|Raķete"),
+        ("rocket", "Rocket|Ракета|Rakieta|Rakete|Raketa|Raketa|Ракета|Πύραυλος|Rakéta|Rachetă|Raketa|Roket|Foguetão|Cohete|Razzo|Rakett|Raketa|Raķete"),
         ("planet", "Planet|Планета|Planeta|Planet|Planeta|Planéta|Планета|Πλανήτης|Bolygó|Planetă|Planet|Gezegen|Planeta|Planeta|Pianeta|Planeet|Planeta|Planēta"),
         ("tyrannosaurus", "Tyrannosaurus|Тираннозавр|Tyranozaur|Tyrannosaurus|Tyranosaurus|Tyranosaurus|Тиранозавър|Τυραννόσαυρος|Tyrannoszaurusz|Tiranozaur|Tiranozaver|Tiranozor|Tiranossauro|Tiranosaurio|Tirannosauro|Türannosaurus|Tiranozauras|Tiranozaurs"),
         ("triceratops", "Triceratops|Трицератопс|Triceratops|Triceratops|Triceratops|Triceratops|Трицератопс|Τρικεράτωψ|Triceratopsz|Triceratops|Triceratops|Triceratops|Tricerátops|Triceratops|Triceratopo|Triceratops|Triceratopsas|Triceratops"),

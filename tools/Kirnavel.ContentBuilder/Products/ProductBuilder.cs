@@ -5,6 +5,7 @@ using Kirnavel.ContentBuilder.Output;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Tracking.DataSets;
 using SkiaSharp;
 
 namespace Kirnavel.ContentBuilder.Products;
@@ -32,12 +33,12 @@ public sealed class ProductBuilder
     public void BuildCards(string cardsLang)
     {
         string key = $"{Spec.ProductName}/cards_{cardsLang}";
-        string inputs = string.Join("|", "cards", Spec, string.Join(",", Spec.Cards), Entry, cardsLang, context.DataSets.Description);
+        string inputs = string.Join("|", "cards", Spec, string.Join(",", Spec.Cards), Entry, cardsLang);
         context.RunStep(key, inputs, () =>
         {
             var outputs = new List<string>();
             var bitmaps = new List<SKBitmap>();
-            var images = new List<CardImage>();
+            var arts = new List<TargetArt>();
             try
             {
                 foreach (var card in Spec.Cards)
@@ -49,16 +50,16 @@ public sealed class ProductBuilder
                     AtomicFile.Write(path, png);
                     outputs.Add(path);
                     float size = SheetPainter.PrintedWidthMetres;
-                    images.Add(new CardImage(card.TargetName, size, size, png));
+                    arts.Add(TargetArt.FromPng(card.TargetName, size, size, png));
                 }
 
-                foreach (var image in images)
+                foreach (var art in arts)
                 {
-                    Rate(image, cardsLang);
+                    Rate(art, cardsLang);
                 }
 
                 string xml = ContentLayout.DataSetXml(context.OutDir, Spec.ProductName, cardsLang, Entry.DataSetName);
-                context.DataSets.Write(xml, images);
+                DataSetWriter.Write(xml, arts);
                 outputs.Add(xml);
                 outputs.Add(ContentLayout.DataSetDat(context.OutDir, Spec.ProductName, cardsLang, Entry.DataSetName));
 
@@ -93,11 +94,11 @@ public sealed class ProductBuilder
         });
     }
 
-    private void Rate(CardImage image, string cardsLang)
+    private void Rate(TargetArt art, string cardsLang)
     {
-        var rating = context.DataSets.Rate(image);
+        var rating = TargetRater.Rate(art);
         context.Report.AddRating(rating);
-        string line = $"{Spec.ProductName}/{cardsLang}/{image.Name}: {rating.Stars} stars ({rating.Details})";
+        string line = $"{Spec.ProductName}/{cardsLang}/{rating}";
         if (rating.Stars < 3)
         {
             Log.Warning("Card rates too low for tracking: " + line);

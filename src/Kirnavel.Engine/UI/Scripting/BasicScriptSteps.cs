@@ -57,6 +57,12 @@ public static class BasicScriptSteps
             var text = line.Rest[name.Length..].Trim();
             return ctx => ExpectText(ctx, line, name, text);
         });
+        table.Register("expect-fill", line =>
+        {
+            line.Expect(3, "expect-fill NAME MIN MAX (an image's fill amount, 0 to 1)");
+            var (name, min, max) = (line.Arg(0), line.Float(1), line.Float(2));
+            return ctx => ExpectFill(ctx, line, name, min, max);
+        });
         table.Register("expect-page", line =>
         {
             line.Expect(2, "expect-page NAME PAGE (the carousel's current page, 0-based)");
@@ -140,6 +146,18 @@ public static class BasicScriptSteps
         {
             throw line.Error($"'{name}' is on page {pager.CurrentPage}, not {page}.");
         }
+    }
+
+    private static IEnumerator ExpectFill(ScriptContext ctx, ScriptLine line, string name, float min, float max)
+    {
+        var image = UiLocator.FindAll(ctx.World, name).Select(o => o.GetComponent<Image>()).FirstOrDefault(i => i != null)
+            ?? throw line.Error($"there is no image named '{name}'.");
+        if (image.FillAmount < min || image.FillAmount > max)
+        {
+            throw line.Error($"'{name}' is filled to {image.FillAmount:0.###}, not between {min} and {max}.");
+        }
+
+        yield break;
     }
 
     private static IEnumerator Key(ScriptContext ctx, KeyCode key)

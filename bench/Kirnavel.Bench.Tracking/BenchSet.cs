@@ -1,0 +1,64 @@
+using Kirnavel.Tracking.Cameras;
+using Kirnavel.Tracking.DataSets;
+using Kirnavel.Tracking.Tests.Fixtures;
+
+namespace Kirnavel.Bench.Tracking;
+
+/// <summary>The benchmark's dataset: nine picture cards and three colouring pages, 10 x 14 cm, written once to a temp folder.</summary>
+internal sealed class BenchSet
+{
+    public const int PictureCards = 9;
+
+    private BenchSet(string xmlPath, IReadOnlyList<ImageTarget> targets)
+    {
+        XmlPath = xmlPath;
+        Targets = targets;
+    }
+
+    public string XmlPath { get; }
+
+    public IReadOnlyList<ImageTarget> Targets { get; }
+
+    public IEnumerable<ImageTarget> Pages => Targets.Skip(PictureCards);
+
+    public IEnumerable<ImageTarget> Pictures => Targets.Take(PictureCards);
+
+    public static BenchSet Create()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-set");
+        Directory.CreateDirectory(folder);
+        var xml = Path.Combine(folder, "bench.xml");
+        var arts = Enumerable.Range(0, PictureCards).Select(i => ProceduralArt.Target($"card{i:D2}", ProceduralArt.Detailed(100 + i)))
+            .Concat(Enumerable.Range(0, 3).Select(i => ProceduralArt.Target($"page{i}", ProceduralArt.ColouringPage(200 + i))))
+            .ToList();
+        DataSetWriter.Write(xml, arts);
+        var targets = DataSetReader.TryRead(xml, out var error) ?? throw new InvalidOperationException(error);
+        return new BenchSet(xml, targets);
+    }
+
+    /// <summary>A desk with every card of the set parked far away, ready to be placed.</summary>
+    public VirtualDesk NewDesk(DeskSettings? settings = null)
+    {
+        var desk = new VirtualDesk(settings ?? new DeskSettings());
+        desk.ShowTargets(Targets);
+        Park(desk);
+        return desk;
+    }
+
+    public void Park(VirtualDesk desk)
+    {
+        foreach (var card in desk.Cards)
+        {
+            desk.PlaceCard(card.Name, 1000, 1000, 0);
+        }
+    }
+
+    /// <summary>Puts the camera at a distance from a desk point, pitched, looking at it.</summary>
+    public static void LookAt(VirtualDesk desk, double x, double y, double distanceCm, double pitchDegrees, double yawDegrees = 0)
+    {
+        double t = pitchDegrees * Math.PI / 180, p = yawDegrees * Math.PI / 180;
+        double back = distanceCm * Math.Sin(t);
+        // The view direction's horizontal part points along the picture's up on the desk: (-sin yaw, cos yaw).
+        desk.SetCamera(x + back * Math.Sin(p), y - back * Math.Cos(p), distanceCm * Math.Cos(t), pitchDegrees, yawDegrees);
+    }
+}

@@ -1,0 +1,54 @@
+namespace Kirnavel.Desktop.Tests;
+
+/// <summary>The program without a window: scripts run against it the same way, and bad scripts fail loudly.</summary>
+public sealed class HeadlessSessionTests : IDisposable
+{
+    private readonly string work = Path.Combine(Path.GetTempPath(), "kirnavel-headless-" + Guid.NewGuid().ToString("N"));
+
+    public HeadlessSessionTests() => Directory.CreateDirectory(work);
+
+    [Fact]
+    public void AScriptDrivesTheHeadlessApp()
+    {
+        using var server = new CatalogueServer();
+        var result = Run(server, "expect-screen HomeUI 20", "press Tile0/DownloadButton", "press SettingsButton",
+            "expect-screen SettingsUI", "screenshot shot.png", "press ApplyButton", "expect-screen HomeUI", "quit");
+        Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        Assert.Contains("screenshot", result.Output);
+        Assert.False(File.Exists(Path.Combine(work, "shot.png")));
+    }
+
+    [Theory]
+    [InlineData(2, "line 3: unknown step 'jump'", "wait 1", "", "jump 3")]
+    [InlineData(2, "line 1: unknown screen 'Lobby'", "expect-screen Lobby")]
+    [InlineData(1, "line 2: expected the SettingsUI screen, but HomeUI is shown", "expect-screen HomeUI 20", "expect-screen SettingsUI")]
+    public void ABadLineStopsTheRunWithItsLineNumber(int exitCode, string message, params string[] steps)
+    {
+        using var server = new CatalogueServer();
+        var result = Run(server, steps);
+        Assert.Equal(exitCode, result.ExitCode);
+        Assert.Contains(message, result.Error);
+    }
+
+    private DesktopProcess.Result Run(CatalogueServer server, params string[] steps)
+    {
+        var script = Path.Combine(work, "script.txt");
+        File.WriteAllLines(script, steps);
+        return DesktopProcess.Run(new[]
+        {
+            "--headless", "--data-dir", Path.Combine(work, "data"), "--catalogue-host", server.Origin,
+            "--no-embedded-server", "--script", script, "--exit-after", "60",
+        }, null, TimeSpan.FromSeconds(90));
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Kirnavel.App.Core;
+using Kirnavel.Engine.Platform;
+
+namespace Kirnavel.Desktop.Tests;
+
+/// <summary>
+/// Serves the built-in catalogue (pointed at itself) and the products' files from a folder, slowly enough that
+/// a download takes a few seconds and its progress can be seen in the window.
+/// </summary>
+public sealed class PacedContentServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly string root;
+    private readonly byte[] catalogue;
+
+    public PacedContentServer(string productsDir, int bytesPerChunk = 16 * 1024, int msPerChunk = 30)
+    {
+        root = Path.GetFullPath(productsDir);
+        BytesPerChunk = bytesPerChunk;
+        MsPerChunk = msPerChunk;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            Origin = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
+        }
+
+        var text = BuiltInResources.LoadText(typeof(MainScene).Assembly, "catalogue.json");
+        catalogue = Encoding.UTF8.GetBytes(text.Replace(AppSettings.DEFAULT_CATALOGUE_HOST, Origin, StringComparison.Ordinal));
+        listener.Prefixes.Add(Origin + "/");
+        listener.Start();
+        _ = Task.Run(ServeAsync);
+    }
+
+    public string Origin { get; }
+
+    public int BytesPerChunk { get; }
+
+    public int MsPerChunk { get; }
+
+    public void Dispose() => listener.Close();
+
+    private async Task ServeAsync()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try
+            {
+                ctx = await listener.GetContextAsync();
+            }
+            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            _ = Task.Run(() => AnswerAsync(ctx));
+        }
+    }
+
+    private async Task AnswerAsync(HttpListenerContext ctx)
+    {
+        using var response = ctx.Response;
+        try
+        {
+            var path = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath);
+            byte[]? body = null;
+            if (path == "/v2/products/get")
+            {
+                body = catalogue;
+            }
+            else if (path.StartsWith("/content/", StringComparison.Ordinal))
+            {
+                var file = Path.GetFullPath(Path.Combine(root, path["/content/".Length..]));
+                if (file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(file))
+                {
+                    body = await File.ReadAllBytesAsync(file);
+                }
+            }
+
+            if (body == null)
+            {
+                response.StatusCode = 404;
+                return;
+            }
+
+            response.ContentLength64 = body.Length;
+            bool paced = path != "/v2/products/get";
+            for (int offset = 0; offset < body.Length; offset += BytesPerChunk)
+            {
+                await response.OutputStream.WriteAsync(body.AsMemory(offset, Math.Min(BytesPerChunk, body.Length - offset)));
+                if (paced)
+                {
+                    await Task.Delay(MsPerChunk);
+                }
+            }
+        }
+        catch (Exception ex) when (ex is HttpListenerException or IOException or ObjectDisposedException)
+        {
+            // The program quit mid-download.
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Kirnavel.Engine.Graphics;
+using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Cameras;
+using Kirnavel.Tracking.Tests.Fixtures;
+using Kirnavel.Tracking.Tracker;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Tests.Tracker;
+
+/// <summary>The real tracker over rendered desk footage read through a file source, stepped frame by frame.</summary>
+public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
+{
+    private readonly CardSetFixture cards;
+
+    public TrackingThroughFramesTests(CardSetFixture cards) => this.cards = cards;
+
+    [Fact]
+    public void A_card_enters_is_found_moves_leaves_is_lost_and_is_found_again()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Shoot(3);
+        film.Desk.PlaceCard("fox", 0, 0, 0);
+        film.Shoot(6);
+        film.Desk.PlaceCard("fox", 3, -2, 25);
+        film.Shoot(6);
+        film.Desk.PlaceCard("fox", 500, 500, 0);
+        film.Shoot(8);
+        film.Desk.PlaceCard("fox", -2, 1, -10);
+        film.Shoot(6);
+
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        var fox = world.AddTarget("fox");
+        world.AddTarget("owl");
+        world.StartTracking(cards.XmlPath);
+        var foundAt = new List<int>();
+        fox.GetComponent<TargetEventSource>()!.AddFoundListener(() => foundAt.Add((int)world.World.Clock.FrameCount));
+
+        for (int frame = 0; frame < film.FrameCount; frame++)
+        {
+            world.Step();
+            var truth = film.Truth[frame]["fox"];
+            if (fox.GetComponent<TargetEventSource>()!.IsShown && truth != null && frame is 8 or 14 or 28)
+            {
+                AssertModelSitsOnCard(world.Camera, fox, cards.Targets[0], truth);
+            }
+        }
+
+        Assert.Equal(new[] { "fox lost", "owl lost", "fox found", "fox lost", "fox found" }, world.Events);
+        // Found within three frames of entering the view, both times.
+        Assert.InRange(foundAt[0], 3, 5);
+        Assert.InRange(foundAt[1], 23, 25);
+        Assert.True(fox.Find("Model")!.GetComponent<MeshRenderer>()!.Enabled);
+    }
+
+    [Fact]
+    public void Two_cards_in_view_are_found_together_and_placed_each_on_its_own()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.SetCamera(0, 0, 42, 10, 0);
+        film.Desk.PlaceCard("fox", -7, 2, 10);
+        film.Desk.PlaceCard("owl", 7, 3, -15);
+        film.Shoot(5);
+
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        var fox = world.AddTarget("fox");
+        var owl = world.AddTarget("owl");
+        world.AddTarget("bear");
+        world.StartTracking(cards.XmlPath);
+        world.Step(5);
+
+        Assert.Equal(new[] { "bear lost", "fox found", "owl found" }, world.Events.OrderBy(e => e));
+        AssertModelSitsOnCard(world.Camera, fox, cards.Targets[0], film.Truth[4]["fox"]!);
+        AssertModelSitsOnCard(world.Camera, owl, cards.Targets[1], film.Truth[4]["owl"]!);
+    }
+
+    [Fact]
+    public void Frames_reach_the_camera_picture_and_a_stopped_tracker_reports_nothing()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("bear", 0, 0, 0);
+        film.Shoot(4);
+
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        world.AddTarget("bear");
+        world.Step(2);
+        var picture = world.World.RequireService<CameraBackground>().Frame;
+        Assert.NotNull(picture);
+        Assert.Equal((640, 480), (picture!.Width, picture.Height));
+        Assert.Equal(film.Desk.Intrinsics.Fx, world.Camera.Intrinsics!.Value.X, 3);
+        Assert.Empty(world.Events);
+
+        world.StartTracking(cards.XmlPath);
+        world.Step(2);
+        Assert.Equal(new[] { "bear found" }, world.Events);
+        world.Tracker.Stop();
+        int version = picture.Version;
+        world.Step(3);
+        Assert.Equal(new[] { "bear found" }, world.Events);
+        Assert.True(picture.Version > version);
+    }
+
+    [Fact]
+    public void A_painted_colouring_page_is_still_found()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("page", 0, 0, 5);
+        var random = new Random(2);
+        var colours = new[] { "red", "blue", "yellow", "green", "orange", "purple" };
+        for (int i = 0; i < 14; i++)
+        {
+            // Large discs: each colours in most of the area around its centre, up to the printed lines.
+            film.Desk.Paint("page", random.NextDouble(), random.NextDouble(), 0.6, colours[i % colours.Length]);
+        }
+
+        film.Shoot(3);
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        var page = world.AddTarget("page");
+        world.StartTracking(cards.XmlPath);
+        world.Step(3);
+
+        Assert.Equal(new[] { "page found" }, world.Events);
+        AssertModelSitsOnCard(world.Camera, page, cards.Targets[4], film.Truth[2]["page"]!);
+    }
+
+    /// <summary>
+    /// The coordinate contract: the card's corners in the target object's frame (centre at the origin, card in XZ,
+    /// +X right, +Z toward the bottom edge) seen through the engine camera land on the card's corners in the picture.
+    /// </summary>
+    private static void AssertModelSitsOnCard(Camera camera, SceneObject target, Kirnavel.Tracking.DataSets.ImageTarget card, Point2f[] truth)
+    {
+        float w = card.WidthMetres / 2, h = card.HeightMetres / 2;
+        var local = new[] { new Vector3(-w, 0, -h), new Vector3(w, 0, -h), new Vector3(w, 0, h), new Vector3(-w, 0, h) };
+        for (int i = 0; i < 4; i++)
+        {
+            var screen = camera.WorldToScreenPoint(target.Transform.TransformPoint(local[i]));
+            double error = Math.Sqrt(Math.Pow(screen.X - truth[i].X, 2) + Math.Pow(screen.Y - truth[i].Y, 2));
+            Assert.True(error < 4, $"corner {i} of {target.Name} is {error:0.0} px off");
+        }
+
+        // +Y of the target points out of the card toward the camera.
+        var up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, target.Transform.LocalToWorld));
+        Assert.True(Vector3.Dot(up, Vector3.Normalize(-target.Transform.Position)) > 0.5f);
+    }
+}

@@ -18,7 +18,15 @@ public static class CardPainter
 
     private static SKColor C(uint rgb) => new(0xFF000000 | rgb);
 
-    public static SKBitmap Paint(ProductSpec product, CardSpec card, string cardsLang)
+    /// <summary>Where the card's main subject is painted: its centre in card pixels and its scale from subject units.</summary>
+    public static readonly SKPoint SubjectCentre = new(CARD_SIZE / 2f, (TITLE_BOTTOM + NAME_TOP) / 2f + 10);
+    public const float SUBJECT_SCALE = 3.3f;
+
+    /// <summary>
+    /// Paints the card. With <paramref name="subjectMask"/> the main subject is also painted alone onto that canvas
+    /// (card-sized, transparent), with the same random state, so its shape matches the card pixel for pixel.
+    /// </summary>
+    public static SKBitmap Paint(ProductSpec product, CardSpec card, string cardsLang, SKCanvas? subjectMask = null)
     {
         var bitmap = new SKBitmap(new SKImageInfo(CARD_SIZE, CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
@@ -42,13 +50,12 @@ public static class CardPainter
             canvas.Restore();
         }
 
-        canvas.Save();
-        canvas.Translate(CARD_SIZE / 2f, (TITLE_BOTTOM + NAME_TOP) / 2f + 10);
-        canvas.Scale(3.3f);
-        // Colouring pages get bolder lines: the lines are what the tracker still sees once the page is painted.
-        ink.StrokeWidth = product.IsColouring ? 3.2f : 2.0f;
-        SubjectPainter.Paint(ink, card.WordKey, random);
-        canvas.Restore();
+        if (subjectMask != null)
+        {
+            PaintSubject(new Ink(subjectMask, product.IsColouring, 1f), product, card, random.Copy());
+        }
+
+        PaintSubject(ink, product, card, random);
         ink.StrokeWidth = product.IsColouring ? 8f : 6f;
 
         Frame(ink, random);
@@ -61,6 +68,18 @@ public static class CardPainter
         }
 
         return bitmap;
+    }
+
+    private static void PaintSubject(Ink ink, ProductSpec product, CardSpec card, DeterministicRandom random)
+    {
+        var canvas = ink.Canvas;
+        canvas.Save();
+        canvas.Translate(SubjectCentre.X, SubjectCentre.Y);
+        canvas.Scale(SUBJECT_SCALE);
+        // Colouring pages get bolder lines: the lines are what the tracker still sees once the page is painted.
+        ink.StrokeWidth = product.IsColouring ? 3.2f : 2.0f;
+        SubjectPainter.Paint(ink, card.WordKey, random);
+        canvas.Restore();
     }
 
     public static byte[] PaintPng(ProductSpec product, CardSpec card, string cardsLang)

@@ -22,6 +22,9 @@ public sealed class DeterministicRandom
         return new DeterministicRandom(hash);
     }
 
+    /// <summary>A generator that continues with exactly the numbers this one would give next.</summary>
+    public DeterministicRandom Copy() => new(0) { state = state };
+
     public ulong NextULong()
     {
         state ^= state >> 12;

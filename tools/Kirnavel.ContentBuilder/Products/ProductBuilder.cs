@@ -1,6 +1,8 @@
 using Kirnavel.ContentBuilder.Art;
 using Kirnavel.ContentBuilder.Audio;
+using Kirnavel.App.Content;
 using Kirnavel.ContentBuilder.Build;
+using Kirnavel.ContentBuilder.Models;
 using Kirnavel.ContentBuilder.Output;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Content;
@@ -12,8 +14,8 @@ namespace Kirnavel.ContentBuilder.Products;
 
 /// <summary>
 /// Builds one product: per cards language its card pictures, printable sheet and target dataset; per interface
-/// language its content bundle. The bundle holds the sounds for now; the game-view template and the models'
-/// meshes and animator controllers are added in <see cref="BuildBundle"/> beside them when they exist.
+/// language its content bundle: the sounds and, for the products whose game view has one, the game-view template
+/// with the models' meshes, materials, textures and animator controller.
 /// </summary>
 public sealed class ProductBuilder
 {
@@ -82,10 +84,18 @@ public sealed class ProductBuilder
         string inputs = string.Join("|", "bundle", Spec, Entry, lang, context.Narrator.Description, string.Join(",", clips));
         context.RunStep(key, inputs, () =>
         {
-            var writer = new ContentBundleWriter(Spec.ProductName);
+            var writer = new ContentBundleWriter(Spec.ProductName, ContentTypes.Registry);
+            var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var clip in clips)
             {
-                writer.AddAudio(AudioClip.FromMono(clip.Name, MakeSound(clip, lang), Synth.SAMPLE_RATE));
+                var sound = AudioClip.FromMono(clip.Name, MakeSound(clip, lang), Synth.SAMPLE_RATE);
+                writer.AddAudio(sound);
+                sounds[clip.Name] = sound;
+            }
+
+            if (GameTemplateBuilder.Supports(Spec))
+            {
+                GameTemplateBuilder.Add(writer, Spec, Entry, lang, sounds);
             }
 
             string path = ContentLayout.Bundle(context.OutDir, Spec.ProductName, lang);

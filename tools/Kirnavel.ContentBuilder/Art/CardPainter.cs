@@ -18,7 +18,7 @@ public static class CardPainter
 
     private static SKColor C(uint rgb) => new(0xFF000000 | rgb);
 
-    public static SKBitmap Paint(ProductSpec product, CardSpec card, string cardsLang)
+    public static SKBitmap Paint(SampleProduct product, SampleCard card, string cardsLang)
     {
         var bitmap = new SKBitmap(new SKImageInfo(CARD_SIZE, CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
@@ -63,13 +63,13 @@ public static class CardPainter
         return bitmap;
     }
 
-    public static byte[] PaintPng(ProductSpec product, CardSpec card, string cardsLang)
+    public static byte[] PaintPng(SampleProduct product, SampleCard card, string cardsLang)
     {
         using var bitmap = Paint(product, card, cardsLang);
         return Png.Encode(bitmap);
     }
 
-    public static BackdropTheme ThemeOf(ProductSpec product) => product.ProductName switch
+    public static BackdropTheme ThemeOf(SampleProduct product) => product.ProductName switch
     {
         "NewYear" => BackdropTheme.Snow,
         "MachinesSpaceDinos" => BackdropTheme.Cosmos,

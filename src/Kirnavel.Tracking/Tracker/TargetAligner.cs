@@ -77,7 +77,7 @@ internal static class TargetAligner
         double projected = Math.Sqrt(Area(corners!) / (target.ReferenceWidth * (double)target.ReferenceHeight));
         var (scale, level) = target.Levels.OrderBy(l => Math.Abs(Math.Log(l.Scale / projected))).First();
         var levelToRef = new[] { 1 / scale, 0, 0, 0, 1 / scale, 0, 0, 0, 1.0 };
-        using var hRoi = Homography.ToMat(Homography.Translated(Multiply(h0, levelToRef), -roi.X, -roi.Y));
+        using var hRoi = Homography.ToMat(Homography.Translated(Homography.Multiply(h0, levelToRef), -roi.X, -roi.Y));
         using var warped = new Mat();
         Cv2.WarpPerspective(level, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(128));
         using var frameRoi = new Mat(prepared, roi);
@@ -136,20 +136,6 @@ internal static class TargetAligner
         }
 
         return Math.Abs(a) / 2;
-    }
-
-    private static double[] Multiply(double[] a, double[] b)
-    {
-        var m = new double[9];
-        for (int r = 0; r < 3; r++)
-        {
-            for (int c = 0; c < 3; c++)
-            {
-                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
-            }
-        }
-
-        return m;
     }
 
     private static Rect Bounds(Point2f[] corners, Size size, int pad)

@@ -124,6 +124,38 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
     }
 
     [Fact]
+    public void Frames_tracked_on_the_worker_report_on_the_main_thread_during_the_frame()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("frog", 0, 0, 0);
+        film.Shoot(2);
+        var world = new Kirnavel.Engine.Scene.World(new Kirnavel.Engine.Platform.SystemPlatform(Path.GetTempPath()));
+        world.CreateObject("ARCamera").AddComponent<Camera>();
+        using var engine = TrackingEngine.Install(world, new FileSource(film.Folder, film.Desk.Intrinsics), new TrackingEngineOptions { RunOnWorker = true });
+        var target = world.CreateObject("Target");
+        target.AddComponent<ImageTargetTrackable>().TargetName = "frog";
+        var events = target.AddComponent<TargetEventSource>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var foundOn = new List<int>();
+        events.AddFoundListener(() => foundOn.Add(Environment.CurrentManagedThreadId));
+        var tracker = engine.ObjectTracker;
+        var dataSet = tracker.CreateDataSet();
+        Assert.True(dataSet.Load(cards.XmlPath));
+        Assert.True(tracker.ActivateDataSet(dataSet));
+        Assert.True(tracker.Start());
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (foundOn.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            world.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(new[] { mainThread }, foundOn);
+        Assert.True(engine.IsStarted);
+    }
+
+    [Fact]
     public void The_captured_region_of_a_tracked_page_shows_the_page_upright_with_its_paint()
     {
         using var film = new DeskFilm(cards.Targets);

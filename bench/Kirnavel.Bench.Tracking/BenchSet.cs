@@ -4,16 +4,17 @@ using Kirnavel.Tracking.Tests.Fixtures;
 
 namespace Kirnavel.Bench.Tracking;
 
-/// <summary>The benchmark's dataset: nine picture cards and three colouring pages, 10 x 14 cm, written once to a temp folder.</summary>
+/// <summary>A benchmark dataset of 12 cards, 10 x 14 cm: picture cards, and optionally three of them colouring pages.</summary>
 internal sealed class BenchSet
 {
-    public const int PictureCards = 9;
-
-    private BenchSet(string xmlPath, IReadOnlyList<ImageTarget> targets)
+    private BenchSet(string xmlPath, IReadOnlyList<ImageTarget> targets, int pictureCards)
     {
+        PictureCards = pictureCards;
         XmlPath = xmlPath;
         Targets = targets;
     }
+
+    public int PictureCards { get; }
 
     public string XmlPath { get; }
 
@@ -23,17 +24,18 @@ internal sealed class BenchSet
 
     public IEnumerable<ImageTarget> Pictures => Targets.Take(PictureCards);
 
-    public static BenchSet Create()
+    public static BenchSet Create(bool withPages)
     {
         var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-set");
         Directory.CreateDirectory(folder);
-        var xml = Path.Combine(folder, "bench.xml");
-        var arts = Enumerable.Range(0, PictureCards).Select(i => ProceduralArt.Target($"card{i:D2}", ProceduralArt.Detailed(100 + i)))
-            .Concat(Enumerable.Range(0, 3).Select(i => ProceduralArt.Target($"page{i}", ProceduralArt.ColouringPage(200 + i))))
+        var xml = Path.Combine(folder, withPages ? "mixed.xml" : "pictures.xml");
+        int pictures = withPages ? 9 : 12;
+        var arts = Enumerable.Range(0, pictures).Select(i => ProceduralArt.Target($"card{i:D2}", ProceduralArt.Detailed(100 + i)))
+            .Concat(Enumerable.Range(0, 12 - pictures).Select(i => ProceduralArt.Target($"page{i}", ProceduralArt.ColouringPage(200 + i))))
             .ToList();
         DataSetWriter.Write(xml, arts);
         var targets = DataSetReader.TryRead(xml, out var error) ?? throw new InvalidOperationException(error);
-        return new BenchSet(xml, targets);
+        return new BenchSet(xml, targets, pictures);
     }
 
     /// <summary>A desk with every card of the set parked far away, ready to be placed.</summary>

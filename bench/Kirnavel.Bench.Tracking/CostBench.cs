@@ -7,7 +7,7 @@ namespace Kirnavel.Bench.Tracking;
 /// <summary>What a frame costs the tracker at 640x480 with the 12-target set active, with 1 and 4 cards in view.</summary>
 internal static class CostBench
 {
-    public static List<string> Run(BenchSet set)
+    public static List<string> Run(BenchSet set, string label)
     {
         var lines = new List<string>();
         foreach (int inView in new[] { 1, 4 })
@@ -23,7 +23,7 @@ internal static class CostBench
                 desk.PlaceCard(names[0], -6.5, 8, 5);
                 desk.PlaceCard(names[1], 6.5, 8, -8);
                 desk.PlaceCard(names[2], -6.5, -8, -4);
-                desk.PlaceCard(names[9], 6.5, -8, 7);
+                desk.PlaceCard(names[^1], 6.5, -8, 7);
             }
 
             double height = inView == 1 ? 32 : 52;
@@ -69,7 +69,7 @@ internal static class CostBench
                 }
             }
 
-            lines.Add($"| {inView} in view | {Stats.Ms(tracking)} | {Stats.Ms(withSearch)} | {Stats.Ms(all)} | {Stats.Ms(redetect)} | {trackedFrames}/230 |");
+            lines.Add($"| {label}, {inView} in view | {Stats.Ms(tracking)} | {Stats.Ms(withSearch)} | {Stats.Ms(all)} | {Stats.Ms(redetect)} | {trackedFrames}/230 |");
         }
 
         return lines;

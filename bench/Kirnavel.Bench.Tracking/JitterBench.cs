@@ -40,12 +40,25 @@ internal static class JitterBench
                 var reference = poses[0].Rotation;
                 var meanRotation = Quaternion.Normalize(poses.Aggregate(new Quaternion(0, 0, 0, 0),
                     (a, p) => a + (Quaternion.Dot(p.Rotation, reference) < 0 ? Quaternion.Negate(p.Rotation) : p.Rotation)));
-                var angles = poses.Select(p => 2 * Math.Acos(Math.Min(1.0, Math.Abs(Quaternion.Dot(p.Rotation, meanRotation)))) * 180 / Math.PI).ToList();
+                var angles = poses.Select(p => AngleDegrees(meanRotation, p.Rotation)).ToList();
                 lines.Add($"| 30 cm, tilt {tilt:0}° ({poses.Count} frames) | {(smooth ? "One-Euro" : "none")} | {Rms(distances):0.00} mm | {distances.Max():0.00} mm | {Rms(angles):0.000}° | {angles.Max():0.000}° |");
             }
         }
 
         return lines;
+    }
+
+    /// <summary>The angle between two rotations, from the vector part of their difference in doubles (acos of a float dot cannot resolve 0.05°).</summary>
+    private static double AngleDegrees(Quaternion a, Quaternion b)
+    {
+        // conj(a) * b
+        double aw = a.W, ax = -a.X, ay = -a.Y, az = -a.Z, bw = b.W, bx = b.X, by = b.Y, bz = b.Z;
+        double w = aw * bw - ax * bx - ay * by - az * bz;
+        double x = aw * bx + ax * bw + ay * bz - az * by;
+        double y = aw * by - ax * bz + ay * bw + az * bx;
+        double z = aw * bz + ax * by - ay * bx + az * bw;
+        double v = Math.Sqrt(x * x + y * y + z * z);
+        return 2 * Math.Atan2(v, Math.Abs(w)) * 180 / Math.PI;
     }
 
     private static double Rms(List<double> values) => Math.Sqrt(values.Average(v => v * v));

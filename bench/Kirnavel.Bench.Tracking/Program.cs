@@ -9,14 +9,16 @@ var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHas
 bool all = which.Count == 0;
 Cv2.SetNumThreads(1);
 var clock = Stopwatch.StartNew();
-var set = BenchSet.Create();
-if (which.Contains("debug4")) { Debug4.Run(set); return; }
+var set = BenchSet.Create(withPages: true);
 var report = new List<string>
 {
     "# Tracker benchmark results",
     "",
     $"Measured {DateTime.UtcNow:yyyy-MM-dd} on {Environment.ProcessorCount} cores ({System.Runtime.InteropServices.RuntimeInformation.OSDescription}), "
-    + "OpenCV single-threaded (the tracker spreads cards over cores), 640x480 frames of the virtual desk, dataset of 12 targets (9 picture cards, 3 colouring pages, 10 x 14 cm).",
+    + "OpenCV single-threaded (the tracker spreads cards over cores), 640x480 frames of the virtual desk, datasets of 12 targets "
+    + "(10 x 14 cm): 12 picture cards, or 9 picture cards and 3 colouring pages (mixed; pages are matched on their line map, "
+    + "so a mixed set prepares and searches the frame twice). Other work shared the machine during the run (load average "
+    + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start), so times are pessimistic. Recognition and jitter use the mixed set.",
     "",
 };
 
@@ -24,9 +26,10 @@ if (all || which.Contains("cost"))
 {
     report.Add("## Cost per frame");
     report.Add("");
-    report.Add("| cards in view | tracking-only frames | frames that also search for the other cards | all frames | full re-detection | frames with all in view tracked |");
+    report.Add("| dataset, cards in view | tracking-only frames | frames that also search for the other cards | all frames | full re-detection | frames with all in view tracked |");
     report.Add("|---|---|---|---|---|---|");
-    report.AddRange(CostBench.Run(set));
+    report.AddRange(CostBench.Run(BenchSet.Create(withPages: false), "12 pictures"));
+    report.AddRange(CostBench.Run(set, "mixed"));
     report.Add("");
 }
 

@@ -31,7 +31,7 @@ internal sealed class DeskRenderer : IDisposable
         var size = new Size(settings.Width, settings.Height);
         var plane = pose.PlaneHomography(k);
         var textureToDesk = new[] { 1 / PixelsPerCm, 0, DeskLeft, 0, -1 / PixelsPerCm, DeskTop, 0, 0, 1 };
-        using (var h = Homography.ToMat(Multiply(plane, textureToDesk)))
+        using (var h = Homography.ToMat(Homography.Multiply(plane, textureToDesk)))
         {
             Cv2.WarpPerspective(Wood.Value, frame, h, size, InterpolationFlags.Linear, BorderTypes.Constant, Floor);
         }
@@ -70,7 +70,7 @@ internal sealed class DeskRenderer : IDisposable
             s * sx, c * sy, s * ox + c * oy + card.Y,
             0, 0, 1,
         };
-        return Multiply(plane, artToDesk);
+        return Homography.Multiply(plane, artToDesk);
     }
 
     public static Point2f[]? Project(double[] h, Point2f[] points)
@@ -115,7 +115,7 @@ internal sealed class DeskRenderer : IDisposable
 
         var source = levels[level];
         var scaleBack = new[] { (double)art.Cols / source.Cols, 0, 0, 0, (double)art.Rows / source.Rows, 0, 0, 0, 1 };
-        var h = Homography.Translated(Multiply(baseH, scaleBack), -roi.X, -roi.Y);
+        var h = Homography.Translated(Homography.Multiply(baseH, scaleBack), -roi.X, -roi.Y);
         using var hMat = Homography.ToMat(h);
         using var warped = new Mat();
         Cv2.WarpPerspective(source, warped, hMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Replicate);
@@ -178,20 +178,6 @@ internal sealed class DeskRenderer : IDisposable
         int x1 = Math.Clamp((int)Math.Ceiling(corners.Max(c => c.X)) + pad, 0, size.Width);
         int y1 = Math.Clamp((int)Math.Ceiling(corners.Max(c => c.Y)) + pad, 0, size.Height);
         return new Rect(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    private static double[] Multiply(double[] a, double[] b)
-    {
-        var m = new double[9];
-        for (int r = 0; r < 3; r++)
-        {
-            for (int c = 0; c < 3; c++)
-            {
-                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
-            }
-        }
-
-        return m;
     }
 
     /// <summary>Light falling off toward the corners, 200 meaning unchanged (the multiply divides by 200).</summary>

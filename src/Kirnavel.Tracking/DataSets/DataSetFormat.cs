@@ -9,7 +9,7 @@ internal static class DataSetFormat
 
     public const string FormatName = "kirnavel-image-targets";
 
-    public const int Version = 1;
+    public const int Version = 2;
 
     public static readonly byte[] DatMagic = "KNVTDAT\0"u8.ToArray();
 

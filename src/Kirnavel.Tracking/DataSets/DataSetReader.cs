@@ -148,6 +148,12 @@ public static class DataSetReader
             return null;
         }
 
+        var kind = (TargetKind)r.ReadByte();
+        if (!Enum.IsDefined(kind))
+        {
+            return null;
+        }
+
         int refW = r.ReadInt32(), refH = r.ReadInt32();
         int pngLength = r.ReadInt32();
         if (pngLength <= 0 || pngLength > MaxArtBytes)
@@ -202,11 +208,11 @@ public static class DataSetReader
             return null;
         }
 
-        var reference = TargetImaging.Prepare(gray);
+        var reference = TargetImaging.Prepare(gray, kind);
 
         var descriptors = count > 0
             ? MatBytes.FromArray(count, DataSetFormat.DescriptorBytes, MatType.CV_8UC1, descriptorBytes)
             : new Mat(0, DataSetFormat.DescriptorBytes, MatType.CV_8UC1);
-        return new ImageTarget(name, width, height, png, art, gray, reference, keyPoints, descriptors, anchors);
+        return new ImageTarget(name, width, height, kind, png, art, gray, reference, keyPoints, descriptors, anchors);
     }
 }

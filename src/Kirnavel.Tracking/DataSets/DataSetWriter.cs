@@ -84,14 +84,16 @@ public static class DataSetWriter
     {
         using var art = StoredArt(target);
         Cv2.ImEncode(".png", art, out var png);
-        using var reference = TargetImaging.PrepareReference(art);
-        var (keyPoints, descriptors) = TargetImaging.ReferenceFeatures(art, detector);
+        var kind = TargetImaging.Classify(art);
+        using var reference = TargetImaging.PrepareReference(art, kind);
+        var (keyPoints, descriptors) = TargetImaging.ReferenceFeatures(art, detector, kind);
         using (descriptors)
         {
             var anchors = TargetImaging.AnchorPoints(reference);
             w.Write(target.Name);
             w.Write(target.WidthMetres);
             w.Write(target.HeightMetres);
+            w.Write((byte)kind);
             w.Write(reference.Cols);
             w.Write(reference.Rows);
             w.Write(png.Length);

@@ -9,12 +9,13 @@ namespace Kirnavel.Tracking.DataSets;
 /// </summary>
 public sealed class ImageTarget
 {
-    internal ImageTarget(string name, float widthMetres, float heightMetres, byte[] artPng, Mat art, Mat gray, Mat reference,
+    internal ImageTarget(string name, float widthMetres, float heightMetres, TargetKind kind, byte[] artPng, Mat art, Mat gray, Mat reference,
         KeyPoint[] keyPoints, Mat descriptors, Point2f[] anchors)
     {
         Name = name;
         WidthMetres = widthMetres;
         HeightMetres = heightMetres;
+        Kind = kind;
         ArtPng = artPng;
         Art = art;
         Gray = gray;
@@ -31,6 +32,9 @@ public sealed class ImageTarget
     public float WidthMetres { get; }
 
     public float HeightMetres { get; }
+
+    /// <summary>A picture or a colouring page, found from the art when the dataset was written.</summary>
+    public TargetKind Kind { get; }
 
     /// <summary>The card's art as stored in the dataset (PNG).</summary>
     public byte[] ArtPng { get; }
@@ -73,7 +77,7 @@ public sealed class ImageTarget
     {
         using var small = new Mat();
         Cv2.Resize(Gray, small, new Size(Math.Max(8, (int)Math.Round(Gray.Cols * scale)), Math.Max(8, (int)Math.Round(Gray.Rows * scale))), 0, 0, InterpolationFlags.Area);
-        return TargetImaging.Prepare(small);
+        return TargetImaging.Prepare(small, Kind);
     }
 
     public override string ToString() => $"{Name} ({WidthMetres * 100:0.#}x{HeightMetres * 100:0.#} cm, {FeatureCount} features)";

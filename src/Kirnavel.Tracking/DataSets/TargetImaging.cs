@@ -15,13 +15,39 @@ internal static class TargetImaging
 
     public const int AnchorPointCount = 110;
 
-    /// <summary>The prepared grey image of a picture (see <see cref="ImagePreparer"/>); a new Mat the caller disposes.</summary>
-    public static Mat Prepare(Mat image)
+    /// <summary>
+    /// What the features of a target of this kind are computed on (see <see cref="ImagePreparer"/> and
+    /// <see cref="LinePreparer"/>); a new Mat the caller disposes.
+    /// </summary>
+    public static Mat Prepare(Mat image, TargetKind kind = TargetKind.Picture)
     {
-        using var preparer = new ImagePreparer();
         var result = new Mat();
-        preparer.Prepare(image, result);
+        if (kind == TargetKind.LineArt)
+        {
+            using var lines = new LinePreparer();
+            lines.Prepare(image, result);
+        }
+        else
+        {
+            using var preparer = new ImagePreparer();
+            preparer.Prepare(image, result);
+        }
+
         return result;
+    }
+
+    /// <summary>
+    /// Line art is mostly white paper with thin dark lines and little in between; anything else is a picture.
+    /// </summary>
+    public static TargetKind Classify(Mat artBgr)
+    {
+        using var gray = new Mat();
+        Cv2.CvtColor(artBgr, gray, artBgr.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        double total = gray.Rows * (double)gray.Cols;
+        using var bright = gray.GreaterThan(200);
+        using var darkMask = gray.LessThan(90);
+        double light = Cv2.CountNonZero(bright) / total, dark = Cv2.CountNonZero(darkMask) / total;
+        return light >= 0.6 && dark >= 0.01 && dark <= 0.35 && 1 - light - dark <= 0.2 ? TargetKind.LineArt : TargetKind.Picture;
     }
 
     /// <summary>The size of a card's reference image: its art scaled so the long side is <see cref="ReferenceLongSide"/>.</summary>
@@ -45,10 +71,10 @@ internal static class TargetImaging
     }
 
     /// <summary>The prepared reference image of a card's art at reference size.</summary>
-    public static Mat PrepareReference(Mat artBgr)
+    public static Mat PrepareReference(Mat artBgr, TargetKind kind)
     {
         using var gray = ReferenceGray(artBgr);
-        return Prepare(gray);
+        return Prepare(gray, kind);
     }
 
     /// <summary>
@@ -74,7 +100,7 @@ internal static class TargetImaging
     /// that small would be, since the preparation's filters have a fixed size in pixels. Positions are in the
     /// reference's own pixels.
     /// </summary>
-    public static (KeyPoint[] KeyPoints, Mat Descriptors) ReferenceFeatures(Mat artBgr, ORB detector)
+    public static (KeyPoint[] KeyPoints, Mat Descriptors) ReferenceFeatures(Mat artBgr, ORB detector, TargetKind kind)
     {
         var points = new List<KeyPoint>();
         var descriptors = new Mat();
@@ -83,7 +109,7 @@ internal static class TargetImaging
         foreach (var scale in ReferenceScales)
         {
             using var gray = ReferenceGray(artBgr, scale);
-            using var scaled = Prepare(gray);
+            using var scaled = Prepare(gray, kind);
             double sx = (double)full.Width / scaled.Cols, sy = (double)full.Height / scaled.Rows;
             var found = Spread(detector.Detect(scaled), scaled.Size(), perScale, 6);
             using var d = new Mat();
@@ -109,7 +135,7 @@ internal static class TargetImaging
         {
             foreach (var direction in TiltDirections)
             {
-                AddTiltedView(artBgr, full, scale, direction, points, descriptors, detector);
+                AddTiltedView(artBgr, full, scale, direction, points, descriptors, detector, kind);
             }
         }
 
@@ -125,7 +151,7 @@ internal static class TargetImaging
 
     public const int TiltedViewFeatures = 50;
 
-    private static void AddTiltedView(Mat artBgr, Size full, double scale, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector)
+    private static void AddTiltedView(Mat artBgr, Size full, double scale, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector, TargetKind kind)
     {
         using var gray = ReferenceGray(artBgr, scale);
         // Affine map from the scaled reference to the slanted view: turn to the direction, squeeze, turn back.
@@ -138,7 +164,7 @@ internal static class TargetImaging
         var forward = new[,] { { m00, m01, -minX }, { m10, m11, -minY } };
         using var view = new Mat();
         Cv2.WarpAffine(gray, view, InputArray.Create(forward), new Size(width, height), InterpolationFlags.Area, BorderTypes.Constant, Scalar.All(255));
-        using var prepared = Prepare(view);
+        using var prepared = Prepare(view, kind);
         using var mask = new Mat(prepared.Size(), MatType.CV_8UC1, Scalar.All(0));
         Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(p.Item1 - minX), (int)(p.Item2 - minY))).ToArray(), Scalar.All(255));
         Cv2.Erode(mask, mask, null, iterations: 8);

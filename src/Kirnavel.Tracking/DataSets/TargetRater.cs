@@ -17,7 +17,7 @@ public static class TargetRater
     public static TargetRating Rate(TargetArt art)
     {
         using var bgr = art.ToBgr();
-        using var reference = TargetImaging.PrepareReference(bgr);
+        using var reference = TargetImaging.PrepareReference(bgr, TargetImaging.Classify(bgr));
         return Rate(art.Name, reference);
     }
 

@@ -30,6 +30,21 @@ internal static class Homography
         return m;
     }
 
+    /// <summary>The product a·b of two row-major 3x3 matrices (b applied first).</summary>
+    public static double[] Multiply(double[] a, double[] b)
+    {
+        var m = new double[9];
+        for (int r = 0; r < 3; r++)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
+            }
+        }
+
+        return m;
+    }
+
     public static bool TryProject(double[] h, Point2f p, out Point2f result)
     {
         double w = h[6] * p.X + h[7] * p.Y + h[8];

@@ -19,22 +19,22 @@ public sealed class ImageTracker : IDisposable
     private const double FollowInlierRatio = 0.3;
     private const double DetectInlierRatio = 0.45;
     private const int MinFlowPoints = 8;
-    private const float MaxFlowError = 20f;
     private const double MinFlowAgreement = 0.6;
     private const int MaxUnanchoredFrames = 2;
     private readonly TrackerSettings settings;
-    private readonly TargetDetector detector;
+    private readonly Dictionary<TargetKind, TargetDetector> detectors = new();
     private readonly List<TargetTrack> tracks = new();
-    private readonly ImagePreparer preparer = new();
-    private Mat? previous;
-    private Mat? spare;
+    private readonly ImagePreparer picturePreparer = new();
+    private readonly LinePreparer linePreparer = new();
+    /// <summary>The frame as each kind of target sees it, this frame and the last.</summary>
+    private Dictionary<TargetKind, Mat> previous = new();
+    private Dictionary<TargetKind, Mat> spare = new();
     private long frameIndex;
     private long lastDetection = long.MinValue / 2;
 
     public ImageTracker(TrackerSettings? settings = null)
     {
         this.settings = settings ?? new TrackerSettings();
-        detector = new TargetDetector(this.settings.FrameFeatures);
     }
 
     public TrackerSettings Settings => settings;
@@ -65,8 +65,12 @@ public sealed class ImageTracker : IDisposable
             t.Lose(false);
         }
 
-        previous?.Dispose();
-        previous = null;
+        foreach (var m in previous.Values)
+        {
+            m.Dispose();
+        }
+
+        previous = new();
     }
 
     /// <summary>Processes one frame (8-bit BGR or grey) taken at the given time; returns every target with a pose.</summary>
@@ -74,9 +78,22 @@ public sealed class ImageTracker : IDisposable
     {
         var k = intrinsics.ScaledTo(frame.Cols, frame.Rows);
         var clock = Stopwatch.StartNew();
-        var prepared = spare ?? new Mat();
-        spare = null;
-        preparer.Prepare(frame, prepared);
+        var views = new Dictionary<TargetKind, Mat>();
+        foreach (var kind in tracks.Select(t => t.Target.Kind).Distinct())
+        {
+            var view = spare.Remove(kind, out var reused) ? reused : new Mat();
+            if (kind == TargetKind.LineArt)
+            {
+                linePreparer.Prepare(frame, view);
+            }
+            else
+            {
+                picturePreparer.Prepare(frame, view);
+            }
+
+            views[kind] = view;
+        }
+
         double prepareMs = clock.Elapsed.TotalMilliseconds;
         frameIndex++;
 
@@ -88,11 +105,15 @@ public sealed class ImageTracker : IDisposable
         // faster for operations on regions this small than splitting each of them.
         var following = tracks.Where(t => t.IsTracked).ToArray();
         var followed = new bool[following.Length];
-        if (previous != null && previous.Size() == prepared.Size())
+        var last = previous;
+        Parallel.For(0, following.Length, i =>
         {
-            var previousFrame = previous;
-            Parallel.For(0, following.Length, i => followed[i] = Follow(following[i], previousFrame, prepared, k, timeSeconds));
-        }
+            var kind = following[i].Target.Kind;
+            if (last.TryGetValue(kind, out var before) && before.Size() == views[kind].Size())
+            {
+                followed[i] = Follow(following[i], before, views[kind], k, timeSeconds);
+            }
+        });
 
         for (int i = 0; i < following.Length; i++)
         {
@@ -114,7 +135,7 @@ public sealed class ImageTracker : IDisposable
         if (detect)
         {
             lastDetection = frameIndex;
-            foreach (var track in DetectAmong(candidates, prepared, k, timeSeconds))
+            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, views[g.Key], k, timeSeconds)).ToList())
             {
                 seenThisFrame.Add(track);
                 detectedThisFrame.Add(track);
@@ -152,8 +173,19 @@ public sealed class ImageTracker : IDisposable
             }
         }
 
-        spare = previous;
-        previous = prepared;
+        foreach (var (kind, view) in previous)
+        {
+            if (views.ContainsKey(kind))
+            {
+                spare[kind] = view;
+            }
+            else
+            {
+                view.Dispose();
+            }
+        }
+
+        previous = views;
         LastStats = new TrackerFrameStats(prepareMs, followMs, detectMs, detect, tracks.Count(t => t.IsTracked));
         return observations;
     }
@@ -181,7 +213,7 @@ public sealed class ImageTracker : IDisposable
             for (int i = 0; i < next.Length; i++)
             {
                 var p = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
-                if (status[i] == 1 && err[i] < MaxFlowError && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
+                if (status[i] == 1 && err[i] < TargetAligner.MaxPatchError(track.Target.Kind) && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
                 {
                     src.Add(track.RefPoints[picked[i]]);
                     dst.Add(p);
@@ -238,9 +270,15 @@ public sealed class ImageTracker : IDisposable
         return false;
     }
 
-    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, Mat prepared, CameraIntrinsics k, double time)
+    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, TargetKind kind, Mat prepared, CameraIntrinsics k, double time)
     {
         var found = new List<TargetTrack>();
+        if (!detectors.TryGetValue(kind, out var detector))
+        {
+            detector = new TargetDetector(settings.FrameFeatures);
+            detectors[kind] = detector;
+        }
+
         foreach (var c in detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers))
         {
             var track = candidates.First(t => t.Target == c.Target);
@@ -322,11 +360,19 @@ public sealed class ImageTracker : IDisposable
 
     public void Dispose()
     {
-        detector.Dispose();
-        preparer.Dispose();
-        previous?.Dispose();
-        previous = null;
-        spare?.Dispose();
-        spare = null;
+        foreach (var d in detectors.Values)
+        {
+            d.Dispose();
+        }
+
+        picturePreparer.Dispose();
+        linePreparer.Dispose();
+        foreach (var m in previous.Values.Concat(spare.Values))
+        {
+            m.Dispose();
+        }
+
+        previous = new();
+        spare = new();
     }
 }

@@ -13,8 +13,11 @@ internal static class TargetAligner
 {
     private const int Margin = 6;
     private const int MinPoints = 12;
-    /// <summary>Mean grey difference per pixel over a flow window above which an anchor did not really match.</summary>
-    private const float MaxPatchError = 22f;
+    /// <summary>
+    /// Mean difference per pixel over a flow window above which an anchor did not really match; line maps run from
+    /// black to white where prepared pictures stay near the middle, so they differ more when the frame is soft.
+    /// </summary>
+    public static float MaxPatchError(TargetKind kind) => kind == TargetKind.LineArt ? 40f : 22f;
 
     public sealed record Result(double[] H, Point2f[] RefPoints, Point2f[] FramePoints, int Visible, int Inliers)
     {
@@ -77,9 +80,11 @@ internal static class TargetAligner
         double projected = Math.Sqrt(Area(corners!) / (target.ReferenceWidth * (double)target.ReferenceHeight));
         var (scale, level) = target.Levels.OrderBy(l => Math.Abs(Math.Log(l.Scale / projected))).First();
         var levelToRef = new[] { 1 / scale, 0, 0, 0, 1 / scale, 0, 0, 0, 1.0 };
-        using var hRoi = Homography.ToMat(Homography.Translated(Multiply(h0, levelToRef), -roi.X, -roi.Y));
+        using var hRoi = Homography.ToMat(Homography.Translated(Homography.Multiply(h0, levelToRef), -roi.X, -roi.Y));
         using var warped = new Mat();
-        Cv2.WarpPerspective(level, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, new Scalar(128));
+        // Outside the card: what a blank area looks like in this kind of image.
+        var blank = new Scalar(target.Kind == TargetKind.LineArt ? 0 : 128);
+        Cv2.WarpPerspective(level, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, blank);
         using var frameRoi = new Mat(prepared, roi);
         var start = predicted.ToArray();
         var found = (Point2f[])start.Clone();
@@ -90,7 +95,7 @@ internal static class TargetAligner
         var dst = new List<Point2f>();
         for (int i = 0; i < found.Length; i++)
         {
-            if (status[i] == 1 && error[i] < MaxPatchError)
+            if (status[i] == 1 && error[i] < MaxPatchError(target.Kind))
             {
                 src.Add(refPoints[i]);
                 dst.Add(new Point2f(found[i].X + roi.X, found[i].Y + roi.Y));
@@ -136,20 +141,6 @@ internal static class TargetAligner
         }
 
         return Math.Abs(a) / 2;
-    }
-
-    private static double[] Multiply(double[] a, double[] b)
-    {
-        var m = new double[9];
-        for (int r = 0; r < 3; r++)
-        {
-            for (int c = 0; c < 3; c++)
-            {
-                m[r * 3 + c] = a[r * 3] * b[c] + a[r * 3 + 1] * b[3 + c] + a[r * 3 + 2] * b[6 + c];
-            }
-        }
-
-        return m;
     }
 
     private static Rect Bounds(Point2f[] corners, Size size, int pad)

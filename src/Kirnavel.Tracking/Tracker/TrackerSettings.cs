@@ -4,7 +4,7 @@ namespace Kirnavel.Tracking.Tracker;
 public sealed class TrackerSettings
 {
     /// <summary>ORB features taken from each frame for detection.</summary>
-    public int FrameFeatures { get; init; } = 1500;
+    public int FrameFeatures { get; init; } = 1000;
 
     /// <summary>While some target is tracked, the search for the others runs every this many frames.</summary>
     public int DetectionInterval { get; init; } = 3;

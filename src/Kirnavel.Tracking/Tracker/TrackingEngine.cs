@@ -26,6 +26,7 @@ public sealed class TrackingEngine : IDisposable
     private readonly Mat frame = new();
     private readonly Mat rgba = new();
     private readonly VirtualDeskControls? deskControls;
+    private readonly List<(string Target, Texture2D Texture)> regionCaptures = new();
     private Task<FrameResult?>? job;
     private int trackerVersion = -1;
     private byte[]? shownBuffer;
@@ -99,6 +100,28 @@ public sealed class TrackingEngine : IDisposable
 
         world.BeforeUpdate += engine.OnBeforeUpdate;
         return engine;
+    }
+
+    /// <summary>
+    /// Copies the target's card as the camera sees it, rectified to the card's own rectangle and orientation, into
+    /// the texture every frame the target is tracked (colouring pages show the child's colours this way). The
+    /// texture keeps its size.
+    /// </summary>
+    public void CaptureTargetRegion(string targetName, Texture2D texture)
+    {
+        lock (regionCaptures)
+        {
+            regionCaptures.RemoveAll(c => c.Texture == texture);
+            regionCaptures.Add((targetName, texture));
+        }
+    }
+
+    public void StopCapturingTargetRegion(Texture2D texture)
+    {
+        lock (regionCaptures)
+        {
+            regionCaptures.RemoveAll(c => c.Texture == texture);
+        }
     }
 
     /// <summary>Called once when the camera has started (at once when it already has).</summary>
@@ -179,7 +202,14 @@ public sealed class TrackingEngine : IDisposable
             deskControls.Update(World.Input, World.Clock.DeltaTime, Camera.MainOf(World));
         }
 
-        var request = new FrameRequest(ObjectTracker.IsActive, ObjectTracker.Version, ObjectTracker.ActiveTargets, World.Clock.TimeExact);
+        (string, Texture2D)[] captures;
+        lock (regionCaptures)
+        {
+            captures = regionCaptures.ToArray();
+        }
+
+        var request = new FrameRequest(ObjectTracker.IsActive, ObjectTracker.Version, ObjectTracker.ActiveTargets, World.Clock.TimeExact,
+            captures.Select(c => (c.Item1, c.Item2.Width, c.Item2.Height)).ToArray());
         if (!options.RunOnWorker)
         {
             Deliver(Produce(request));
@@ -229,6 +259,7 @@ public sealed class TrackingEngine : IDisposable
                 stats = imageTracker.LastStats;
             }
 
+            var regions = Rectify(request, observations);
             Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
             int length = rgba.Cols * rgba.Rows * 4;
             byte[] buffer;
@@ -238,7 +269,7 @@ public sealed class TrackingEngine : IDisposable
             }
 
             MatBytes.CopyTo(rgba, buffer);
-            return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, Source.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats);
+            return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, Source.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats, regions);
         }
         catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException or IOException)
         {
@@ -273,6 +304,7 @@ public sealed class TrackingEngine : IDisposable
 
         LastObservations = result.Observations;
         LastStats = result.Stats;
+        DeliverRegions(result);
         var camera = Camera.MainOf(World);
         var names = ObjectTracker.ActiveTargets.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
         var reports = World.FindComponents<ImageTargetTrackable>()
@@ -330,6 +362,54 @@ public sealed class TrackingEngine : IDisposable
         }
     }
 
+    /// <summary>The card picture of each requested target seen in this frame, as RGBA of the requested size.</summary>
+    private byte[]?[] Rectify(FrameRequest request, IReadOnlyList<TargetObservation> observations)
+    {
+        var pictures = new byte[]?[request.Regions.Length];
+        for (int i = 0; i < pictures.Length; i++)
+        {
+            var (name, width, height) = request.Regions[i];
+            if (observations.FirstOrDefault(o => o.Name == name && o.Status is TrackingStatus.Detected or TrackingStatus.Tracked) is not { } o)
+            {
+                continue;
+            }
+
+            // Texture pixels to reference pixels to frame pixels, sampled backwards.
+            var scale = new[] { (double)o.ReferenceWidth / width, 0, 0, 0, (double)o.ReferenceHeight / height, 0, 0, 0, 1.0 };
+            using var map = Homography.ToMat(Homography.Multiply(o.Homography, scale));
+            using var card = new Mat();
+            Cv2.WarpPerspective(frame, card, map, new Size(width, height), InterpolationFlags.Linear | InterpolationFlags.WarpInverseMap, BorderTypes.Replicate);
+            using var cardRgba = new Mat();
+            Cv2.CvtColor(card, cardRgba, card.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+            pictures[i] = MatBytes.ToArray(cardRgba);
+        }
+
+        return pictures;
+    }
+
+    private void DeliverRegions(FrameResult result)
+    {
+        for (int i = 0; i < result.Regions.Length; i++)
+        {
+            if (result.Regions[i] is not { } pixels)
+            {
+                continue;
+            }
+
+            var (name, width, height) = result.Request.Regions[i];
+            lock (regionCaptures)
+            {
+                foreach (var (target, texture) in regionCaptures)
+                {
+                    if (target == name && texture.Width == width && texture.Height == height && !texture.IsDestroyed)
+                    {
+                        texture.SetPixels(width, height, pixels);
+                    }
+                }
+            }
+        }
+    }
+
     /// <summary>Sets a target object's world pose from its pose relative to the camera.</summary>
     private static void PlaceTarget(SceneObject target, TargetPose pose, Camera? camera)
     {
@@ -356,8 +436,9 @@ public sealed class TrackingEngine : IDisposable
         }
     }
 
-    private sealed record FrameRequest(bool Track, int Version, IReadOnlyList<ImageTarget> Targets, double Time);
+    private sealed record FrameRequest(bool Track, int Version, IReadOnlyList<ImageTarget> Targets, double Time,
+        (string Target, int Width, int Height)[] Regions);
 
     private sealed record FrameResult(FrameRequest Request, byte[] Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
-        IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats);
+        IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions);
 }

@@ -26,7 +26,7 @@ public class TrackedCardsTests
         Log.ConsoleEnabled = false;
         using var folder = new TempFolder();
         ContentBuildRunner.Run(new BuildOptions { OutDir = folder.Path, Products = new[] { product }, Langs = Array.Empty<string>(), CardsLangs = new[] { "pl" } });
-        var spec = ProductSpecs.Find(product)!;
+        var sample = SampleProducts.Find(product)!;
         var entry = CatalogueSource.Products(CatalogueSource.BuiltInJson()).Single(p => p.ProductName == product);
         var targets = DataSetReader.TryRead(ContentLayout.DataSetXml(folder.Path, product, "pl", entry.DataSetName), out var error);
         Assert.True(targets is not null, error);
@@ -60,7 +60,7 @@ public class TrackedCardsTests
             Assert.True(error2 < 12, $"corner {i} off by {error2:0.0} px");
         }
 
-        Assert.Contains(spec.Cards, c => c.TargetName == found.Name);
+        Assert.Contains(sample.Cards, c => c.TargetName == found.Name);
     }
 
     private static Point2f[] Project(CameraIntrinsics k, double width, double tiltDegrees, double distance)

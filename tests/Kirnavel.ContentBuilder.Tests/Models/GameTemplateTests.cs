@@ -35,23 +35,23 @@ public class GameTemplateTests : IClassFixture<PlayableBuild>
     [InlineData("ButterflyColoring", typeof(BFColoringGameView), false)]
     public void The_template_has_the_view_and_one_target_per_card_with_its_clips_model_and_animator(string product, Type viewType, bool storyButton)
     {
-        var spec = ProductSpecs.Find(product)!;
+        var sample = SampleProducts.Find(product)!;
         var (bundle, template) = Open(product);
         var view = template.GetComponent<BaseGameView>()!;
         Assert.IsType(viewType, view);
         Assert.Equal(storyButton, view.HasPlayStoryButton);
-        Assert.Equal(spec.Cards.Select(c => c.TargetName), view.ImageItems.Select(i => i.TargetName));
-        foreach (var (item, card) in view.ImageItems.Zip(spec.Cards))
+        Assert.Equal(sample.Cards.Select(c => c.TargetName), view.ImageItems.Select(i => i.TargetName));
+        foreach (var (item, card) in view.ImageItems.Zip(sample.Cards))
         {
             var target = item.SceneObject;
             Assert.Same(template, target.Parent);
             Assert.Equal(card.TargetName, target.GetComponent<ImageTargetTrackable>()!.TargetName);
             Assert.NotNull(target.GetComponent<TargetEventSource>());
-            Assert.Equal(spec.IsColouring, item is ColorARItem);
+            Assert.Equal(sample.IsColouring, item is ColorARItem);
             Assert.Equal(card.Kind, item.TargetType);
             Assert.Equal($"{card.TargetName}_story_sound_{L}", item.StoryAudioClip?.Name);
             Assert.Equal($"{card.TargetName}_action_sound", item.ActionAudioClip?.Name);
-            Assert.Equal($"{spec.SoundKey}_back_sound_{L}", item.BackgroundAudioClip?.Name);
+            Assert.Equal($"{sample.SoundKey}_back_sound_{L}", item.BackgroundAudioClip?.Name);
 
             var model = item.AugmentableObject!;
             Assert.Same(target, model.Parent);
@@ -106,16 +106,16 @@ public class GameTemplateTests : IClassFixture<PlayableBuild>
     [Fact]
     public void A_colouring_figure_s_face_takes_its_colours_from_where_its_subject_is_painted_on_the_page()
     {
-        var spec = ProductSpecs.Find("ButterflyColoring")!;
-        var (_, template) = Open(spec.ProductName);
+        var sample = SampleProducts.Find("ButterflyColoring")!;
+        var (_, template) = Open(sample.ProductName);
         foreach (var item in template.GetComponent<BaseGameView>()!.ImageItems.Cast<ColorARItem>())
         {
-            var card = spec.Cards.Single(c => c.TargetName == item.TargetName);
+            var card = sample.Cards.Single(c => c.TargetName == item.TargetName);
             using var mask = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
             using (var canvas = new SKCanvas(mask))
             {
                 canvas.Clear(SKColors.Transparent);
-                CardPainter.Paint(spec, card, L, canvas).Dispose();
+                CardPainter.Paint(sample, card, L, canvas).Dispose();
             }
 
             var mesh = item.MainMeshObject!.GetComponent<MeshRenderer>()!.Mesh!;

@@ -21,15 +21,18 @@ public sealed class DataSetLoadTests : IClassFixture<CardSetFixture>
         Assert.All(dataSet.Targets, t => Assert.Equal(0.10f, t.WidthMetres, 5));
         Assert.All(dataSet.Targets, t => Assert.Equal(0.14f, t.HeightMetres, 5));
         Assert.All(dataSet.Targets, t => Assert.True(t.FeatureCount >= 100, $"{t.Name} has {t.FeatureCount} features"));
+        // The colouring page is told apart from the pictures by its art and matched on its lines.
+        Assert.Equal(new[] { TargetKind.Picture, TargetKind.Picture, TargetKind.Picture, TargetKind.Picture, TargetKind.LineArt },
+            dataSet.Targets.Select(t => t.Kind));
         Assert.False(dataSet.Load(cards.XmlPath));
     }
 
     public static TheoryData<string, Action<string, string>> Damages => new()
     {
         { "missing .dat", (xml, dat) => File.Delete(dat) },
-        { "corrupt .xml", (xml, dat) => File.WriteAllText(xml, "<ImageTargetDataSet format=\"kirnavel-image-targets\" version=\"1\"><ImageTarget name=") },
-        { "xml of another format", (xml, dat) => File.WriteAllText(xml, "<?xml version=\"1.0\"?><QCARConfig><Tracking><ImageTarget name=\"fox\" size=\"0.1 0.14\"/></Tracking></QCARConfig>") },
-        { "xml of another version", (xml, dat) => File.WriteAllText(xml, File.ReadAllText(xml).Replace("version=\"1\"", "version=\"7\"")) },
+        { "corrupt .xml", (xml, dat) => File.WriteAllText(xml, "<ImageTargetDataSet format=\"kirnavel-image-targets\" version=\"2\"><ImageTarget name=") },
+        { "xml of another format", (xml, dat) => File.WriteAllText(xml, "<?xml version=\"1.0\"?><TargetDatabase><Target id=\"fox\" size=\"0.1 0.14\"/></TargetDatabase>") },
+        { "xml of another version", (xml, dat) => File.WriteAllText(xml, File.ReadAllText(xml).Replace("version=\"2\"", "version=\"7\"")) },
         { "dat of another format", (xml, dat) => File.WriteAllBytes(dat, "PK\u0003\u0004 a zip, not a dataset"u8.ToArray()) },
         { "truncated dat", (xml, dat) => File.WriteAllBytes(dat, File.ReadAllBytes(dat)[..^5000]) },
         { "damaged dat byte", (xml, dat) => { var b = File.ReadAllBytes(dat); b[b.Length / 2] ^= 0x5A; File.WriteAllBytes(dat, b); } },

@@ -123,6 +123,75 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
         AssertModelSitsOnCard(world.Camera, page, cards.Targets[4], film.Truth[2]["page"]!);
     }
 
+    [Fact]
+    public void Frames_tracked_on_the_worker_report_on_the_main_thread_during_the_frame()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("frog", 0, 0, 0);
+        film.Shoot(2);
+        var world = new Kirnavel.Engine.Scene.World(new Kirnavel.Engine.Platform.SystemPlatform(Path.GetTempPath()));
+        world.CreateObject("ARCamera").AddComponent<Camera>();
+        using var engine = TrackingEngine.Install(world, new FileSource(film.Folder, film.Desk.Intrinsics), new TrackingEngineOptions { RunOnWorker = true });
+        var target = world.CreateObject("Target");
+        target.AddComponent<ImageTargetTrackable>().TargetName = "frog";
+        var events = target.AddComponent<TargetEventSource>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        var foundOn = new List<int>();
+        events.AddFoundListener(() => foundOn.Add(Environment.CurrentManagedThreadId));
+        var tracker = engine.ObjectTracker;
+        var dataSet = tracker.CreateDataSet();
+        Assert.True(dataSet.Load(cards.XmlPath));
+        Assert.True(tracker.ActivateDataSet(dataSet));
+        Assert.True(tracker.Start());
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (foundOn.Count == 0 && DateTime.UtcNow < deadline)
+        {
+            world.Step(1f / 60f);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(new[] { mainThread }, foundOn);
+        Assert.True(engine.IsStarted);
+    }
+
+    [Fact]
+    public void The_captured_region_of_a_tracked_page_shows_the_page_upright_with_its_paint()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("page", 1, -1, 160);
+        for (int i = 0; i < 16; i++)
+        {
+            film.Desk.Paint("page", 0.1 + 0.8 * (i % 4) / 3, 0.1 + 0.8 * (i / 4) / 3, 0.9, "#7090ff");
+        }
+
+        film.Shoot(3);
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        world.AddTarget("page");
+        var texture = new Texture2D("page-capture", 100, 140);
+        world.Engine.CaptureTargetRegion("page", texture);
+        world.StartTracking(cards.XmlPath);
+        world.Step(3);
+
+        Assert.Equal(new[] { "page found" }, world.Events);
+        Assert.True(texture.Version > 0, string.Join(",", world.Engine.LastObservations.Select(o => o.Name + o.Status)));
+        using var captured = new Mat(140, 100, MatType.CV_8UC4);
+        System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, captured.Data, texture.Pixels.Length);
+        using var capturedGray = new Mat();
+        Cv2.CvtColor(captured, capturedGray, ColorConversionCodes.RGBA2GRAY);
+        using var art = cards.Targets[4].CopyArt();
+        using var artSmall = new Mat();
+        Cv2.Resize(art, artSmall, new Size(100, 140), 0, 0, InterpolationFlags.Area);
+        using var artGray = new Mat();
+        Cv2.CvtColor(artSmall, artGray, ColorConversionCodes.BGR2GRAY);
+        using var score = new Mat();
+        Cv2.MatchTemplate(capturedGray, artGray, score, TemplateMatchModes.CCoeffNormed);
+        Assert.True(score.At<float>(0, 0) > 0.5f, $"the capture matches the page's lines only {score.At<float>(0, 0):0.00}");
+        // Mostly painted blue: red is low, blue high in the capture.
+        var mean = Cv2.Mean(captured);
+        Assert.True(mean.Val2 > mean.Val0 + 40, $"capture colour {mean}");
+    }
+
     /// <summary>
     /// The coordinate contract: the card's corners in the target object's frame (centre at the origin, card in XZ,
     /// +X right, +Z toward the bottom edge) seen through the engine camera land on the card's corners in the picture.

@@ -26,7 +26,7 @@ public static class CardPainter
     /// Paints the card. With <paramref name="subjectMask"/> the main subject is also painted alone onto that canvas
     /// (card-sized, transparent), with the same random state, so its shape matches the card pixel for pixel.
     /// </summary>
-    public static SKBitmap Paint(ProductSpec product, CardSpec card, string cardsLang, SKCanvas? subjectMask = null)
+    public static SKBitmap Paint(SampleProduct product, SampleCard card, string cardsLang, SKCanvas? subjectMask = null)
     {
         var bitmap = new SKBitmap(new SKImageInfo(CARD_SIZE, CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
@@ -70,7 +70,7 @@ public static class CardPainter
         return bitmap;
     }
 
-    private static void PaintSubject(Ink ink, ProductSpec product, CardSpec card, DeterministicRandom random)
+    private static void PaintSubject(Ink ink, SampleProduct product, SampleCard card, DeterministicRandom random)
     {
         var canvas = ink.Canvas;
         canvas.Save();
@@ -82,13 +82,13 @@ public static class CardPainter
         canvas.Restore();
     }
 
-    public static byte[] PaintPng(ProductSpec product, CardSpec card, string cardsLang)
+    public static byte[] PaintPng(SampleProduct product, SampleCard card, string cardsLang)
     {
         using var bitmap = Paint(product, card, cardsLang);
         return Png.Encode(bitmap);
     }
 
-    public static BackdropTheme ThemeOf(ProductSpec product) => product.ProductName switch
+    public static BackdropTheme ThemeOf(SampleProduct product) => product.ProductName switch
     {
         "NewYear" => BackdropTheme.Snow,
         "MachinesSpaceDinos" => BackdropTheme.Cosmos,

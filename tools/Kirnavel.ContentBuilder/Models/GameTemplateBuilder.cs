@@ -27,22 +27,22 @@ public static class GameTemplateBuilder
     /// <summary>Pixels of the page picture a colouring figure wears (half the card's, plenty at the printed size).</summary>
     private const int PAGE_TEXTURE = 512;
 
-    public static bool Supports(ProductSpec spec) => spec.ViewName is "AbcGameView" or "BFColoringGameView" or "DinoColoringGameView" or "FavoriteColoringGameView";
+    public static bool Supports(SampleProduct sample) => sample.ViewName is "AbcGameView" or "BFColoringGameView" or "DinoColoringGameView" or "FavoriteColoringGameView";
 
     /// <summary>Adds the template and its assets; <paramref name="clips"/> are the bundle's sounds by name.</summary>
-    public static void Add(ContentBundleWriter writer, ProductSpec spec, CatalogueProduct entry, string lang, IReadOnlyDictionary<string, AudioClip> clips)
+    public static void Add(ContentBundleWriter writer, SampleProduct sample, CatalogueProduct entry, string lang, IReadOnlyDictionary<string, AudioClip> clips)
     {
-        if (!Supports(spec))
+        if (!Supports(sample))
         {
-            throw new ArgumentException($"No game template is made for {spec.ViewName}.", nameof(spec));
+            throw new ArgumentException($"No game template is made for {sample.ViewName}.", nameof(sample));
         }
 
-        float card = SheetPainter.PrintedWidthMetres;
+        float cardWidth = SheetPainter.PrintedWidthMetres;
         var root = new SceneObject(entry.GamePrefabName);
-        var view = AddView(root, spec.ViewName);
-        view.HasPlayStoryButton = spec.ViewName == "AbcGameView";
-        var controller = FigureAnimator.Add(writer, card * 0.55f);
-        var face = spec.IsColouring ? null : LetterFigure.Materials();
+        var view = AddView(root, sample.ViewName);
+        view.HasPlayStoryButton = sample.ViewName == "AbcGameView";
+        var controller = FigureAnimator.Add(writer, cardWidth * 0.55f);
+        var face = sample.IsColouring ? null : LetterFigure.Materials();
         if (face != null)
         {
             writer.AddMaterial(face.White);
@@ -51,34 +51,34 @@ public static class GameTemplateBuilder
         }
 
         var items = new List<BaseARItem>();
-        for (int i = 0; i < spec.Cards.Count; i++)
+        for (int i = 0; i < sample.Cards.Count; i++)
         {
-            var cardSpec = spec.Cards[i];
-            var target = new SceneObject(cardSpec.TargetName);
+            var card = sample.Cards[i];
+            var target = new SceneObject(card.TargetName);
             target.SetParent(root);
-            target.AddComponent<ImageTargetTrackable>().TargetName = cardSpec.TargetName;
+            target.AddComponent<ImageTargetTrackable>().TargetName = card.TargetName;
             target.AddComponent<TargetEventSource>();
-            BaseARItem item = spec.IsColouring ? target.AddComponent<ColorARItem>() : target.AddComponent<BaseARItem>();
-            item.TargetType = cardSpec.Kind;
-            item.TargetName = cardSpec.TargetName;
-            item.StoryAudioClip = Clip(clips, $"{cardSpec.TargetName}_story_sound_{lang}");
-            item.ActionAudioClip = Clip(clips, $"{cardSpec.TargetName}_action_sound");
-            item.BackgroundAudioClip = Clip(clips, $"{spec.SoundKey}_back_sound_{lang}");
+            BaseARItem item = sample.IsColouring ? target.AddComponent<ColorARItem>() : target.AddComponent<BaseARItem>();
+            item.TargetType = card.Kind;
+            item.TargetName = card.TargetName;
+            item.StoryAudioClip = Clip(clips, $"{card.TargetName}_story_sound_{lang}");
+            item.ActionAudioClip = Clip(clips, $"{card.TargetName}_action_sound");
+            item.BackgroundAudioClip = Clip(clips, $"{sample.SoundKey}_back_sound_{lang}");
 
             FigureParts parts;
             Vector3 onCard;
-            if (spec.IsColouring)
+            if (sample.IsColouring)
             {
-                (parts, onCard) = ColouringParts(writer, spec, cardSpec, lang, card);
+                (parts, onCard) = ColouringParts(writer, sample, card, lang, cardWidth);
             }
             else
             {
-                string letter = char.ToUpper(Words.Get(cardSpec.WordKey, lang)[0], System.Globalization.CultureInfo.InvariantCulture).ToString();
-                parts = LetterFigure.Make(cardSpec.TargetName, letter, i, face!, card);
+                string letter = char.ToUpper(Words.Get(card.WordKey, lang)[0], System.Globalization.CultureInfo.InvariantCulture).ToString();
+                parts = LetterFigure.Make(card.TargetName, letter, i, face!, cardWidth);
                 onCard = Vector3.Zero;
             }
 
-            var model = Model(target, parts, onCard, controller, cardSpec);
+            var model = Model(target, parts, onCard, controller, card);
             item.AugmentableObject = model;
             foreach (var (name, mesh, material) in parts.Parts)
             {
@@ -118,13 +118,13 @@ public static class GameTemplateBuilder
     private static AudioClip? Clip(IReadOnlyDictionary<string, AudioClip> clips, string name) => clips.TryGetValue(name, out var clip) ? clip : null;
 
     /// <summary>The page subject's figure, wearing the clean page until the camera's picture of the painted page arrives.</summary>
-    private static (FigureParts, Vector3) ColouringParts(ContentBundleWriter writer, ProductSpec spec, CardSpec card, string lang, float cardWidth)
+    private static (FigureParts, Vector3) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang, float cardWidth)
     {
         using var mask = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var maskCanvas = new SKCanvas(mask))
         {
             maskCanvas.Clear(SKColors.Transparent);
-            using var page = CardPainter.Paint(spec, card, lang, maskCanvas);
+            using var page = CardPainter.Paint(sample, card, lang, maskCanvas);
             using var small = page.Resize(new SKImageInfo(PAGE_TEXTURE, PAGE_TEXTURE, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
             var texture = writer.AddTexture(card.TargetName + "_page", Png.Encode(small));
             // Unlit: the colours the child painted show as they are on the page.
@@ -135,7 +135,7 @@ public static class GameTemplateBuilder
     }
 
     /// <summary>Model (animator, collider, tap reactions) → Body (what the clips move) → the meshes.</summary>
-    private static SceneObject Model(SceneObject target, FigureParts parts, Vector3 onCard, AnimatorController controller, CardSpec card)
+    private static SceneObject Model(SceneObject target, FigureParts parts, Vector3 onCard, AnimatorController controller, SampleCard card)
     {
         var model = new SceneObject("Model");
         model.SetParent(target);

@@ -19,6 +19,7 @@ public static class ContentTypes
         r.Register<RenderCamera>();
         r.Register<ImageTargetTrackable>();
         r.Register<TargetEventSource>();
+        r.Register<TargetRegionCapture>();
         r.Register<BaseARItem>();
         r.Register<ColorARItem>();
         r.Register<RCGetTexture>();

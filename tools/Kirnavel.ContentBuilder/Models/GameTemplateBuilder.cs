@@ -95,6 +95,7 @@ public static class GameTemplateBuilder
                 var capture = new SceneObject("PageCapture");
                 capture.SetParent(target);
                 var camera = capture.AddComponent<RenderCamera>();
+                capture.AddComponent<TargetRegionCapture>();
                 var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
                 figure.AddComponent<RCGetTexture>().RenderCamera = camera;
                 colour.MainMeshObject = figure;

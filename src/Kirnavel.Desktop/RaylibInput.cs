@@ -11,6 +11,7 @@ public static class RaylibInput
     public static void Feed(InputState input)
     {
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.Scroll = Raylib.GetMouseWheelMove();
         foreach (var (code, key) in Keys)
         {

@@ -150,7 +150,10 @@ public sealed class DownloadTests : IDisposable
         var service = app.Model.MainRemoteService;
 
         Start(product);
-        app.StepUntil(() => service.CurrentRequest is { IsDone: true } r && r.Url.EndsWith(".dat", StringComparison.Ordinal), 20);
+        app.StepUntil(() => service.CurrentRequest is { } r && r.Url.EndsWith(".dat", StringComparison.Ordinal), 20);
+
+        // No frame runs now, so the chain cannot see the finished request before the stop.
+        Assert.True(SpinWait.SpinUntil(() => service.CurrentRequest!.IsDone, 10_000));
         app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());
         app.StepUntil(() => Ended, 20);
         app.Step(10);

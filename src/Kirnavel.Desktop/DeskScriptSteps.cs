@@ -23,6 +23,12 @@ public static class DeskScriptSteps
             var (x, y, height, pitch, yaw) = (line.Float(0), line.Float(1), line.Float(2), line.Float(3), line.Float(4));
             return ctx => Run(ctx, line, desk => desk.SetCamera(x, y, height, pitch, yaw));
         });
+        table.Register("expect-found", line =>
+        {
+            line.Expect(2, "expect-found NAME SECONDS (a card the tracker must find within that time)");
+            var (name, patience) = (line.Arg(0), line.NonNegative(1));
+            return ctx => ExpectFound(ctx, line, name, patience);
+        });
         table.Register("desk-paint", line =>
         {
             line.Expect(5, "desk-paint NAME U V RADIUS COLOUR");
@@ -30,6 +36,25 @@ public static class DeskScriptSteps
             return ctx => Run(ctx, line, desk => desk.Paint(name, u, v, radius, colour));
         });
     }
+
+    /// <summary>Waits up to SECONDS for the tracker to show the named card's target (its content enabled).</summary>
+    private static IEnumerator ExpectFound(ScriptContext ctx, ScriptLine line, string name, float patience)
+    {
+        double until = ctx.World.Clock.TimeExact + patience;
+        while (!IsShown(ctx.World, name))
+        {
+            if (ctx.World.Clock.TimeExact >= until)
+            {
+                throw line.Error($"the card '{name}' was not found within {patience} s.");
+            }
+
+            yield return null;
+        }
+    }
+
+    private static bool IsShown(World world, string name) =>
+        world.FindComponents<ImageTargetTrackable>().Any(t =>
+            t.TargetName == name && t.SceneObject.GetComponent<TargetEventSource>() is { IsShown: true });
 
     private static IEnumerator Run(ScriptContext ctx, ScriptLine line, Action<VirtualDesk> change)
     {

@@ -70,7 +70,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.WebHost.UseUrls(urls);
         var web = builder.Build();
         web.Use(LogRequest);
-        web.MapGet(CATALOGUE_PATH, ServeCatalogue);
+        web.MapMethods(CATALOGUE_PATH, new[] { HttpMethods.Get, HttpMethods.Head }, ServeCatalogue);
         web.MapMethods(CONTENT_PREFIX + "{**path}", new[] { HttpMethods.Get, HttpMethods.Head }, ServeFile);
 
         await web.StartAsync(cancellationToken).ConfigureAwait(false);

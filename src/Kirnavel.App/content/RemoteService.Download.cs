@@ -12,6 +12,8 @@ public sealed partial class RemoteService
     private static readonly int[] STAGE_OFFSETS = { 0, 20 };
     private static readonly int[] STAGE_WEIGHTS = { 20, 80 };
 
+    private const string StoppedText = "stopped";
+
     private WebRequest? mWebRequest;
     private int bundleDownloadCount;
 
@@ -63,9 +65,9 @@ public sealed partial class RemoteService
         Log.Info($"Downloading {mWebRequest.Url}");
         yield return mWebRequest.Send();
 
-        if (mWebRequest.Error != null)
+        if (mWebRequest.Error != null || !IsBundleDownloading)
         {
-            Log.Warning($"Dataset database download failed: {mWebRequest.Error}");
+            Log.Warning($"Dataset database download failed: {mWebRequest.Error ?? StoppedText}");
             bundleDownloadCount = 0;
             IsBundleDownloading = false;
             Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
@@ -98,9 +100,15 @@ public sealed partial class RemoteService
         Log.Info($"Downloading {mWebRequest.Url}");
         yield return mWebRequest.Send();
 
-        if (mWebRequest.Error != null)
+        if (mWebRequest.Error != null || !IsBundleDownloading)
         {
-            Log.Warning($"Content bundle download failed: {mWebRequest.Error}");
+            // A stop that came after the request finished but before this step resumed still stops the chain.
+            if (mWebRequest.Error == null && File.Exists(target))
+            {
+                File.Delete(target);
+            }
+
+            Log.Warning($"Content bundle download failed: {mWebRequest.Error ?? StoppedText}");
             bundleDownloadCount = 0;
             IsBundleDownloading = false;
             Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
@@ -115,7 +123,16 @@ public sealed partial class RemoteService
         }
 
         productData.ProductBundleSizes[lang] = size;
-        SaveUserData();
+        try
+        {
+            SaveUserData();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The file is complete and the size is in memory; the next save stores it.
+            Log.Error($"Could not save the user data: {ex.Message}");
+        }
+
         IsBundleDownloading = false;
         Log.Info($"Downloaded {productData.ProductName} ({size} bytes).");
         mainApp.Notify(AppNotification.DOWNLOAD_PRODUCT_COMPLETE, this, new object[] { productData });

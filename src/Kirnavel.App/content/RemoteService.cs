@@ -72,7 +72,8 @@ public sealed partial class RemoteService : BaseElement
             Volume = 1f,
             ProductScrollPosition = 0,
         };
-        Model.CurrentUserData.Lang = Model.GetLangCode(World.Platform.DeviceLanguage);
+        var deviceLanguage = World.Platform.DeviceLanguage;
+        Model.CurrentUserData.Lang = Model.AppSupportedLanguages.TryGetValue(deviceLanguage, out var code) ? code : "en";
         Model.CurrentUserData.CardsLang = Model.CurrentUserData.Lang;
         Model.CurrentUserData.Products = GetEmptyProducts();
         SaveUserData();
@@ -94,8 +95,8 @@ public sealed partial class RemoteService : BaseElement
                 ProductGamePrefabName = ReadString(entry, "product_gameprefab_name"),
             };
             product.IsAssetBundleDownloaded = IsProductBundleExsist(product);
-            product.DataSetItem = GetProductDataSetItem(entry?["datasets"]);
-            product.AssetBundleItem = GetProductAssetBundleItem(entry?["assetbundles"]);
+            product.DataSetItem = GetProductDataSetItem(Member(entry, "datasets"));
+            product.AssetBundleItem = GetProductAssetBundleItem(Member(entry, "assetbundles"));
             products[i] = product;
         }
 
@@ -114,15 +115,15 @@ public sealed partial class RemoteService : BaseElement
 
     public IEnumerator LoadProductsData()
     {
-        mWebRequest = WebRequest.Get(PRODUCTS_URL);
-        mWebRequest.TimeoutSeconds = CATALOGUE_TIMEOUT_SECONDS;
-        mWebRequest.MaxBodyBytes = MAX_CATALOGUE_BYTES;
+        var request = WebRequest.Get(PRODUCTS_URL);
+        request.TimeoutSeconds = CATALOGUE_TIMEOUT_SECONDS;
+        request.MaxBodyBytes = MAX_CATALOGUE_BYTES;
         Log.Info($"Requesting the catalogue from {PRODUCTS_URL}");
-        yield return mWebRequest.Send();
+        yield return request.Send();
 
-        if (mWebRequest.Error == null)
+        if (request.Error == null)
         {
-            if (TryParseCatalogue(mWebRequest.Bytes, out var parsed, out var why))
+            if (TryParseCatalogue(request.Bytes, out var parsed, out var why))
             {
                 productsJson = parsed!;
                 Log.Info("Catalogue received from the server.");
@@ -134,11 +135,20 @@ public sealed partial class RemoteService : BaseElement
         }
         else
         {
-            Log.Warning($"Catalogue request failed ({mWebRequest.Error}); using the built-in catalogue.");
+            Log.Warning($"Catalogue request failed ({request.Error}); using the built-in catalogue.");
         }
 
         MergeCatalogue();
-        SaveUserData();
+        try
+        {
+            SaveUserData();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The record in memory is whole; the next save writes it. The user must not be left on the loading screen.
+            Log.Error($"Could not save the user data: {ex.Message}");
+        }
+
         Log.Info($"Catalogue merged: {Model.CurrentUserData.Products.Length} products.");
         mainApp.Notify(AppNotification.SELECT_HOME, this, Array.Empty<object>());
     }
@@ -221,8 +231,8 @@ public sealed partial class RemoteService : BaseElement
         record.ProductGamePrefabName = ReadString(entry, "product_gameprefab_name");
         record.ProductBundleSizes ??= new Dictionary<string, long>();
         record.IsAssetBundleDownloaded = IsProductBundleExsist(record);
-        record.DataSetItem = GetProductDataSetItem(entry?["datasets"]);
-        record.AssetBundleItem = GetProductAssetBundleItem(entry?["assetbundles"]);
+        record.DataSetItem = GetProductDataSetItem(Member(entry, "datasets"));
+        record.AssetBundleItem = GetProductAssetBundleItem(Member(entry, "assetbundles"));
     }
 
     private static bool TryParseCatalogue(byte[] body, out JsonNode? catalogue, out string why)
@@ -230,23 +240,60 @@ public sealed partial class RemoteService : BaseElement
         catalogue = null;
         try
         {
-            var node = JsonNode.Parse(body);
-            if (node is not JsonObject obj || obj["products"] is not JsonArray)
+            var text = body.AsSpan();
+            if (text.StartsWith("\uFEFF"u8))
+            {
+                text = text[3..];
+            }
+
+            var node = JsonNode.Parse(text);
+            if (node is not JsonObject obj || obj["products"] is not JsonArray products)
             {
                 why = "no \"products\" array";
                 return false;
             }
 
+            if (products.Any(e => e is not JsonObject))
+            {
+                why = "a product entry is not an object";
+                return false;
+            }
+
+            // Opening every object makes repeated keys fail here rather than in the merge.
+            OpenEveryObject(node);
             catalogue = node;
             why = "";
             return true;
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
-            why = "not JSON: " + ex.Message;
+            why = "not a readable JSON catalogue: " + ex.Message;
             return false;
         }
     }
+
+    private static void OpenEveryObject(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var member in obj)
+                {
+                    OpenEveryObject(member.Value);
+                }
+
+                break;
+            case JsonArray array:
+                foreach (var element in array)
+                {
+                    OpenEveryObject(element);
+                }
+
+                break;
+        }
+    }
+
+    private static JsonNode? Member(JsonNode? entry, string key) => entry is JsonObject obj ? obj[key] : null;
 
     private static List<JsonNode?> CatalogueEntries(JsonNode catalogue) =>
         catalogue["products"] is JsonArray array ? array.ToList() : new List<JsonNode?>();
@@ -254,9 +301,14 @@ public sealed partial class RemoteService : BaseElement
     /// <summary>A string member, or "" when the member is absent or not a string.</summary>
     private static string ReadString(JsonNode? node, string key)
     {
-        if (node is JsonObject obj && obj[key] is JsonValue value && value.GetValueKind() == JsonValueKind.String)
+        if (node is JsonObject obj && obj[key] is JsonValue value)
         {
-            return value.GetValue<string>();
+            return value.GetValueKind() switch
+            {
+                JsonValueKind.String => value.GetValue<string>(),
+                JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => value.ToJsonString(),
+                _ => "",
+            };
         }
 
         return "";

@@ -76,8 +76,9 @@ public static class UserDataFile
         {
             throw new InvalidDataException(ex.Message, ex);
         }
-        catch (InvalidOperationException ex)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or NotSupportedException)
         {
+            // Repeated keys and values of the wrong kind surface as these, not as JSON errors.
             throw new InvalidDataException(ex.Message, ex);
         }
     }

@@ -28,7 +28,7 @@ public sealed class MainModel : BaseElement
     public ContentBundle? CurrentAssetBundle { get; set; }
 
     /// <summary>Device language (English name) → language code, in this order.</summary>
-    public readonly Dictionary<string, string> AppSupportedLanguages = new()
+    public readonly OrderedDictionary<string, string> AppSupportedLanguages = new()
     {
         ["Russian"] = "ru",
         ["English"] = "en",
@@ -49,8 +49,4 @@ public sealed class MainModel : BaseElement
         ["Lithuanian"] = "lt",
         ["Latvian"] = "lv",
     };
-
-    /// <summary>The code of a device language, or "en" when the table does not hold it.</summary>
-    public string GetLangCode(string deviceLanguage) =>
-        AppSupportedLanguages.TryGetValue(deviceLanguage, out var code) ? code : "en";
 }

@@ -11,12 +11,12 @@ public sealed class LangService : BaseElement
     /// <summary>The built-in languages JSON, assigned in the scene.</summary>
     public string LangsTextAsset = "";
 
+    private JsonNode? langsJson;
+
     public Label? LoadingTextObject;
     public Label? VolumeTextObject;
     public Label? LanguagesTextObject;
     public Label? LocationTextObject;
-
-    private JsonNode? langsJson;
 
     public void InitService() => langsJson = JsonNode.Parse(LangsTextAsset);
 

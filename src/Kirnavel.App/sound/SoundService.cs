@@ -99,7 +99,18 @@ public sealed class SoundService : BaseElement
 
     public void PauseBackgroundSound() => BackgroundAudioSource.Pause();
 
-    public void ResumeBackgroundSound() => BackgroundAudioSource.UnPause();
+    /// <summary>Plays again: a paused clip continues where it was paused, a stopped one starts over.</summary>
+    public void ResumeBackgroundSound()
+    {
+        if (BackgroundAudioSource.IsPaused)
+        {
+            BackgroundAudioSource.UnPause();
+        }
+        else
+        {
+            BackgroundAudioSource.Play();
+        }
+    }
 
     public void StopBackgroundSound() => BackgroundAudioSource.Stop();
 

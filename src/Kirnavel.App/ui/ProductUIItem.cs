@@ -12,14 +12,6 @@ public sealed class ProductUIItem : BaseUIElement
     public SceneObject DeleteButton = null!;
     public string ProductName = "";
 
-    /// <summary>The tile's picture and caption, refreshed when the tile gets its product.</summary>
-    public Image? ArtImage;
-    public Label? NameLabel;
-    public Label? InitialLabel;
-
-    /// <summary>Where built card pictures lie (one folder per product and language), a setting of the application.</summary>
-    public string CardArtFolder = "";
-
     private ProductData productData = null!;
 
     public ProductData ProductData
@@ -31,6 +23,14 @@ public sealed class ProductUIItem : BaseUIElement
             ShowProduct();
         }
     }
+
+    /// <summary>The tile's picture and caption, refreshed when the tile gets its product.</summary>
+    public Image? ArtImage;
+    public Label? NameLabel;
+    public Label? InitialLabel;
+
+    /// <summary>Where built card pictures lie (one folder per product and language), a setting of the application.</summary>
+    public string CardArtFolder = "";
 
     /// <summary>The fillable image on the Play button: its fill is the download progress.</summary>
     public Image PlayImage => PlayButton.GetComponent<Image>()!;

@@ -52,6 +52,9 @@ public class CatalogueTests
     [InlineData("no-products")]
     [InlineData("products-not-array")]
     [InlineData("too-large")]
+    [InlineData("entry-not-object")]
+    [InlineData("repeated-key")]
+    [InlineData("repeated-key-in-entry")]
     public void A_failed_request_or_a_body_that_is_no_catalogue_falls_back_to_the_built_in_one(string kind)
     {
         using var log = new LogCapture();
@@ -61,6 +64,9 @@ public class CatalogueTests
             "not-json" => LoopbackServer.Text("<html>maintenance</html>"),
             "no-products" => LoopbackServer.Text("{\"items\":[]}"),
             "products-not-array" => LoopbackServer.Text("{\"products\":{}}"),
+            "entry-not-object" => LoopbackServer.Text("{\"products\":[1,[]]}"),
+            "repeated-key" => LoopbackServer.Text("{\"products\":[],\"products\":[]}"),
+            "repeated-key-in-entry" => LoopbackServer.Text("{\"products\":[{\"product_name\":\"A\",\"datasets\":{\"en\":{},\"en\":{}}}]}"),
             _ => LoopbackServer.Text("{\"products\":[\"" + new string('x', 9 * 1024 * 1024) + "\"]}"),
         };
         using var app = new AppHarness(server.Origin);
@@ -70,6 +76,17 @@ public class CatalogueTests
         Assert.Equal("Alphabet", app.Model.CurrentUserData.Products[0].ProductName);
         Assert.Equal(12, app.Model.CurrentUserData.Products.Length);
         Assert.True(log.Contains("using the built-in catalogue"));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_and_number_values_are_read_as_text()
+    {
+        var body = "\uFEFF" + ServerCatalogue("Alpha").Replace("\"id-Alpha\"", "12", StringComparison.Ordinal);
+        using var server = LoopbackServer.Text(body);
+        using var app = new AppHarness(server.Origin);
+        app.StartToHome();
+        Assert.Equal("Alpha", app.Model.CurrentUserData.Products[0].ProductName);
+        Assert.Equal("12", app.Model.CurrentUserData.Products[0].ProductId);
     }
 
     [Fact]

@@ -143,6 +143,42 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
+    public void A_stop_after_the_database_arrived_but_before_its_step_resumed_still_ends_the_chain()
+    {
+        SetLanguages("en", "en");
+        var product = Product();
+        var service = app.Model.MainRemoteService;
+
+        Start(product);
+        app.StepUntil(() => service.CurrentRequest is { IsDone: true } r && r.Url.EndsWith(".dat", StringComparison.Ordinal), 20);
+        app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());
+        app.StepUntil(() => Ended, 20);
+        app.Step(10);
+
+        Assert.Equal(1, recorder.Names.Count(n => n == "DownloadProductError"));
+        Assert.DoesNotContain("/Bears/bundle-en", server.RequestedPaths);
+        Assert.False(service.IsProductBundleExsist(product));
+    }
+
+    [Fact]
+    public void A_save_that_fails_at_the_end_still_completes_the_download_and_says_why()
+    {
+        using var log = new LogCapture();
+        SetLanguages("en", "en");
+        var product = Product();
+        File.Delete(app.UserDataPath);
+        Directory.CreateDirectory(app.UserDataPath); // the rename over it fails like a broken disk would
+
+        Start(product);
+        app.StepUntil(() => Ended, 20);
+
+        Assert.Contains("DownloadProductComplete", recorder.Names);
+        Assert.False(app.Model.MainRemoteService.IsBundleDownloading);
+        Assert.True(log.Contains("Could not save the user data"));
+        Directory.Delete(app.UserDataPath, true);
+    }
+
+    [Fact]
     public void Without_content_length_the_size_is_zero_and_the_next_check_fails()
     {
         SetLanguages("en", "en");

@@ -34,6 +34,7 @@ public class UserDataTests
     [InlineData("{\"Lang\":\"de\",\"Products\":[]}")]
     [InlineData("{\"$type\":\"UserData\",\"Lang\":\"de\",\"Products\":[{\"ProductName\":3}]}")]
     [InlineData("{\"$type\":\"UserData\",\"ClassVersion\":5,\"Lang\":\"de\"")]
+    [InlineData("{\"$type\":\"UserData\",\"Lang\":\"en\",\"Lang\":\"ru\",\"Products\":[]}")]
     public void An_unreadable_file_is_replaced_by_a_new_record(string content)
     {
         using var log = new LogCapture();

@@ -6,19 +6,19 @@ namespace Kirnavel.ContentBuilder.Tests.Audio;
 
 public class ClipPlanTests
 {
-    public static IEnumerable<object[]> Products() => ProductSpecs.All.Select(p => new object[] { p.ProductName });
+    public static IEnumerable<object[]> Products() => SampleProducts.All.Select(p => new object[] { p.ProductName });
 
     [Theory]
     [MemberData(nameof(Products))]
     public void Every_card_has_its_story_and_every_name_is_a_unique_asset_name(string product)
     {
-        var spec = ProductSpecs.Find(product)!;
+        var sample = SampleProducts.Find(product)!;
         foreach (var lang in new[] { "en", "cz", "gr", "ee" })
         {
-            var names = ClipPlan.For(spec, lang).Select(c => c.Name).ToList();
+            var names = ClipPlan.For(sample, lang).Select(c => c.Name).ToList();
             Assert.Equal(names.Count, names.Distinct().Count());
             Assert.All(names, n => Assert.True(ContentBundleWriter.IsValidAssetName(n), n));
-            Assert.All(spec.Cards, c => Assert.Contains($"{c.TargetName}_story_sound_{lang}", names));
+            Assert.All(sample.Cards, c => Assert.Contains($"{c.TargetName}_story_sound_{lang}", names));
         }
     }
 
@@ -33,7 +33,7 @@ public class ClipPlanTests
     [InlineData("Transport", "lv", "car_story_sound_lv,car_drive_sound,airplane_action_sound", "airplane_drive_sound")]
     public void Views_find_their_clips_under_the_names_they_load(string product, string lang, string present, string absent)
     {
-        var names = ClipPlan.For(ProductSpecs.Find(product)!, lang).Select(c => c.Name).ToHashSet();
+        var names = ClipPlan.For(SampleProducts.Find(product)!, lang).Select(c => c.Name).ToHashSet();
         Assert.All(present.Split(','), n => Assert.Contains(n, names));
         Assert.All(absent.Split(','), n => Assert.DoesNotContain(n, names));
     }
@@ -41,9 +41,9 @@ public class ClipPlanTests
     [Fact]
     public void Language_free_clips_carry_no_language_suffix_and_are_shared_between_languages()
     {
-        var spec = ProductSpecs.Find("MachinesSpaceDinos")!;
-        var en = ClipPlan.For(spec, "en").Where(c => c.IsLanguageFree && c.LoopVariant is null).Select(c => c.Name);
-        var ru = ClipPlan.For(spec, "ru").Where(c => c.IsLanguageFree && c.LoopVariant is null).Select(c => c.Name);
+        var sample = SampleProducts.Find("MachinesSpaceDinos")!;
+        var en = ClipPlan.For(sample, "en").Where(c => c.IsLanguageFree && c.LoopVariant is null).Select(c => c.Name);
+        var ru = ClipPlan.For(sample, "ru").Where(c => c.IsLanguageFree && c.LoopVariant is null).Select(c => c.Name);
         Assert.Equal(en, ru);
     }
 }

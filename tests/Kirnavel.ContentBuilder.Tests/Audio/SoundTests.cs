@@ -22,7 +22,7 @@ public class SoundTests
     [Fact]
     public void Loops_join_without_a_jump_and_last_whole_bars()
     {
-        var style = ProductSpecs.Find("Transport")!.Music;
+        var style = SampleProducts.Find("Transport")!.Music;
         var loop = MusicLoop.Make(style);
         double seconds = loop.Length / (double)Synth.SAMPLE_RATE;
         Assert.Equal(16 * 60.0 / style.Tempo, seconds, 2);

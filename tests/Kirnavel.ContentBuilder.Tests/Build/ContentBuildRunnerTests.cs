@@ -23,8 +23,8 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
     [Fact]
     public void Cards_sheet_and_dataset_are_written_where_the_app_and_the_server_expect_them()
     {
-        var spec = ProductSpecs.Find(P)!;
-        foreach (var card in spec.Cards)
+        var sample = SampleProducts.Find(P)!;
+        foreach (var card in sample.Cards)
         {
             using var art = SKBitmap.Decode(Path.Combine(Out, "cards", P, L, card.TargetName + ".png"));
             Assert.Equal((CardPainter.CARD_SIZE, CardPainter.CARD_SIZE), (art.Width, art.Height));
@@ -40,7 +40,7 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
         // The tracker's own reader loads the dataset: every card, at its printed size, with features to match.
         var targets = DataSetReader.TryRead(Path.Combine(Out, "products", P, "datasets", L, "KindergartenShapes.xml"), out var error);
         Assert.True(targets is not null, error);
-        Assert.Equal(spec.Cards.Select(c => c.TargetName), targets!.Select(t => t.Name));
+        Assert.Equal(sample.Cards.Select(c => c.TargetName), targets!.Select(t => t.Name));
         Assert.All(targets, t => Assert.Equal(SheetPainter.PrintedWidthMetres, t.WidthMetres, 5));
         Assert.All(targets, t => Assert.True(t.FeatureCount > 100, t.ToString()));
         Assert.True(File.Exists(Path.Combine(Out, "catalogue.json")));
@@ -51,7 +51,7 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
     {
         var bundle = ContentBundle.Open(Path.Combine(Out, "products", P, "assetbundles", L, P));
         Assert.NotNull(bundle);
-        var planned = ClipPlan.For(ProductSpecs.Find(P)!, L).Select(c => c.Name).ToList();
+        var planned = ClipPlan.For(SampleProducts.Find(P)!, L).Select(c => c.Name).ToList();
         Assert.Equal(planned.OrderBy(n => n, StringComparer.Ordinal), bundle!.AssetNames.OrderBy(n => n, StringComparer.Ordinal));
         foreach (var name in planned)
         {
@@ -68,7 +68,7 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
     [Fact]
     public void Every_card_rates_at_least_four_stars()
     {
-        Assert.Equal(ProductSpecs.Find(P)!.Cards.Count, build.Report.Ratings.Count);
+        Assert.Equal(SampleProducts.Find(P)!.Cards.Count, build.Report.Ratings.Count);
         Assert.All(build.Report.Ratings, r => Assert.True(r.Stars >= 4, r.ToString()));
         Assert.Empty(build.Report.Warnings);
     }
@@ -133,7 +133,7 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
         var bundle = ContentBundle.Open(Path.Combine(folder.Path, "products", "Animals", "assetbundles", "gr", "Animals"))!;
         var story = bundle.LoadAsset<AudioClip>("lion_story_sound_gr");
         Assert.NotNull(story);
-        Assert.Equal(Narrator.Tones(ClipPlan.StoryText(ProductSpecs.Find("Animals")!, ProductSpecs.Find("Animals")!.Cards[0], "gr")).Length, story!.FrameCount);
+        Assert.Equal(Narrator.Tones(ClipPlan.StoryText(SampleProducts.Find("Animals")!, SampleProducts.Find("Animals")!.Cards[0], "gr")).Length, story!.FrameCount);
     }
 
     [Theory]

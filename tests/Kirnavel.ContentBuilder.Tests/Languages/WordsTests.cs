@@ -11,18 +11,18 @@ public class WordsTests
     public void Every_product_of_the_catalogue_has_cards_with_names_in_every_language()
     {
         var catalogue = CatalogueSource.Products(CatalogueSource.BuiltInJson());
-        Assert.Equal(catalogue.Select(c => c.ProductName), ProductSpecs.All.Select(p => p.ProductName));
-        foreach (var spec in ProductSpecs.All)
+        Assert.Equal(catalogue.Select(c => c.ProductName), SampleProducts.All.Select(p => p.ProductName));
+        foreach (var sample in SampleProducts.All)
         {
-            Assert.InRange(spec.Cards.Count, 3, 6);
-            Assert.Equal(spec.Cards.Count, spec.Cards.Select(c => c.TargetName).Distinct().Count());
+            Assert.InRange(sample.Cards.Count, 3, 6);
+            Assert.Equal(sample.Cards.Count, sample.Cards.Select(c => c.TargetName).Distinct().Count());
             foreach (var lang in ContentLanguages.Codes)
             {
-                Assert.False(string.IsNullOrWhiteSpace(Words.Get(spec.TitleKey, lang)));
-                Assert.All(spec.Cards, c => Assert.False(string.IsNullOrWhiteSpace(Words.Get(c.WordKey, lang))));
+                Assert.False(string.IsNullOrWhiteSpace(Words.Get(sample.TitleKey, lang)));
+                Assert.All(sample.Cards, c => Assert.False(string.IsNullOrWhiteSpace(Words.Get(c.WordKey, lang))));
             }
 
-            Assert.All(spec.Cards, c => Assert.Contains(c.WordKey, SubjectPainter.Known));
+            Assert.All(sample.Cards, c => Assert.Contains(c.WordKey, SubjectPainter.Known));
         }
     }
 
@@ -64,9 +64,9 @@ public class WordsTests
     [Fact]
     public void Cards_of_other_languages_print_other_names()
     {
-        var spec = ProductSpecs.Find("Animals")!;
-        using var en = CardPainter.Paint(spec, spec.Cards[0], "en");
-        using var ru = CardPainter.Paint(spec, spec.Cards[0], "ru");
+        var sample = SampleProducts.Find("Animals")!;
+        using var en = CardPainter.Paint(sample, sample.Cards[0], "en");
+        using var ru = CardPainter.Paint(sample, sample.Cards[0], "ru");
         Assert.False(en.Bytes.AsSpan().SequenceEqual(ru.Bytes));
     }
 }

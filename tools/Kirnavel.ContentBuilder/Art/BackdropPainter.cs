@@ -47,15 +47,19 @@ public static class BackdropPainter
 
         if (theme is BackdropTheme.Snow or BackdropTheme.Cosmos)
         {
+            ink.SolidDetails = true;
             for (int i = 0; i < 40; i++)
             {
                 using var star = SubjectPainter.StarPath(x0 + r.Range(0, w), y0 + r.Range(0, h * 0.65f), r.Range(6, 14), r.Range(2.5f, 5), r.Chance(0.5) ? 5 : 4);
                 ink.Fill(star, theme == BackdropTheme.Snow ? C(0xFFFFFF) : C(0xFFE27A), ink.StrokeWidth * 0.5f);
             }
+
+            ink.SolidDetails = false;
         }
         else
         {
-            Sun(ink, x0 + w * 0.86f, y0 + h * 0.14f, h * 0.08f);
+            // Every card puts its sun somewhere else, so the cards of one set share as little as possible.
+            Sun(ink, x0 + w * r.Range(0.1f, 0.9f), y0 + h * r.Range(0.1f, 0.2f), h * r.Range(0.06f, 0.1f), r.Next(7, 14));
         }
 
         for (int i = 0; i < 3; i++)
@@ -79,51 +83,57 @@ public static class BackdropPainter
             ink.Arc(gx + 8, gy, gx + 9, gy - 12, gx + 14, gy - 19, ink.StrokeWidth * 0.6f);
             if (i % 3 == 0)
             {
+                ink.SolidDetails = true;
                 ink.Ellipse(gx + 18, gy + 6, r.Range(5, 9), r.Range(3, 5), C(0xC9C0B0), ink.StrokeWidth * 0.5f);
+                ink.SolidDetails = false;
             }
         }
 
+        ink.SolidDetails = true;
         for (int i = 0; i < 10; i++)
         {
             SmallFlower(ink, x0 + r.Range(10, w - 10), y0 + h * r.Range(0.8f, 0.97f), r.Range(6, 10), r.Pick(Confetti));
         }
 
-        for (int i = 0; i < 60; i++)
+        // Irregular shapes, each one different: repeated motifs would match each other and every other card.
+        ink.SolidDetails = true;
+        float lineWidth = ink.StrokeWidth;
+        for (int i = 0; i < 55; i++)
         {
-            float cx = x0 + r.Range(0, w), cy = y0 + r.Range(0, h * 0.78f);
-            float s = r.Range(6, 14);
-            var color = r.Pick(Confetti);
-            switch (r.Next(0, 4))
+            float cx = x0 + r.Range(0, w), cy = y0 + r.Range(0, h * 0.8f);
+            float size = r.Range(8, 20);
+            int corners = r.Next(3, 8);
+            var xy = new float[corners * 2];
+            double turn = r.Range(0, 6.28f);
+            for (int k = 0; k < corners; k++)
             {
-                case 0:
-                    ink.Circle(cx, cy, s * 0.7f, color, ink.StrokeWidth * 0.45f);
-                    break;
-                case 1:
-                    ink.Poly(color, cx, cy - s, cx + s, cy + s * 0.8f, cx - s, cy + s * 0.8f);
-                    break;
-                case 2:
-                    using (var sq = new SKPath())
-                    {
-                        sq.AddRect(new SKRect(cx - s * 0.7f, cy - s * 0.7f, cx + s * 0.7f, cy + s * 0.7f));
-                        sq.Transform(SKMatrix.CreateRotationDegrees(r.Range(0, 90), cx, cy));
-                        ink.Fill(sq, color, ink.StrokeWidth * 0.45f);
-                    }
+                double angle = turn + k * Math.PI * 2 / corners + r.Range(-0.3f, 0.3f);
+                float radius = size * r.Range(0.45f, 1.1f);
+                xy[k * 2] = cx + (float)Math.Cos(angle) * radius;
+                xy[k * 2 + 1] = cy + (float)Math.Sin(angle) * radius;
+            }
 
-                    break;
-                default:
-                    ink.Arc(cx - s, cy, cx, cy - s * 1.2f, cx + s, cy, ink.StrokeWidth * 0.6f);
-                    break;
+            ink.StrokeWidth = r.Range(2.5f, 4.5f);
+            if (r.Chance(0.3))
+            {
+                ink.Blob(r.Pick(Confetti), xy);
+            }
+            else
+            {
+                ink.Poly(r.Pick(Confetti), xy);
             }
         }
 
+        ink.StrokeWidth = lineWidth;
+        ink.SolidDetails = false;
         canvas.Restore();
     }
 
-    private static void Sun(Ink ink, float x, float y, float r)
+    private static void Sun(Ink ink, float x, float y, float r, int rays)
     {
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < rays; i++)
         {
-            double a = i * Math.PI / 6;
+            double a = i * Math.PI * 2 / rays;
             float c = (float)Math.Cos(a), s = (float)Math.Sin(a);
             ink.Poly(C(0xFFB52E), x + c * r * 1.15f - s * r * 0.18f, y + s * r * 1.15f + c * r * 0.18f,
                 x + c * r * 1.7f, y + s * r * 1.7f, x + c * r * 1.15f + s * r * 0.18f, y + s * r * 1.15f - c * r * 0.18f);
@@ -170,10 +180,13 @@ public static class BackdropPainter
         }
         else
         {
+            ink.SolidDetails = true;
             for (int i = 0; i < 30; i++)
             {
-                ink.Circle(area.Left + r.Range(0, w), top + r.Range(0, area.Height * 0.12f), r.Range(3, 6), color.Lerp(SKColors.White, 0.35f), ink.StrokeWidth * 0.45f);
+                ink.Ellipse(area.Left + r.Range(0, w), top + r.Range(0, area.Height * 0.12f), r.Range(3, 9), r.Range(3, 7), color.Lerp(SKColors.White, 0.35f), ink.StrokeWidth * 0.45f, r.Range(0, 180));
             }
+
+            ink.SolidDetails = false;
         }
 
         ink.Canvas.Restore();

@@ -18,29 +18,43 @@ public static class CardPainter
 
     private static SKColor C(uint rgb) => new(0xFF000000 | rgb);
 
-    public static SKBitmap Paint(ProductSpec product, CardSpec card, string cardsLang)
+    public static SKBitmap Paint(SampleProduct product, SampleCard card, string cardsLang)
     {
         var bitmap = new SKBitmap(new SKImageInfo(CARD_SIZE, CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
-        var ink = new Ink(canvas, product.IsColouring, 6f);
+        var ink = new Ink(canvas, product.IsColouring, product.IsColouring ? 8f : 6f);
         var random = DeterministicRandom.FromText(product.ProductName + "/" + card.TargetName);
         canvas.Clear(SKColors.White);
 
         var scene = new SKRect(FRAME, TITLE_BOTTOM, CARD_SIZE - FRAME, NAME_TOP);
         BackdropPainter.Paint(ink, scene, ThemeOf(product), random);
 
+        // Small copies of the subject around the scene: features that belong to this card alone.
+        var echoes = DeterministicRandom.FromText("echo/" + product.ProductName + "/" + card.TargetName);
+        foreach (var (ex, ey) in new[] { (0.14f, 0.2f), (0.86f, 0.42f), (0.12f, 0.74f), (0.88f, 0.8f) })
+        {
+            canvas.Save();
+            canvas.Translate(scene.Left + scene.Width * (ex + echoes.Range(-0.03f, 0.03f)), scene.Top + scene.Height * (ey + echoes.Range(-0.04f, 0.04f)));
+            canvas.RotateDegrees(echoes.Range(-25, 25));
+            canvas.Scale(echoes.Range(0.42f, 0.55f));
+            ink.StrokeWidth = product.IsColouring ? 5.5f : 4.5f;
+            SubjectPainter.Paint(ink, card.WordKey, echoes);
+            canvas.Restore();
+        }
+
         canvas.Save();
         canvas.Translate(CARD_SIZE / 2f, (TITLE_BOTTOM + NAME_TOP) / 2f + 10);
         canvas.Scale(3.3f);
-        ink.StrokeWidth = 2.0f;
+        // Colouring pages get bolder lines: the lines are what the tracker still sees once the page is painted.
+        ink.StrokeWidth = product.IsColouring ? 3.2f : 2.0f;
         SubjectPainter.Paint(ink, card.WordKey, random);
         canvas.Restore();
-        ink.StrokeWidth = 6f;
+        ink.StrokeWidth = product.IsColouring ? 8f : 6f;
 
         Frame(ink, random);
-        Title(ink, Words.Get(product.TitleKey, cardsLang));
+        Title(ink, Words.Get(product.TitleKey, cardsLang), random);
         string name = Words.Get(card.WordKey, cardsLang);
-        NamePanel(ink, name);
+        NamePanel(ink, name, random);
         if (product.ProductName == "Alphabet")
         {
             LetterBadge(ink, char.ToUpperInvariant(name[0]).ToString());
@@ -49,13 +63,13 @@ public static class CardPainter
         return bitmap;
     }
 
-    public static byte[] PaintPng(ProductSpec product, CardSpec card, string cardsLang)
+    public static byte[] PaintPng(SampleProduct product, SampleCard card, string cardsLang)
     {
         using var bitmap = Paint(product, card, cardsLang);
         return Png.Encode(bitmap);
     }
 
-    public static BackdropTheme ThemeOf(ProductSpec product) => product.ProductName switch
+    public static BackdropTheme ThemeOf(SampleProduct product) => product.ProductName switch
     {
         "NewYear" => BackdropTheme.Snow,
         "MachinesSpaceDinos" => BackdropTheme.Cosmos,
@@ -100,7 +114,7 @@ public static class CardPainter
         ink.Canvas.DrawRect(new SKRect(FRAME, FRAME, CARD_SIZE - FRAME, CARD_SIZE - FRAME), outline);
     }
 
-    private static void Title(Ink ink, string title)
+    private static void Title(Ink ink, string title, DeterministicRandom r)
     {
         using var ribbon = new SKPath();
         ribbon.MoveTo(FRAME, FRAME);
@@ -109,25 +123,62 @@ public static class CardPainter
         ribbon.LineTo(FRAME, TITLE_BOTTOM);
         ribbon.Close();
         ink.Fill(ribbon, C(0x5B3FA8), 5);
-        for (int i = 0; i < 24; i++)
+        for (float x = FRAME + 16; x < CARD_SIZE - FRAME - 16; x += r.Range(26, 52))
         {
-            ink.Circle(FRAME + 22 + i * 40.5f, FRAME + 12, 4, C(0xFFD23F), 2);
-            ink.Circle(FRAME + 42 + i * 40.5f, TITLE_BOTTOM - 12, 4, C(0xFF7AA2), 2);
+            Sprinkle(ink, r, x, FRAME + 13, 5);
+            Sprinkle(ink, r, x + r.Range(8, 20), TITLE_BOTTOM - 13, 5);
         }
 
         Text.DrawFitted(ink, title, CARD_SIZE / 2f, (FRAME + TITLE_BOTTOM) / 2f, CARD_SIZE - 2 * FRAME - 60, 50, bold: true, light: true);
     }
 
-    private static void NamePanel(Ink ink, string name)
+    private static void NamePanel(Ink ink, string name, DeterministicRandom r)
     {
         ink.RoundRect(FRAME + 20, NAME_TOP - 18, CARD_SIZE - 2 * FRAME - 40, CARD_SIZE - FRAME - NAME_TOP + 8, 36, C(0xFFFFFF), 6);
+        float middle = (NAME_TOP + CARD_SIZE - FRAME) / 2f - 5;
         for (int i = 0; i < 2; i++)
         {
-            using var star = SubjectPainter.StarPath(i == 0 ? FRAME + 80 : CARD_SIZE - FRAME - 80, (NAME_TOP + CARD_SIZE - FRAME) / 2f - 5, 34, 15, 5);
-            ink.Fill(star, i == 0 ? C(0xFFD23F) : C(0xFF8A3D), 4);
+            float x = i == 0 ? FRAME + 80 : CARD_SIZE - FRAME - 80;
+            using var star = SubjectPainter.StarPath(x + r.Range(-12, 12), middle + r.Range(-10, 10), r.Range(26, 36), r.Range(11, 17), r.Next(4, 8));
+            ink.Fill(star, r.Chance(0.5) ? C(0xFFD23F) : C(0xFF8A3D), 4);
+            for (int k = 0; k < 3; k++)
+            {
+                Sprinkle(ink, r, x + r.Range(-55, 55), middle + (k - 1) * 30 + r.Range(-6, 6), 6);
+            }
         }
 
         Text.DrawFitted(ink, name, CARD_SIZE / 2f, (NAME_TOP + CARD_SIZE - FRAME) / 2f - 5, CARD_SIZE - 2 * FRAME - 240, 96, bold: true, light: false);
+    }
+
+    /// <summary>One small shape of a random kind and colour, outlined.</summary>
+    private static void Sprinkle(Ink ink, DeterministicRandom r, float x, float y, float s)
+    {
+        var colors = new[] { C(0xFFD23F), C(0xFF7AA2), C(0x43C6DB), C(0x8EE07A), C(0xFFFFFF) };
+        var color = colors[r.Next(0, colors.Length)];
+        ink.SolidDetails = true;
+        switch (r.Next(0, 4))
+        {
+            case 0:
+                ink.Circle(x, y, s, color, 2);
+                break;
+            case 1:
+                ink.StrokeWidth = 2;
+                ink.Poly(color, x, y - s * 1.2f, x + s * 1.1f, y + s, x - s * 1.1f, y + s);
+                ink.StrokeWidth = 6;
+                break;
+            case 2:
+                ink.RoundRect(x - s, y - s, s * 2, s * 2, 1, color, 2);
+                break;
+            default:
+                using (var star = SubjectPainter.StarPath(x, y, s * 1.4f, s * 0.6f, 5))
+                {
+                    ink.Fill(star, color, 2);
+                }
+
+                break;
+        }
+
+        ink.SolidDetails = false;
     }
 
     private static void LetterBadge(Ink ink, string letter)

@@ -23,11 +23,18 @@ public sealed class Ink
 
     public float StrokeWidth { get; set; }
 
+    /// <summary>
+    /// While set, small decorations are drawn solid on colouring pages: black stays darker than any paint, so
+    /// those features look the same to the tracker before and after the page is painted.
+    /// </summary>
+    public bool SolidDetails { get; set; }
+
     public SKColor OutlineColor => LineArt ? SKColors.Black : Outline;
 
     public void Fill(SKPath path, SKColor color, float? stroke = null)
     {
-        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = LineArt ? SKColors.White : color };
+        var fillColor = !LineArt ? color : SolidDetails ? SKColors.Black : SKColors.White;
+        using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = fillColor };
         Canvas.DrawPath(path, fill);
         float width = stroke ?? StrokeWidth;
         if (width > 0)

@@ -21,7 +21,7 @@ public static class SheetPainter
     /// <summary>The card's printed width in metres (its pixels at 300 dpi): the size the tracker is told.</summary>
     public static float PrintedWidthMetres => CARD / DOTS_PER_METRE;
 
-    public static byte[] PaintPng(ProductSpec product, string cardsLang, IReadOnlyList<SKBitmap> cards)
+    public static byte[] PaintPng(SampleProduct product, string cardsLang, IReadOnlyList<SKBitmap> cards)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(WIDTH, HEIGHT, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);

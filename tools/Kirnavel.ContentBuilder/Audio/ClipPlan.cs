@@ -16,7 +16,7 @@ public static class ClipPlan
 {
     public const int GEOM3D_ACTIONS = 3;
 
-    public static IReadOnlyList<ClipRequest> For(ProductSpec product, string lang)
+    public static IReadOnlyList<ClipRequest> For(SampleProduct product, string lang)
     {
         var clips = new List<ClipRequest>();
         foreach (var card in product.Cards)
@@ -61,7 +61,7 @@ public static class ClipPlan
         return clips;
     }
 
-    public static string StoryText(ProductSpec product, CardSpec card, string lang)
+    public static string StoryText(SampleProduct product, SampleCard card, string lang)
     {
         string name = Words.Get(card.WordKey, lang);
         string hello = Words.Get("phrase.hello").Format(lang, name);
@@ -71,7 +71,7 @@ public static class ClipPlan
             : $"{name}! {hello} {play}";
     }
 
-    private static void AddMachinesSpaceDinos(ProductSpec product, string lang, List<ClipRequest> clips)
+    private static void AddMachinesSpaceDinos(SampleProduct product, string lang, List<ClipRequest> clips)
     {
         clips.Add(new ClipRequest($"mech_back_sound_{lang}", LoopVariant: 0));
         clips.Add(new ClipRequest($"dino_back_sound_{lang}", LoopVariant: 1));
@@ -88,7 +88,7 @@ public static class ClipPlan
         }
     }
 
-    private static void AddKinder(ProductSpec product, string lang, List<ClipRequest> clips)
+    private static void AddKinder(SampleProduct product, string lang, List<ClipRequest> clips)
     {
         clips.Add(new ClipRequest($"{product.SoundKey}_back_sound_{lang}", LoopVariant: 0));
         foreach (var card in product.Cards)

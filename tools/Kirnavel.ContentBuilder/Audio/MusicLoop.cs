@@ -64,7 +64,7 @@ public static class MusicLoop
             for (int k = 0; k < BEATS_PER_BAR; k++)
             {
                 double t = barStart + k * beat;
-                Synth.Tone(buffer, t, 0.05, 110, 0.35, new double[] { 1 }, 0.002, 0.05, 0.2, 0.08, glide: 0.45, wrap: true);
+                Synth.Tone(buffer, t, 0.05, 110, 0.35, new double[] { 1 }, 0.004, 0.05, 0.2, 0.08, glide: 0.45, wrap: true);
                 Synth.FilteredNoise(buffer, random, t + beat / 2, 0.06, 0.12, 7000, 6000, 2, 0.005, 0.05, wrap: true);
             }
         }
@@ -77,18 +77,18 @@ public static class MusicLoop
         switch (voice)
         {
             case MusicVoice.Marimba:
-                Synth.Tone(buffer, start, 0.02, hz, 0.22, new double[] { 1, 0, 0, 0.12 }, 0.002, 0.02, 0.9, 0.35, wrap: true);
+                Synth.Tone(buffer, start, 0.02, hz, 0.22, new double[] { 1, 0, 0, 0.12 }, 0.006, 0.02, 0.9, 0.35, wrap: true);
                 break;
             case MusicVoice.Flute:
                 Synth.Tone(buffer, start, length * 0.9, hz, 0.16, new double[] { 1, 0.25, 0.06 }, 0.04, 0.05, 0.85, 0.08,
                     vibratoHz: 5.5, vibratoDepth: 0.006, wrap: true);
                 break;
             case MusicVoice.Bells:
-                Synth.Tone(buffer, start, 0.02, hz, 0.18, new double[] { 1 }, 0.002, 0.02, 0.9, 0.6, wrap: true);
-                Synth.Tone(buffer, start, 0.02, hz * 2.76, 0.05, new double[] { 1 }, 0.002, 0.02, 0.9, 0.3, wrap: true);
+                Synth.Tone(buffer, start, 0.02, hz, 0.18, new double[] { 1 }, 0.006, 0.02, 0.9, 0.6, wrap: true);
+                Synth.Tone(buffer, start, 0.02, hz * 2.76, 0.05, new double[] { 1 }, 0.006, 0.02, 0.9, 0.3, wrap: true);
                 break;
             case MusicVoice.Pluck:
-                Synth.Tone(buffer, start, 0.03, hz, 0.2, new double[] { 1, 0.6, 0.4, 0.25, 0.15, 0.08 }, 0.002, 0.03, 0.6, 0.25, wrap: true);
+                Synth.Tone(buffer, start, 0.03, hz, 0.2, new double[] { 1, 0.6, 0.4, 0.25, 0.15, 0.08 }, 0.005, 0.03, 0.6, 0.25, wrap: true);
                 break;
             case MusicVoice.Organ:
                 Synth.Tone(buffer, start, length * 0.85, hz, 0.12, new double[] { 1, 0.5, 0.3, 0.2, 0, 0.1 }, 0.01, 0.05, 0.9, 0.05, wrap: true);

@@ -31,8 +31,8 @@ public static class ContentBuildRunner
         var steps = new List<(string Name, Action Run)>();
         foreach (var entry in chosen)
         {
-            var spec = ProductSpecs.Find(entry.ProductName);
-            if (spec is null)
+            var sample = SampleProducts.Find(entry.ProductName);
+            if (sample is null)
             {
                 string warning = $"No sample content is defined for catalogue product '{entry.ProductName}'; skipped.";
                 Log.Warning(warning);
@@ -40,7 +40,7 @@ public static class ContentBuildRunner
                 continue;
             }
 
-            var builder = new ProductBuilder(spec, entry, context);
+            var builder = new ProductBuilder(sample, entry, context);
             steps.AddRange(cardsLangs.Select(l => ($"{entry.ProductName} cards {l}", (Action)(() => builder.BuildCards(l)))));
             steps.AddRange(langs.Select(l => ($"{entry.ProductName} bundle {l}", (Action)(() => builder.BuildBundle(l)))));
         }

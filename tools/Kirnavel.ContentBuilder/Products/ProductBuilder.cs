@@ -19,21 +19,21 @@ public sealed class ProductBuilder
 {
     private readonly BuildContext context;
 
-    public ProductBuilder(ProductSpec spec, CatalogueProduct entry, BuildContext context)
+    public ProductBuilder(SampleProduct sample, CatalogueProduct entry, BuildContext context)
     {
-        Spec = spec;
+        Sample = sample;
         Entry = entry;
         this.context = context;
     }
 
-    public ProductSpec Spec { get; }
+    public SampleProduct Sample { get; }
 
     public CatalogueProduct Entry { get; }
 
     public void BuildCards(string cardsLang)
     {
-        string key = $"{Spec.ProductName}/cards_{cardsLang}";
-        string inputs = string.Join("|", "cards", Spec, string.Join(",", Spec.Cards), Entry, cardsLang);
+        string key = $"{Sample.ProductName}/cards_{cardsLang}";
+        string inputs = string.Join("|", "cards", Sample, string.Join(",", Sample.Cards), Entry, cardsLang);
         context.RunStep(key, inputs, () =>
         {
             var outputs = new List<string>();
@@ -41,12 +41,12 @@ public sealed class ProductBuilder
             var arts = new List<TargetArt>();
             try
             {
-                foreach (var card in Spec.Cards)
+                foreach (var card in Sample.Cards)
                 {
-                    var bitmap = CardPainter.Paint(Spec, card, cardsLang);
+                    var bitmap = CardPainter.Paint(Sample, card, cardsLang);
                     bitmaps.Add(bitmap);
                     var png = Png.Encode(bitmap);
-                    string path = ContentLayout.CardPng(context.OutDir, Spec.ProductName, cardsLang, card.TargetName);
+                    string path = ContentLayout.CardPng(context.OutDir, Sample.ProductName, cardsLang, card.TargetName);
                     AtomicFile.Write(path, png);
                     outputs.Add(path);
                     float size = SheetPainter.PrintedWidthMetres;
@@ -58,13 +58,13 @@ public sealed class ProductBuilder
                     Rate(art, cardsLang);
                 }
 
-                string xml = ContentLayout.DataSetXml(context.OutDir, Spec.ProductName, cardsLang, Entry.DataSetName);
+                string xml = ContentLayout.DataSetXml(context.OutDir, Sample.ProductName, cardsLang, Entry.DataSetName);
                 DataSetWriter.Write(xml, arts);
                 outputs.Add(xml);
-                outputs.Add(ContentLayout.DataSetDat(context.OutDir, Spec.ProductName, cardsLang, Entry.DataSetName));
+                outputs.Add(ContentLayout.DataSetDat(context.OutDir, Sample.ProductName, cardsLang, Entry.DataSetName));
 
-                string sheet = ContentLayout.SheetPng(context.OutDir, Spec.ProductName, cardsLang);
-                AtomicFile.Write(sheet, SheetPainter.PaintPng(Spec, cardsLang, bitmaps));
+                string sheet = ContentLayout.SheetPng(context.OutDir, Sample.ProductName, cardsLang);
+                AtomicFile.Write(sheet, SheetPainter.PaintPng(Sample, cardsLang, bitmaps));
                 outputs.Add(sheet);
                 return outputs;
             }
@@ -77,18 +77,18 @@ public sealed class ProductBuilder
 
     public void BuildBundle(string lang)
     {
-        string key = $"{Spec.ProductName}/bundle_{lang}";
-        var clips = ClipPlan.For(Spec, lang);
-        string inputs = string.Join("|", "bundle", Spec, Entry, lang, context.Narrator.Description, string.Join(",", clips));
+        string key = $"{Sample.ProductName}/bundle_{lang}";
+        var clips = ClipPlan.For(Sample, lang);
+        string inputs = string.Join("|", "bundle", Sample, Entry, lang, context.Narrator.Description, string.Join(",", clips));
         context.RunStep(key, inputs, () =>
         {
-            var writer = new ContentBundleWriter(Spec.ProductName);
+            var writer = new ContentBundleWriter(Sample.ProductName);
             foreach (var clip in clips)
             {
                 writer.AddAudio(AudioClip.FromMono(clip.Name, MakeSound(clip, lang), Synth.SAMPLE_RATE));
             }
 
-            string path = ContentLayout.Bundle(context.OutDir, Spec.ProductName, lang);
+            string path = ContentLayout.Bundle(context.OutDir, Sample.ProductName, lang);
             writer.Write(path);
             return new[] { path };
         });
@@ -98,7 +98,7 @@ public sealed class ProductBuilder
     {
         var rating = TargetRater.Rate(art);
         context.Report.AddRating(rating);
-        string line = $"{Spec.ProductName}/{cardsLang}/{rating}";
+        string line = $"{Sample.ProductName}/{cardsLang}/{rating}";
         if (rating.Stars < 3)
         {
             Log.Warning("Card rates too low for tracking: " + line);
@@ -114,11 +114,11 @@ public sealed class ProductBuilder
     {
         if (clip.LoopVariant is { } variant)
         {
-            return context.SharedSound($"{Spec.ProductName}/loop{variant}", () => MusicLoop.Make(Spec.Music, variant));
+            return context.SharedSound($"{Sample.ProductName}/loop{variant}", () => MusicLoop.Make(Sample.Music, variant));
         }
 
         float[]? effect = clip.Effect is { } kind
-            ? context.SharedSound($"{Spec.ProductName}/{clip.Name}/{kind}", () => SoundEffects.Make(kind, Spec.ProductName + "/" + clip.Name))
+            ? context.SharedSound($"{Sample.ProductName}/{clip.Name}/{kind}", () => SoundEffects.Make(kind, Sample.ProductName + "/" + clip.Name))
             : null;
         if (clip.Speech is null)
         {

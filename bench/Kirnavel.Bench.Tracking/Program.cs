@@ -6,10 +6,14 @@ using OpenCvSharp;
 //   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter] [--write]
 // --write puts the figures into RESULTS.md beside this project.
 var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
-bool all = which.Count == 0;
+var all = which.Count == 0;
 Cv2.SetNumThreads(1);
 var clock = Stopwatch.StartNew();
-var set = BenchSet.Create(withPages: true);
+// --dataset PATH.xml measures recognition and jitter on a product's own cards instead of the generated set.
+int datasetArg = Array.IndexOf(args, "--dataset");
+var set = datasetArg >= 0 && datasetArg + 1 < args.Length ? BenchSet.Load(args[datasetArg + 1]) : BenchSet.Create(withPages: true);
+which.Remove(datasetArg >= 0 && datasetArg + 1 < args.Length ? args[datasetArg + 1] : "");
+all = which.Count == 0;
 var report = new List<string>
 {
     "# Tracker benchmark results",

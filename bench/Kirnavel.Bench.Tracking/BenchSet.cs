@@ -20,9 +20,17 @@ internal sealed class BenchSet
 
     public IReadOnlyList<ImageTarget> Targets { get; }
 
-    public IEnumerable<ImageTarget> Pages => Targets.Skip(PictureCards);
+    public IEnumerable<ImageTarget> Pages => Targets.Where(t => t.Kind == TargetKind.LineArt);
 
-    public IEnumerable<ImageTarget> Pictures => Targets.Take(PictureCards);
+    public IEnumerable<ImageTarget> Pictures => Targets.Where(t => t.Kind == TargetKind.Picture);
+
+    /// <summary>A dataset from disk (a product's), to measure the tracker on real card art.</summary>
+    public static BenchSet Load(string xmlPath)
+    {
+        var full = Path.GetFullPath(xmlPath);
+        var targets = DataSetReader.TryRead(full, out var error) ?? throw new InvalidOperationException(error);
+        return new BenchSet(full, targets, targets.Count(t => t.Kind == TargetKind.Picture));
+    }
 
     public static BenchSet Create(bool withPages)
     {

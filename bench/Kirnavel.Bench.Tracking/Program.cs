@@ -6,10 +6,14 @@ using OpenCvSharp;
 //   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter] [--write]
 // --write puts the figures into RESULTS.md beside this project.
 var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
-bool all = which.Count == 0;
+var all = which.Count == 0;
 Cv2.SetNumThreads(1);
 var clock = Stopwatch.StartNew();
-var set = BenchSet.Create(withPages: true);
+// --dataset PATH.xml measures recognition and jitter on a product's own cards instead of the generated set.
+int datasetArg = Array.IndexOf(args, "--dataset");
+var set = datasetArg >= 0 && datasetArg + 1 < args.Length ? BenchSet.Load(args[datasetArg + 1]) : BenchSet.Create(withPages: true);
+which.Remove(datasetArg >= 0 && datasetArg + 1 < args.Length ? args[datasetArg + 1] : "");
+all = which.Count == 0;
 var report = new List<string>
 {
     "# Tracker benchmark results",
@@ -49,6 +53,11 @@ if (all || which.Contains("jitter"))
     report.Add("");
 }
 
+report.Add("Goals: tracking under 8 ms a frame at the median, a full re-detection under 20 ms; at least 95 % of views "
+    + "recognised up to 45° of tilt with a median corner error of at most 3 px and no false founds on card-free frames; a 60 % "
+    + "painted colouring page found in at least 90 % of views; found within 3 frames of fully entering the view; a still card's "
+    + "pose steady to 1 mm and 0.5° at 30 cm. Each view starts from scratch and gets three frames.");
+report.Add("");
 report.Add($"Benchmark run took {clock.Elapsed.TotalSeconds:0} s.");
 foreach (var line in report)
 {

@@ -111,10 +111,13 @@ internal static class RecognitionBench
         var upTo45 = results.Where(r => r.Group is "tilt 0" or "tilt 15" or "tilt 30" or "tilt 45").ToList();
         lines.Add(Row("**all tilts up to 45°**", upTo45));
         lines.Add(Row("**all views**", results));
-        lines.Add(Row($"painted pages ({coverage.Min() * 100:0}–{coverage.Max() * 100:0} % painted)", pageResults));
+        if (coverage.Count > 0)
+        {
+            lines.Add(Row($"painted pages ({coverage.Min() * 100:0}–{coverage.Max() * 100:0} % painted)", pageResults));
+        }
         lines.Add($"| card-free frames ({90 * FramesPerView}) | – | – | {emptyFalse} |");
         lines.Add("");
-        lines.Add($"Cards sliding into view (12 cards, 1 cm a frame): found {Stats.Median(latencies):0} frames after fully entering the view at the median, "
+        lines.Add($"Cards sliding into view ({set.Targets.Count} cards, 1 cm a frame): found {Stats.Median(latencies):0} frames after fully entering the view at the median, "
                   + $"{latencies.Max():0} at worst (negative: found while still partly outside).");
         return lines;
     }

@@ -40,19 +40,19 @@ public static class Program
         }
     }
 
-    private static int Track(string datasetPath, string sourceSpec, string? intrinsicsText)
+    private static int Track(string datasetPath, string sourceValue, string? intrinsicsText)
     {
         var targets = Load(datasetPath);
-        if (!sourceSpec.StartsWith("file:", StringComparison.Ordinal))
+        if (!sourceValue.StartsWith("file:", StringComparison.Ordinal))
         {
             return Fail("--source must be file:PATH (a video file or a folder of pictures)");
         }
 
-        using var probe = new FileSource(sourceSpec["file:".Length..]);
+        using var probe = new FileSource(sourceValue["file:".Length..]);
         CameraIntrinsics? intrinsics = intrinsicsText == null
             ? null
             : CameraIntrinsics.Parse(intrinsicsText, probe.FrameSize.Width, probe.FrameSize.Height);
-        using var source = new FileSource(sourceSpec["file:".Length..], intrinsics);
+        using var source = new FileSource(sourceValue["file:".Length..], intrinsics);
         Cv2.SetNumThreads(1);
         using var tracker = new ImageTracker();
         tracker.SetTargets(targets);

@@ -8,6 +8,7 @@ namespace Kirnavel.Tracking.Cameras;
 public sealed class CameraDevice
 {
     private readonly ICameraSource? source;
+    private readonly object gate = new();
     private FocusMode? pendingFocus;
 
     internal CameraDevice(ICameraSource? source) => this.source = source;
@@ -30,7 +31,7 @@ public sealed class CameraDevice
         }
 
         FocusMode = mode;
-        lock (this)
+        lock (gate)
         {
             pendingFocus = mode;
         }
@@ -42,7 +43,7 @@ public sealed class CameraDevice
     internal void ApplyPendingFocus()
     {
         FocusMode? mode;
-        lock (this)
+        lock (gate)
         {
             mode = pendingFocus;
             pendingFocus = null;

@@ -8,27 +8,27 @@ public static class CameraSourceFactory
     /// <summary>Throws <see cref="CameraSourceException"/> with a message for the user when the value is wrong or the camera cannot be opened.</summary>
     public static ICameraSource Create(string? value, double horizontalFovDegrees = 60, CameraIntrinsics? intrinsics = null)
     {
-        var spec = string.IsNullOrWhiteSpace(value) ? Default : value.Trim();
-        if (spec == "virtual")
+        var choice = string.IsNullOrWhiteSpace(value) ? Default : value.Trim();
+        if (choice == "virtual")
         {
             return new VirtualDeskSource(new VirtualDesk(new DeskSettings { HorizontalFovDegrees = horizontalFovDegrees }));
         }
 
-        if (spec.StartsWith("webcam:", StringComparison.Ordinal))
+        if (choice.StartsWith("webcam:", StringComparison.Ordinal))
         {
-            if (!int.TryParse(spec.AsSpan("webcam:".Length), out var index) || index < 0)
+            if (!int.TryParse(choice.AsSpan("webcam:".Length), out var index) || index < 0)
             {
-                throw new CameraSourceException($"'{spec}' needs a camera number, as in webcam:0.");
+                throw new CameraSourceException($"'{choice}' needs a camera number, as in webcam:0.");
             }
 
             return new WebcamSource(index, horizontalFovDegrees);
         }
 
-        if (spec.StartsWith("file:", StringComparison.Ordinal) && spec.Length > "file:".Length)
+        if (choice.StartsWith("file:", StringComparison.Ordinal) && choice.Length > "file:".Length)
         {
-            return new FileSource(spec["file:".Length..], intrinsics, horizontalFovDegrees);
+            return new FileSource(choice["file:".Length..], intrinsics, horizontalFovDegrees);
         }
 
-        throw new CameraSourceException($"Unknown camera '{spec}': use virtual, webcam:N or file:PATH.");
+        throw new CameraSourceException($"Unknown camera '{choice}': use virtual, webcam:N or file:PATH.");
     }
 }

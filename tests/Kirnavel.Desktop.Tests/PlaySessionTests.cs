@@ -37,6 +37,10 @@ public sealed class PlaySessionTests : IClassFixture<ProductSessionTests.Content
             "expect-found apple 5",
             "wait 1.5",
             $"screenshot {Shot("play-letter")}",
+            "press ActionButton",
+            "wait 0.4",
+            $"screenshot {Shot("play-action")}",
+            "wait 1.5",
         };
         lines.AddRange(Enumerable.Repeat("press ZoomInButton", 10));
         lines.AddRange(new[] { "wait 0.5", $"screenshot {Shot("play-zoomed")}", "press BackButton", "expect-screen HomeUI 5", "quit" });

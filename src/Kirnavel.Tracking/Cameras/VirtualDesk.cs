@@ -19,7 +19,8 @@ public sealed class VirtualDesk : IDisposable
     private readonly Dictionary<string, CardState> cards = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
     private readonly DeskRenderer renderer;
-    private DeskCameraPose camera = new(0, 0, 35, 0, 0);
+    // A child holds the camera in front of the first card, looking down at it at a slant, so the models show their faces.
+    private DeskCameraPose camera = new(0, -18, 26, 35, 0);
 
     public VirtualDesk(DeskSettings? settings = null)
     {

@@ -15,6 +15,7 @@ public sealed class VirtualDeskControlsTests : IClassFixture<CardSetFixture>
     public void Keys_move_the_camera_over_the_desk_and_right_drag_turns_it()
     {
         using var desk = new VirtualDesk();
+        desk.SetCamera(0, 0, 35, 0, 0);
         var controls = new VirtualDeskControls(desk);
         var input = new InputState();
         input.SetKey(KeyCode.W, true);
@@ -39,6 +40,7 @@ public sealed class VirtualDeskControlsTests : IClassFixture<CardSetFixture>
     public void Ctrl_drag_carries_the_card_under_the_pointer_and_R_turns_it()
     {
         using var desk = new VirtualDesk();
+        desk.SetCamera(0, 0, 35, 0, 0);
         desk.ShowTargets(cards.Targets);
         var controls = new VirtualDeskControls(desk);
         var input = new InputState();

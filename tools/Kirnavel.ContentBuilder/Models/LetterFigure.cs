@@ -12,7 +12,8 @@ namespace Kirnavel.ContentBuilder.Models;
 public static class LetterFigure
 {
     private const int GLYPH_CANVAS = 512;
-    private const float CELL_PIXELS = 14f;
+    // Small cells keep the letter's curves smooth; front and back merge into runs, so the mesh stays light.
+    private const float CELL_PIXELS = 5f;
 
     private static readonly Vector4[] Colours =
     {

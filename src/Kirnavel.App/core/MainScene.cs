@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Capture;
 using Kirnavel.App.Content;

@@ -1,5 +1,3 @@
-using Kirnavel.App.Core;
-
 namespace Kirnavel.App.Play;
 
 /// <summary>The alphabet cards: the standard play with every clip as the template authored it.</summary>
@@ -24,33 +22,21 @@ public sealed class AbcGameView : BaseGameView
 
     public override void OnTargetFound(BaseARItem targetItem)
     {
-        if (!isStarted)
+        if (isStarted)
         {
-            return;
+            StandardViewSteps.TargetFound(visibleTargets, targetItem, () => base.OnTargetFound(targetItem), Sound);
         }
-
-        visibleTargets.Add(targetItem);
-        AppDefaults.ZOOM_VALUE = 0f;
-        base.OnTargetFound(targetItem);
-        Sound.PlayBackgroundSound(targetItem.BackgroundAudioClip, targetItem.BackSoundVolumeValue, true);
-        StandardViewSteps.RestModels(visibleTargets);
     }
 
-    /// <summary>Every channel goes quiet, also the background of the cards still visible, until the next found.</summary>
     public override void OnTargetLost(BaseARItem targetItem)
     {
         if (isStarted)
         {
-            visibleTargets.Remove(targetItem);
-            Sound.StopAllSounds();
+            StandardViewSteps.TargetLost(visibleTargets, targetItem, Sound);
         }
     }
 
-    public override void DoAction()
-    {
-        Sound.StopStorySound();
-        StandardViewSteps.AdvanceActions(visibleTargets, Sound);
-    }
+    public override void DoAction() => StandardViewSteps.Action(visibleTargets, Sound);
 
     public void OnAnimationComplete(BaseARItem currentItem) => StandardViewSteps.EndAction(currentItem, Sound);
 }

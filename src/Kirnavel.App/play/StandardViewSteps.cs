@@ -65,4 +65,31 @@ internal static class StandardViewSteps
             sound.StopActionSound();
         }
     }
+
+    /// <summary>
+    /// The standard found: register the card, zoom back to 0, the base story rule (<paramref name="baseFound"/>),
+    /// the card's background loop, and every visible model to rest.
+    /// </summary>
+    public static void TargetFound(List<BaseARItem> visible, BaseARItem item, Action baseFound, SoundService sound)
+    {
+        visible.Add(item);
+        AppDefaults.ZOOM_VALUE = 0f;
+        baseFound();
+        sound.PlayBackgroundSound(item.BackgroundAudioClip, item.BackSoundVolumeValue, true);
+        RestModels(visible);
+    }
+
+    /// <summary>Every channel goes quiet, also the background of the cards still visible, until the next found.</summary>
+    public static void TargetLost(List<BaseARItem> visible, BaseARItem item, SoundService sound)
+    {
+        visible.Remove(item);
+        sound.StopAllSounds();
+    }
+
+    /// <summary>The standard action button: the story stops and every visible model plays its next action.</summary>
+    public static void Action(IReadOnlyList<BaseARItem> visible, SoundService sound)
+    {
+        sound.StopStorySound();
+        AdvanceActions(visible, sound);
+    }
 }

@@ -33,6 +33,7 @@ public sealed class TrackingEngine : IDisposable
     private bool started;
     private bool paused;
     private bool disposed;
+    private FrameSystem? frameSystem;
 
     private TrackingEngine(World world, ICameraSource? source, TrackingEngineOptions options)
     {
@@ -98,7 +99,7 @@ public sealed class TrackingEngine : IDisposable
             world.SetService(new CameraBackground());
         }
 
-        world.BeforeUpdate += engine.OnBeforeUpdate;
+        engine.frameSystem = world.AddSystem(FramePhase.Input, "tracking", engine.OnBeforeUpdate);
         return engine;
     }
 
@@ -164,7 +165,10 @@ public sealed class TrackingEngine : IDisposable
         }
 
         disposed = true;
-        World.BeforeUpdate -= OnBeforeUpdate;
+        if (frameSystem != null)
+        {
+            World.RemoveSystem(frameSystem);
+        }
         if (Source is VirtualDeskSource deskSource)
         {
             ObjectTracker.ActiveTargetsChanged -= deskSource.Desk.ShowTargets;

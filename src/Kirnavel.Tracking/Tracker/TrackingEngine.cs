@@ -226,7 +226,9 @@ public sealed class TrackingEngine : IDisposable
             job = null;
             if (finished.IsCompletedSuccessfully)
             {
+#pragma warning disable RS0030 // the job has completed: reading its result does not block
                 Deliver(finished.Result);
+#pragma warning restore RS0030
             }
         }
 

@@ -225,6 +225,7 @@ public sealed class World
 
             RunSystems(FramePhase.FixedSteps);
             Routines.ResumeFixedStep();
+            Clock.EndFixedStep();
         }
 
         RunSystems(FramePhase.Updates);

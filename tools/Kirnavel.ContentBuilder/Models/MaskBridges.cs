@@ -11,6 +11,21 @@ public static class MaskBridges
 {
     private const int MAX_EDGE_SAMPLES = 700;
 
+    /// <summary>
+    /// Fills the narrow gaps of a shape (a closing: grown, then shrunk by <paramref name="radius"/> pixels), so parts
+    /// that only just touch, like a head drawn on the tip of a neck, are joined broadly.
+    /// </summary>
+    public static void Close(SKBitmap mask, float radius)
+    {
+        using var image = SKImage.FromBitmap(mask);
+        using var grow = SKImageFilter.CreateDilate(radius, radius);
+        using var shrink = SKImageFilter.CreateErode(radius, radius, grow);
+        using var canvas = new SKCanvas(mask);
+        using var paint = new SKPaint { ImageFilter = shrink };
+        canvas.Clear(SKColors.Transparent);
+        canvas.DrawImage(image, 0, 0, paint);
+    }
+
     /// <returns>How many stalks were drawn.</returns>
     public static int Join(SKBitmap mask, float stalkWidth, int minimumPiece, SKColor stalkColour)
     {
@@ -68,6 +83,8 @@ public static class MaskBridges
                 }
             }
 
+            // A big piece (a head beside its neck) gets a joint as broad as a neck; a small one (a puff of smoke) a thin stalk.
+            stalk.StrokeWidth = Math.Max(stalkWidth, 0.35f * MathF.Sqrt(kept[best.Piece].Count));
             canvas.DrawLine(best.From % w + 0.5f, best.From / w + 0.5f, best.To % w + 0.5f, best.To / w + 0.5f, stalk);
             joined.Add(best.Piece);
             open.Remove(best.Piece);

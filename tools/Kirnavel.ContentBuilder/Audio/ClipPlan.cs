@@ -61,6 +61,32 @@ public static class ClipPlan
         return clips;
     }
 
+    /// <summary>The clips one card's item names in the template, and the sound its tap plays.</summary>
+    public sealed record ItemClipNames(string Story, string Action, string Background, string? Walk, string TapSound, bool TapSoundPerLanguage);
+
+    public static ItemClipNames ItemClips(SampleProduct product, SampleCard card, string lang)
+    {
+        string t = card.TargetName;
+        string story = $"{t}_story_sound_{lang}";
+        string background = $"{product.SoundKey}_back_sound_{lang}";
+        string? walk = card.Walks ? $"{t}_walk_sound" : null;
+        if (product.ViewName == "CDMGameView")
+        {
+            return card.Kind switch
+            {
+                TargetTypes.TargetMech => new(story, "mech_action_sound", $"mech_back_sound_{lang}", "mech_walk_sound", "mech_action_sound", false),
+                TargetTypes.TargetDino => new(story, $"{t}_action_sound", $"dino_back_sound_{lang}", walk, $"{t}_action_sound", false),
+                TargetTypes.TargetCosmos => new(story, $"{t}_tap_sound", $"cosmos_back_sound_{lang}", walk, $"{t}_tap_sound", false),
+                _ => new(story, $"{t}_action_sound", background, walk, $"{t}_action_sound", false),
+            };
+        }
+
+        bool perLanguage = card.Kind == TargetTypes.TeddyBear && product.ViewName is "TTColoringGameView" or "TTBFColoringGameView";
+        return perLanguage
+            ? new(story, $"{t}_action_sound_{lang}", background, walk, $"{t}_action_sound", true)
+            : new(story, $"{t}_action_sound", background, walk, $"{t}_action_sound", false);
+    }
+
     public static string StoryText(SampleProduct product, SampleCard card, string lang)
     {
         string name = Words.Get(card.WordKey, lang);
@@ -85,6 +111,12 @@ public static class ClipPlan
         foreach (var card in product.Cards.Where(c => c.Kind == TargetTypes.TargetDino))
         {
             clips.Add(new ClipRequest($"{card.TargetName}_action_sound", Effect: card.Action));
+        }
+
+        // Space models make no sound on the action button (it shows their sign), but a tap on one still sounds.
+        foreach (var card in product.Cards.Where(c => c.Kind == TargetTypes.TargetCosmos))
+        {
+            clips.Add(new ClipRequest($"{card.TargetName}_tap_sound", Effect: card.Action));
         }
     }
 

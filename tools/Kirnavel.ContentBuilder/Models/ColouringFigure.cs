@@ -23,7 +23,8 @@ public static class ColouringFigure
     public static (FigureParts Parts, Vector3 OnCard) Make(string name, SKBitmap subjectMask, Material pageMaterial, float cardWidthMetres)
     {
         float metresPerPixel = cardWidthMetres / CardPainter.CARD_SIZE;
-        MaskBridges.Join(subjectMask, stalkWidth: CardPainter.CARD_SIZE * 0.018f, minimumPiece: 150, SKColors.Black);
+        MaskBridges.Close(subjectMask, CardPainter.CARD_SIZE * 0.012f, SKColors.Black);
+        MaskBridges.Join(subjectMask, stalkWidth: CardPainter.CARD_SIZE * 0.018f, minimumPiece: 150, SKColors.Black, (int)TRACE_STEP);
         var shapes = OutlineTracer.Trace(subjectMask, TRACE_STEP, tolerance: 0.8f, minimumArea: 150);
         if (shapes.Count == 0)
         {

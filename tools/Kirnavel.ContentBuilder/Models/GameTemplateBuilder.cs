@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Play;
 using Kirnavel.ContentBuilder.Art;
+using Kirnavel.ContentBuilder.Audio;
 using Kirnavel.ContentBuilder.Build;
 using Kirnavel.ContentBuilder.Languages;
 using Kirnavel.ContentBuilder.Products;
@@ -27,7 +28,16 @@ public static class GameTemplateBuilder
     /// <summary>Pixels of the page picture a colouring figure wears: the whole card, so the art stays sharp on the figure.</summary>
     private const int PAGE_TEXTURE = 1024;
 
-    public static bool Supports(SampleProduct sample) => sample.ViewName is "AbcGameView" or "BFColoringGameView" or "DinoColoringGameView" or "FavoriteColoringGameView";
+    /// <summary>Walking speed of units at zoom 0, metres per second: a few seconds from one edge of a card to the other.</summary>
+    public const float WALK_SPEED = 0.03f;
+
+    private static readonly string[] Views =
+    {
+        "AbcGameView", "AnimalsGameView", "BFColoringGameView", "CDMGameView", "DinoColoringGameView", "FavoriteColoringGameView",
+        "MythGameView", "NYGameView", "TTBFColoringGameView", "TTColoringGameView",
+    };
+
+    public static bool Supports(SampleProduct sample) => Views.Contains(sample.ViewName);
 
     /// <summary>Adds the template and its assets; <paramref name="clips"/> are the bundle's sounds by name.</summary>
     public static void Add(ContentBundleWriter writer, SampleProduct sample, CatalogueProduct entry, string lang, IReadOnlyDictionary<string, AudioClip> clips)
@@ -41,8 +51,9 @@ public static class GameTemplateBuilder
         var root = new SceneObject(entry.GamePrefabName);
         var view = AddView(root, sample.ViewName);
         view.HasPlayStoryButton = sample.ViewName == "AbcGameView";
-        var controller = FigureAnimator.Add(writer, cardWidth * 0.55f);
-        var face = sample.IsColouring ? null : LetterFigure.Materials();
+        bool letters = sample.ViewName == "AbcGameView";
+        var shared = letters || sample.IsColouring ? FigureAnimator.Add(writer, cardWidth * 0.55f) : null;
+        var face = letters ? LetterFigure.Materials() : null;
         if (face != null)
         {
             writer.AddMaterial(face.White);
@@ -61,44 +72,61 @@ public static class GameTemplateBuilder
             BaseARItem item = sample.IsColouring ? target.AddComponent<ColorARItem>() : target.AddComponent<BaseARItem>();
             item.TargetType = card.Kind;
             item.TargetName = card.TargetName;
-            item.StoryAudioClip = Clip(clips, $"{card.TargetName}_story_sound_{lang}");
-            item.ActionAudioClip = Clip(clips, $"{card.TargetName}_action_sound");
-            item.BackgroundAudioClip = Clip(clips, $"{sample.SoundKey}_back_sound_{lang}");
+            var names = ClipPlan.ItemClips(sample, card, lang);
+            item.StoryAudioClip = Clip(clips, names.Story);
+            item.ActionAudioClip = Clip(clips, names.Action);
+            item.BackgroundAudioClip = Clip(clips, names.Background);
+            item.WalkAudioClip = names.Walk is null ? null : Clip(clips, names.Walk);
 
-            FigureParts parts;
-            Vector3 onCard;
-            if (sample.IsColouring)
+            SceneObject model;
+            if (sample.IsColouring || letters)
             {
-                (parts, onCard) = ColouringParts(writer, sample, card, lang, cardWidth);
+                FigureParts parts;
+                Vector3 onCard;
+                if (sample.IsColouring)
+                {
+                    (parts, onCard) = ColouringParts(writer, sample, card, lang, cardWidth);
+                }
+                else
+                {
+                    string letter = char.ToUpper(Words.Get(card.WordKey, lang)[0], System.Globalization.CultureInfo.InvariantCulture).ToString();
+                    parts = LetterFigure.Make(card.TargetName, letter, i, face!, cardWidth);
+                    onCard = Vector3.Zero;
+                }
+
+                model = Model(target, parts, onCard, shared!, names);
+                foreach (var (name, mesh, material) in parts.Parts)
+                {
+                    writer.AddMesh(mesh, name);
+                    if (material != face?.White && material != face?.Dark && material != face?.Feet)
+                    {
+                        writer.AddMaterial(material);
+                    }
+                }
+
+                if (item is ColorARItem colour)
+                {
+                    // The page capture renders the tracked page into its texture; the figure takes it once it is there.
+                    var capture = new SceneObject("PageCapture");
+                    capture.SetParent(target);
+                    var camera = capture.AddComponent<RenderCamera>();
+                    capture.AddComponent<TargetRegionCapture>();
+                    var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
+                    figure.AddComponent<RCGetTexture>().RenderCamera = camera;
+                    colour.MainMeshObject = figure;
+                }
             }
             else
             {
-                string letter = char.ToUpper(Words.Get(card.WordKey, lang)[0], System.Globalization.CultureInfo.InvariantCulture).ToString();
-                parts = LetterFigure.Make(card.TargetName, letter, i, face!, cardWidth);
-                onCard = Vector3.Zero;
+                model = CutoutModel(writer, target, sample, card, lang, cardWidth, names);
             }
 
-            var model = Model(target, parts, onCard, controller, card);
             item.AugmentableObject = model;
-            foreach (var (name, mesh, material) in parts.Parts)
+            if (card.Walks)
             {
-                writer.AddMesh(mesh, name);
-                if (material != face?.White && material != face?.Dark && material != face?.Feet)
-                {
-                    writer.AddMaterial(material);
-                }
-            }
-
-            if (item is ColorARItem colour)
-            {
-                // The page capture renders the tracked page into its texture; the figure takes it once it is there.
-                var capture = new SceneObject("PageCapture");
-                capture.SetParent(target);
-                var camera = capture.AddComponent<RenderCamera>();
-                capture.AddComponent<TargetRegionCapture>();
-                var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
-                figure.AddComponent<RCGetTexture>().RenderCamera = camera;
-                colour.MainMeshObject = figure;
+                var walker = (AuthoredTypes.UnitGoto)model.AddComponent(typeof(AuthoredTypes.UnitGoto));
+                walker.MoveSpeed = WALK_SPEED;
+                WalkArea(target, cardWidth);
             }
 
             items.Add(item);
@@ -113,10 +141,98 @@ public static class GameTemplateBuilder
         "AbcGameView" => root.AddComponent<AbcGameView>(),
         "BFColoringGameView" => root.AddComponent<BFColoringGameView>(),
         "DinoColoringGameView" => root.AddComponent<DinoColoringGameView>(),
-        _ => root.AddComponent<FavoriteColoringGameView>(),
+        "FavoriteColoringGameView" => root.AddComponent<FavoriteColoringGameView>(),
+        _ => (BaseGameView)root.AddComponent(AuthoredTypes.Records[viewName]),
     };
 
     private static AudioClip? Clip(IReadOnlyDictionary<string, AudioClip> clips, string name) => clips.TryGetValue(name, out var clip) ? clip : null;
+
+    /// <summary>
+    /// The ground units walk on: a thin collider as big as the card under the card's model, so a tap on the card
+    /// (seen while the card is found) gives the point to walk to.
+    /// </summary>
+    private static void WalkArea(SceneObject target, float cardWidth)
+    {
+        var ground = new SceneObject("WalkArea");
+        ground.SetParent(target);
+        ground.Transform.LocalPosition = new Vector3(0, -0.0005f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(cardWidth, 0.001f, cardWidth);
+    }
+
+    /// <summary>
+    /// The card's own subject as a cut-out wearing its art: legs that swing when it walks, a description panel on
+    /// space models, a still pose for decorations, and for its kind the spin or turn the view expects.
+    /// </summary>
+    private static SceneObject CutoutModel(ContentBundleWriter writer, SceneObject target, SampleProduct sample, SampleCard card, string lang, float cardWidth,
+        ClipPlan.ItemClipNames names)
+    {
+        bool cosmos = card.Kind == TargetTypes.TargetCosmos;
+        bool still = sample.ViewName == "NYGameView" && card.Kind != TargetTypes.Walkable;
+        var cutout = ArtFigure.Make(sample, card, cardWidth, legs: card.Walks);
+        var texture = writer.AddTexture(card.TargetName + "_art", cutout.ArtPng);
+        // Unlit: the figure shows its card's colours as printed.
+        var material = new Material(card.TargetName + "_material") { MainTexture = texture, Unlit = true };
+        writer.AddMaterial(material);
+        writer.AddMesh(cutout.Body, cutout.Body.Name);
+        foreach (var leg in cutout.Legs)
+        {
+            writer.AddMesh(leg.Mesh, leg.Name);
+        }
+
+        var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
+            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos);
+        var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
+        var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);
+        var model = Model(target, parts, Vector3.Zero, controller, names);
+        var body = model.Find(FigureAnimator.BODY)!;
+        foreach (var leg in cutout.Legs)
+        {
+            var part = new SceneObject(leg.Name);
+            part.SetParent(body);
+            part.Transform.LocalPosition = leg.Hip;
+            var renderer = part.AddComponent<MeshRenderer>();
+            renderer.Mesh = leg.Mesh;
+            renderer.Material = material;
+        }
+
+        if (cosmos)
+        {
+            // Space models spin when swiped (and slowly by themselves while two cards are shown) and hold up their name.
+            model.AddComponent<RigidBody>();
+            model.AddComponent(typeof(AuthoredTypes.DragObject));
+            string title = Words.Get(card.WordKey, lang);
+            var (board, stick, png) = DescriptionPanel.Make(card.TargetName, title, Words.Get("phrase.hello").Format(lang, title), cardWidth * 0.6f);
+            var boardMaterial = new Material(card.TargetName + "_description_material") { Unlit = true, MainTexture = writer.AddTexture(card.TargetName + "_description_sign", png) };
+            var stickMaterial = new Material(card.TargetName + "_description_stick_material") { Color = new Vector4(0.36f, 0.29f, 0.77f, 1f) };
+            writer.AddMaterial(boardMaterial);
+            writer.AddMaterial(stickMaterial);
+            writer.AddMesh(board, board.Name);
+            writer.AddMesh(stick, stick.Name);
+            var panel = new SceneObject(FigureAnimator.DESCRIPTION);
+            panel.SetParent(model);
+            // The stick rises from the top of the body straight above the model's middle.
+            float reach = (cutout.BoundsMax.X - cutout.BoundsMin.X) * 0.06f;
+            float top = cutout.Body.Vertices.Where(v => MathF.Abs(v.X) < reach).Select(v => v.Y).DefaultIfEmpty(cutout.BoundsMax.Y).Max();
+            panel.Transform.LocalPosition = new Vector3(0, top * 0.97f, 0);
+            foreach (var (mesh, mat) in new[] { (board, boardMaterial), (stick, stickMaterial) })
+            {
+                var part = new SceneObject(mesh.Name);
+                part.SetParent(panel);
+                var renderer = part.AddComponent<MeshRenderer>();
+                renderer.Mesh = mesh;
+                renderer.Material = mat;
+            }
+        }
+
+        if (still)
+        {
+            // Decorations stay put; a drag turns them round to see their back.
+            var turn = (AuthoredTypes.BasicObjectDrag)model.AddComponent(typeof(AuthoredTypes.BasicObjectDrag));
+            turn.AllowAxisX = true;
+        }
+
+        return model;
+    }
 
     /// <summary>The page subject's figure, wearing the clean page until the camera's picture of the painted page arrives.</summary>
     private static (FigureParts, Vector3) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang, float cardWidth)
@@ -136,7 +252,7 @@ public static class GameTemplateBuilder
     }
 
     /// <summary>Model (animator, collider, tap reactions) → Body (what the clips move) → the meshes.</summary>
-    private static SceneObject Model(SceneObject target, FigureParts parts, Vector3 onCard, AnimatorController controller, SampleCard card)
+    private static SceneObject Model(SceneObject target, FigureParts parts, Vector3 onCard, AnimatorController controller, ClipPlan.ItemClipNames names)
     {
         var model = new SceneObject("Model");
         model.SetParent(target);
@@ -150,7 +266,9 @@ public static class GameTemplateBuilder
         jump.currentAnimator = animator;
         jump.animationName = ModelAnimation.ACTION;
         jump.animationValue = 1;
-        model.AddComponent<PlaySoundOnColliderClickBehaviour>().soundName = card.TargetName + "_action_sound";
+        var sound = model.AddComponent<PlaySoundOnColliderClickBehaviour>();
+        sound.soundName = names.TapSound;
+        sound.isMultilang = names.TapSoundPerLanguage;
 
         var body = new SceneObject(FigureAnimator.BODY);
         body.SetParent(model);

@@ -34,7 +34,7 @@ public static class LetterFigure
     {
         using var mask = Glyph(letter);
         // Accents and dots hang from the letter on a thin stalk instead of floating beside it.
-        MaskBridges.Join(mask, stalkWidth: GLYPH_CANVAS * 0.025f, minimumPiece: 30, SKColors.White);
+        MaskBridges.Join(mask, stalkWidth: GLYPH_CANVAS * 0.025f, minimumPiece: 30, SKColors.White, (int)TRACE_STEP);
         var shapes = OutlineTracer.Trace(mask, TRACE_STEP, TRACE_TOLERANCE, minimumArea: 40);
         var min = shapes.Select(s => s.Bounds.Min).Aggregate(Vector2.Min);
         var max = shapes.Select(s => s.Bounds.Max).Aggregate(Vector2.Max);

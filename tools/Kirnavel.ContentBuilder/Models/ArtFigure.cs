@@ -1,0 +1,240 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Kirnavel.ContentBuilder.Art;
+using Kirnavel.ContentBuilder.Products;
+using Kirnavel.Engine.Graphics;
+using SkiaSharp;
+
+namespace Kirnavel.ContentBuilder.Models;
+
+/// <summary>
+/// A card's subject as a thick cut-out wearing its own art, at the printed size: the child sees the very animal,
+/// robot or planet of the card stand up from it. Where the art stands on separate legs, each leg is cut off at the
+/// hip as a part of its own, so the walk can swing it; side views remember which way they face, so the walk can turn
+/// the head to lead.
+/// </summary>
+public static class ArtFigure
+{
+    private const float TRACE_STEP = 3f;
+    private const int MAX_LEGS = 6;
+
+    /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>
+    public sealed record Leg(string Name, Mesh Mesh, Vector3 Hip, int Step);
+
+    /// <summary>The body's mesh (the figure less its legs), its legs, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
+    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
+    {
+        public float Height => BoundsMax.Y - BoundsMin.Y;
+    }
+
+    private static readonly ConcurrentDictionary<string, Lazy<Cutout>> Made = new();
+
+    /// <summary>The cut-out of a card's subject; the art is the same in every language, so it is made once.</summary>
+    public static Cutout Make(SampleProduct sample, SampleCard card, float cardWidthMetres, bool legs) =>
+        Made.GetOrAdd($"{sample.ProductName}/{card.TargetName}/{legs}/{cardWidthMetres}", _ => new Lazy<Cutout>(() => Build(sample, card, cardWidthMetres, legs))).Value;
+
+    private static Cutout Build(SampleProduct sample, SampleCard card, float cardWidthMetres, bool splitLegs)
+    {
+        using var art = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(art))
+        {
+            canvas.Clear(SKColors.Transparent);
+            CardPainter.Paint(sample, card, "en", canvas).Dispose();
+        }
+
+        using var mask = art.Copy();
+        // No closing here: the gaps between legs must stay open; loose bits still get their stalks.
+        MaskBridges.Join(mask, CardPainter.CARD_SIZE * 0.02f, minimumPiece: 150, new SKColor(0x2A, 0x24, 0x30), (int)TRACE_STEP);
+        var solid = Solid(mask);
+        var (left, top, right, bottom) = Bounds(solid);
+        float metresPerPixel = cardWidthMetres / CardPainter.CARD_SIZE;
+        var placement = new PixelPlacement(new Vector2((left + right + 1) / 2f, bottom + 1), metresPerPixel);
+
+        // The art's own pixels, cropped to the subject with a small margin, are the figure's texture.
+        int margin = 8;
+        var crop = SKRectI.Create(Math.Max(0, left - margin), Math.Max(0, top - margin), 0, 0);
+        crop.Right = Math.Min(CardPainter.CARD_SIZE, right + margin);
+        crop.Bottom = Math.Min(CardPainter.CARD_SIZE, bottom + margin);
+        using var cropped = new SKBitmap(crop.Width, crop.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using (var canvas = new SKCanvas(cropped))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.DrawBitmap(mask, new SKRect(crop.Left, crop.Top, crop.Right, crop.Bottom), new SKRect(0, 0, crop.Width, crop.Height));
+            canvas.DrawBitmap(art, new SKRect(crop.Left, crop.Top, crop.Right, crop.Bottom), new SKRect(0, 0, crop.Width, crop.Height));
+        }
+
+        Vector2 Uv(Vector2 px) => new((px.X - crop.Left) / crop.Width, (px.Y - crop.Top) / crop.Height);
+        float depth = (bottom - top) * metresPerPixel * 0.16f;
+
+        var legParts = splitLegs ? FindLegs(solid, top, bottom) : new List<List<int>>();
+        var onLeg = new bool[solid.Length];
+        legParts.ForEach(l => l.ForEach(at => onLeg[at] = true));
+        using var bodyMask = Masked(mask, at => !onLeg[at]);
+        var bodyMesh = new MeshBuilder();
+        OutlineSolid.Extrude(bodyMesh, OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, 150), placement, depth, depth * 0.35f, Uv);
+        var body = bodyMesh.ToMesh(card.TargetName + "_body");
+
+        var legs = new List<Leg>();
+        var ordered = legParts.OrderBy(l => l.Average(at => at % CardPainter.CARD_SIZE)).ToList();
+        for (int i = 0; i < ordered.Count; i++)
+        {
+            var piece = new HashSet<int>(ordered[i]);
+            int pieceTop = piece.Min(p => p / CardPainter.CARD_SIZE);
+            int hipY = pieceTop;
+            var topRow = piece.Where(at => at / CardPainter.CARD_SIZE == pieceTop).Select(at => at % CardPainter.CARD_SIZE).ToList();
+            int x0 = topRow.Min(), x1 = topRow.Max();
+            // Each leg reaches up into the body, so its top stays hidden in the body as it swings.
+            int overlap = Math.Max(6, (x1 - x0) / 2);
+            using var legMask = Masked(mask, at =>
+            {
+                int x = at % CardPainter.CARD_SIZE, y = at / CardPainter.CARD_SIZE;
+                return piece.Contains(at) || (y >= hipY - overlap && y < hipY && x >= x0 && x <= x1);
+            });
+            var hip = new Vector2((x0 + x1 + 1) / 2f, hipY);
+            var hipPlaced = placement.Place(hip);
+            var legMesh = new MeshBuilder();
+            OutlineSolid.Extrude(legMesh, OutlineTracer.Trace(legMask, TRACE_STEP, 0.8f, 60), new PixelPlacement(hip, metresPerPixel), depth * 0.8f, depth * 0.3f, Uv);
+            string name = $"{card.TargetName}_leg{i}";
+            legs.Add(new Leg(name, legMesh.ToMesh(name), new Vector3(hipPlaced, 0), i % 2));
+        }
+
+        var min = Vector3.Min(body.BoundsMin, legs.Select(l => l.Mesh.BoundsMin + l.Hip).DefaultIfEmpty(body.BoundsMin).Aggregate(Vector3.Min));
+        var max = Vector3.Max(body.BoundsMax, legs.Select(l => l.Mesh.BoundsMax + l.Hip).DefaultIfEmpty(body.BoundsMax).Aggregate(Vector3.Max));
+        return new Cutout(body, legs, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
+    }
+
+    private static bool[] Solid(SKBitmap mask)
+    {
+        var span = mask.GetPixelSpan();
+        var solid = new bool[mask.Width * mask.Height];
+        for (int i = 0; i < solid.Length; i++)
+        {
+            solid[i] = span[i * 4 + 3] > 127;
+        }
+
+        return solid;
+    }
+
+    private static (int Left, int Top, int Right, int Bottom) Bounds(bool[] solid)
+    {
+        int n = CardPainter.CARD_SIZE, left = n, top = n, right = 0, bottom = 0;
+        for (int i = 0; i < solid.Length; i++)
+        {
+            if (solid[i])
+            {
+                left = Math.Min(left, i % n);
+                right = Math.Max(right, i % n);
+                top = Math.Min(top, i / n);
+                bottom = Math.Max(bottom, i / n);
+            }
+        }
+
+        return (left, top, right, bottom);
+    }
+
+    /// <summary>
+    /// The legs: each separate foot on the ground, followed up its own column for as long as it stays about as wide
+    /// as at the foot; where it widens, it has reached the body (the hip). Too short a climb is no leg (a snowman's
+    /// base, a bear's round feet); too tall a one is not either (two halves of a figure).
+    /// </summary>
+    private static List<List<int>> FindLegs(bool[] solid, int top, int bottom)
+    {
+        int n = CardPainter.CARD_SIZE, height = bottom - top;
+        (int X0, int X1)? RunAt(int y, int x)
+        {
+            if (x < 0 || x >= n || !solid[y * n + x])
+            {
+                return null;
+            }
+
+            int x0 = x, x1 = x;
+            while (x0 > 0 && solid[y * n + x0 - 1]) x0--;
+            while (x1 < n - 1 && solid[y * n + x1 + 1]) x1++;
+            return (x0, x1);
+        }
+
+        // Feet are measured a little above the ground, clear of their rounded soles.
+        int ground = bottom - Math.Max(3, (int)(height * 0.05f));
+        var feet = new List<(int X0, int X1)>();
+        for (int x = 0; x < n; x++)
+        {
+            if (RunAt(ground, x) is { } run)
+            {
+                if (run.X1 - run.X0 >= 4)
+                {
+                    feet.Add(run);
+                }
+
+                x = run.X1;
+            }
+        }
+
+        var legs = new List<List<int>>();
+        foreach (var foot in feet)
+        {
+            int width = foot.X1 - foot.X0 + 1, centre = (foot.X0 + foot.X1) / 2, y = bottom;
+            var pixels = new List<int>();
+            while (y >= top && RunAt(y, centre) is { } run && (y > ground || run.X1 - run.X0 + 1 <= width * 1.5f + 4))
+            {
+                for (int x = run.X0; x <= run.X1; x++)
+                {
+                    pixels.Add(y * n + x);
+                }
+
+                if (y <= ground)
+                {
+                    centre = (run.X0 + run.X1) / 2;
+                }
+
+                y--;
+            }
+
+            int climb = bottom - y;
+            if (climb >= height * 0.06f && climb <= height * 0.6f)
+            {
+                legs.Add(pixels);
+            }
+        }
+
+        return legs.Count >= 2 ? legs.OrderByDescending(l => l.Count).Take(MAX_LEGS).ToList() : new List<List<int>>();
+    }
+
+    /// <summary>Which way a side view looks: the side where the top of the figure (its head) is heavier.</summary>
+    private static int Facing(bool[] solid, int left, int top, int right, int bottom)
+    {
+        int n = CardPainter.CARD_SIZE;
+        float centre = (left + right) / 2f;
+        long leftMass = 0, rightMass = 0;
+        for (int y = top; y <= top + (bottom - top) * 0.4f; y++)
+        {
+            for (int x = left; x <= right; x++)
+            {
+                if (solid[y * n + x])
+                {
+                    if (x < centre) leftMass++;
+                    else rightMass++;
+                }
+            }
+        }
+
+        float lean = (rightMass - leftMass) / (float)Math.Max(1, leftMass + rightMass);
+        return lean > 0.3f ? 1 : lean < -0.3f ? -1 : 0;
+    }
+
+    /// <summary>A copy of the mask keeping only the pixels the test keeps.</summary>
+    private static SKBitmap Masked(SKBitmap mask, Func<int, bool> keep)
+    {
+        var copy = mask.Copy();
+        var bytes = copy.GetPixelSpan().ToArray();
+        for (int i = 0; i < copy.Width * copy.Height; i++)
+        {
+            if (bytes[i * 4 + 3] > 0 && !keep(i))
+            {
+                bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = bytes[i * 4 + 3] = 0;
+            }
+        }
+
+        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, copy.GetPixels(), bytes.Length);
+        return copy;
+    }
+}

@@ -23,6 +23,15 @@ public abstract class BaseGameView : BaseElement
 
     public bool IsStarted => isStarted;
 
+    /// <summary>The product being played, for log lines; the game controller sets it, else the template's name.</summary>
+    public string ProductName
+    {
+        get => productName ?? Name;
+        set => productName = value;
+    }
+
+    private string? productName;
+
     protected SoundService Sound => mainApp.mainModel.MainSoundService;
 
     public virtual void InitView()

@@ -268,6 +268,49 @@ public class ProductViewTests
         Assert.Equal(new[] { play.Item(A) }, gameView.VisibleTargets);
     }
 
+    [Fact]
+    public void A_template_naming_a_component_this_build_does_not_know_plays_without_it()
+    {
+        using var log = new LogCapture();
+        var play = new PlayFixture();
+        using var __ = play;
+        var product = play.Product("Animals");
+        play.WriteDataSet(product, new[] { A, B });
+        var path = BundleFiles.WriteFor(play.DataDir, product, "en", w => GameTemplates.AddView<AnimalsGameView>(w, product.ProductGamePrefabName, false,
+            new[] { A, B }, (_, model) => model.AddComponent<UnitGotoBehaviour>()));
+        // As if made for a newer build: the first card's unit is a type this one lacks.
+        using (var zip = System.IO.Compression.ZipFile.Open(path, System.IO.Compression.ZipArchiveMode.Update))
+        {
+            foreach (var entry in zip.Entries.ToList())
+            {
+                string text;
+                using (var reader = new StreamReader(entry.Open()))
+                {
+                    text = reader.ReadToEnd();
+                }
+
+                int first = text.IndexOf("\"UnitGotoBehaviour\"", StringComparison.Ordinal);
+                if (first >= 0)
+                {
+                    text = text[..first] + "\"UnitGotoBehaviour3\"" + text[(first + "\"UnitGotoBehaviour\"".Length)..];
+                    entry.Delete();
+                    using var writer = new StreamWriter(zip.CreateEntry(entry.FullName).Open());
+                    writer.Write(text);
+                }
+            }
+        }
+
+        var gameView = play.Play(product)!;
+
+        Assert.Contains(log.Messages, m => m.Contains("'UnitGotoBehaviour3'") && m.Contains($"/{A}/Model'") && m.Contains("left out"));
+        Assert.Contains(log.Messages, m => m.Contains("Animals") && m.Contains($"card '{A}'") && m.Contains("missing its UnitGotoBehaviour"));
+        Assert.Null(play.Item(A).AugmentableObject!.GetComponent<UnitGotoBehaviour>());
+        Assert.NotNull(play.Item(B).AugmentableObject!.GetComponent<UnitGotoBehaviour>());
+        play.Found(A);
+        play.Found(B);
+        Assert.Equal(2, gameView.VisibleTargets.Count);
+    }
+
     [Theory]
     [InlineData("Animals")]
     [InlineData("CDM")]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Serialization;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.Engine.Animation;
@@ -35,6 +36,7 @@ public sealed class UnitGotoBehaviour : BaseElement
     public bool CanMove = true;
 
     /// <summary>The unit is walking. Set false to stop a walk; the last unit to stop silences the walk channel.</summary>
+    [JsonIgnore]
     public bool IsMove
     {
         get => isMove;

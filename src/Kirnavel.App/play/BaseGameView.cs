@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Sound;
@@ -24,6 +25,7 @@ public abstract class BaseGameView : BaseElement
     public bool IsStarted => isStarted;
 
     /// <summary>The product being played, for log lines; the game controller sets it, else the template's name.</summary>
+    [JsonIgnore]
     public string ProductName
     {
         get => productName ?? Name;

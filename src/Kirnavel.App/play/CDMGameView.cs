@@ -64,7 +64,12 @@ public sealed class CDMGameView : BaseGameView
             if (ModelAnimation.Of(item) is { } animator)
             {
                 animator.SetBool(ModelAnimation.WALK, false);
-                animator.SetBool(ModelAnimation.HAS_DESCRIPTION, false);
+                // Only planets and rockets carry a description; the others' controllers need not know the flag.
+                if (IsCosmos(item) || animator.HasParameter(ModelAnimation.HAS_DESCRIPTION))
+                {
+                    animator.SetBool(ModelAnimation.HAS_DESCRIPTION, false);
+                }
+
                 animator.Play(ModelAnimation.IDLE_STATE);
             }
 

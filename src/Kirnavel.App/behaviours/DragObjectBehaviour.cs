@@ -7,7 +7,8 @@ namespace Kirnavel.App.Behaviours;
 /// <summary>
 /// On a model with a collider and a physics body: a swipe on it spins it about the vertical axis through torque, a
 /// corrective torque keeps it from rolling, and once the finger is lifted it may keep turning slowly in the
-/// direction of the last swipe (while <see cref="CanMove"/>). Works on physics steps.
+/// direction of the last swipe (while <see cref="CanMove"/>). Works on physics steps. Its vertical and forward axes
+/// are those of the card the model stands on (its parent), since the scene's own axes follow the camera here.
 /// </summary>
 public sealed class DragObjectBehaviour : Component, IPointerPressHandler, IPointerReleaseHandler
 {
@@ -47,8 +48,9 @@ public sealed class DragObjectBehaviour : Component, IPointerPressHandler, IPoin
         if (isMouseButtonDown)
         {
             var (ax, ay) = Movement();
-            body?.AddTorque(new Vector3(0f, -ax * horizontalSensitivity, 0f));
-            body?.AddTorque(new Vector3(0f, -ay * verticalSensitivity, 0f));
+            var ground = Transform.Parent?.Rotation ?? Quaternion.Identity;
+            body?.AddTorque(Vector3.Transform(new Vector3(0f, -ax * horizontalSensitivity, 0f), ground));
+            body?.AddTorque(Vector3.Transform(new Vector3(0f, -ay * verticalSensitivity, 0f), ground));
             body?.AddTorque(CorrectiveDirection() * correctiveStrength, bodyAxes: true);
         }
         else if (CanMove)
@@ -73,11 +75,14 @@ public sealed class DragObjectBehaviour : Component, IPointerPressHandler, IPoin
         return (input.GetAxis("Mouse X"), input.GetAxis("Mouse Y"));
     }
 
-    /// <summary>The turn that would bring the model's right-hand axis back level: right × (right turned by −roll about the world forward).</summary>
+    /// <summary>
+    /// The turn that would bring the model's right-hand axis back level: right × (right turned by −roll about the
+    /// forward axis), taken on the card the model stands on.
+    /// </summary>
     private Vector3 CorrectiveDirection()
     {
         float z = Transform.LocalEulerAngles.Z;
-        var right = Transform.Right;
+        var right = Vector3.Transform(Vector3.UnitX, Transform.LocalRotation);
         var v = Vector3.Transform(right, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -z * MathUtil.Deg2Rad));
         return Vector3.Cross(right, v);
     }

@@ -18,13 +18,16 @@ public class DragObjectBehaviourTests
 
     private sealed class Scene
     {
-        public Scene(bool basic = false)
+        /// <summary>The model stands on a card, tilted towards the camera by <paramref name="cardTilt"/> degrees.</summary>
+        public Scene(bool basic = false, float cardTilt = 0f)
         {
             World = new World(clock: new Clock(50));
             var camera = World.CreateObject("Camera").AddComponent<Camera>();
             camera.ScreenSize = new Vector2(1920, 1080);
-            Model = World.CreateObject("Model");
-            Model.Transform.Position = new Vector3(0, 0, -2);
+            Card = World.CreateObject("Card");
+            Card.Transform.Position = new Vector3(0, 0, -2);
+            Card.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, cardTilt * MathUtil.Deg2Rad);
+            Model = World.CreateObject("Model", Card);
             Model.AddComponent<BoxCollider>().Size = Vector3.One;
             if (basic)
             {
@@ -42,6 +45,8 @@ public class DragObjectBehaviourTests
         }
 
         public World World { get; }
+
+        public SceneObject Card { get; }
 
         public SceneObject Model { get; }
 
@@ -120,18 +125,22 @@ public class DragObjectBehaviourTests
     }
 
     [Theory]
-    [InlineData(40f, 0f, -1)]
-    [InlineData(-40f, 0f, 1)]
-    [InlineData(0f, -40f, -1)] // upward on the screen: turns as a rightward swipe
-    [InlineData(0f, 40f, 1)]
-    public void Swipes_in_either_direction_turn_the_model_about_the_vertical_axis_only(float dx, float dy, int sign)
+    [InlineData(40f, 0f, -1, 0f)]
+    [InlineData(-40f, 0f, 1, 0f)]
+    [InlineData(0f, -40f, -1, 0f)] // upward on the screen: turns as a rightward swipe
+    [InlineData(0f, 40f, 1, 0f)]
+    [InlineData(40f, 0f, -1, 50f)] // a card seen at a slant: about the card's own vertical
+    [InlineData(0f, -40f, -1, -30f)]
+    public void Swipes_in_either_direction_turn_the_model_about_its_card_s_vertical_axis_only(float dx, float dy, int sign, float cardTilt)
     {
-        var scene = new Scene();
+        var scene = new Scene(cardTilt: cardTilt);
         scene.Swipe(new Vector2(dx, dy), 3, lift: false);
 
         var w = scene.Body.AngularVelocity;
-        Assert.Equal(sign, MathF.Sign(w.Y));
-        Assert.Equal((0f, 0f), (MathF.Round(w.X, 5), MathF.Round(w.Z, 5)));
+        var up = scene.Card.Transform.Up;
+        float along = Vector3.Dot(w, up);
+        Assert.Equal(sign, MathF.Sign(along));
+        Assert.True((w - along * up).Length() < 1e-4f, $"{w} is not about the card's vertical {up}");
     }
 
     [Fact]
@@ -149,15 +158,16 @@ public class DragObjectBehaviourTests
     }
 
     [Theory]
-    [InlineData(20f)]
-    [InlineData(-25f)]
-    public void While_held_the_corrective_torque_rolls_a_tilted_model_back_upright(float roll)
+    [InlineData(20f, 0f)]
+    [InlineData(-25f, 0f)]
+    [InlineData(20f, 40f)]
+    public void While_held_the_corrective_torque_rolls_a_tilted_model_back_upright(float roll, float cardTilt)
     {
-        var scene = new Scene();
+        var scene = new Scene(cardTilt: cardTilt);
         scene.Model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathUtil.Deg2Rad);
         scene.Body.AngularDrag = 5f;
         scene.Swipe(Vector2.Zero, 1, lift: false);
-        Assert.Equal(-MathF.Sign(roll), MathF.Sign(scene.Body.AngularVelocity.Z));
+        Assert.Equal(-MathF.Sign(roll), MathF.Sign(Vector3.Dot(scene.Body.AngularVelocity, scene.Card.Transform.Forward)));
 
         scene.Swipe(Vector2.Zero, 100, lift: false);
         float after = MathUtil.ToEulerDegrees(scene.Model.Transform.LocalRotation).Z;

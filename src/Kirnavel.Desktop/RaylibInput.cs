@@ -10,6 +10,7 @@ public static class RaylibInput
 
     public static void Feed(InputState input)
     {
+        input.PointerIsMouse = true;
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right));
         input.Scroll = Raylib.GetMouseWheelMove();

@@ -16,6 +16,7 @@ public static class ContentTypes
     private static ComponentRegistry Build()
     {
         var r = ComponentRegistry.WithEngineTypes();
+        r.LeavesOutUnknownComponents = true;
         r.Register<RenderCamera>();
         r.Register<ImageTargetTrackable>();
         r.Register<TargetEventSource>();
@@ -28,10 +29,19 @@ public static class ContentTypes
         r.Register<PlayIntegerAnimationOnColliderClickBehaviour>();
         r.Register<PlaySoundOnColliderClickBehaviour>();
         r.Register<ResetStateMachineBehaviour>();
+        r.Register<UnitGotoBehaviour>();
+        r.Register<DragObjectBehaviour>();
+        r.Register<BasicObjectDragBehaviour>();
         r.Register<AbcGameView>();
         r.Register<BFColoringGameView>();
         r.Register<DinoColoringGameView>();
         r.Register<FavoriteColoringGameView>();
+        r.Register<AnimalsGameView>();
+        r.Register<CDMGameView>();
+        r.Register<MythGameView>();
+        r.Register<NYGameView>();
+        r.Register<TTBFColoringGameView>();
+        r.Register<TTColoringGameView>();
         return r;
     }
 }

@@ -20,6 +20,8 @@ public static class AppNotification
 
     // The constant's name has a typo that callers rely on; its value is the real event name.
     public static readonly string SELECT_ZOON_BUTTON = "SelectZoomButton";
+    /// <summary>The game could not start (data[0] the product): the UI goes back home with a message.</summary>
+    public static readonly string START_GAME_ERROR = "StartGameError";
     public static readonly string SELECT_START_RECORD_VIDEO_BUTTON = "SelectStartRecordVideoButton";
     public static readonly string SELECT_STOP_RECORD_VIDEO_BUTTON = "SelectStopRecordVideoButton";
 }

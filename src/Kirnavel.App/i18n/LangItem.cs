@@ -16,4 +16,7 @@ public sealed class LangItem
 
     /// <summary>Toast when a product's content cannot be opened for play.</summary>
     public string ProductOpenErrorMessage = "";
+
+    /// <summary>Toast when a product's content opened but holds no game this build can play.</summary>
+    public string ProductPlayErrorMessage = "";
 }

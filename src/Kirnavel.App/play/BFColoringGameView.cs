@@ -8,7 +8,7 @@ public sealed class BFColoringGameView : BaseGameView
     public override void StartGame()
     {
         base.StartGame();
-        StandardViewSteps.LoadStoryAndActionClips(mainApp.mainModel, ImageItems, OnAnimationComplete);
+        StandardViewSteps.LoadStoryAndActionClips(this, ImageItems, OnAnimationComplete);
     }
 
     public override void StopGame()

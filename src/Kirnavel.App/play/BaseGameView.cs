@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Sound;
@@ -22,6 +23,16 @@ public abstract class BaseGameView : BaseElement
     public IReadOnlyList<BaseARItem> VisibleTargets => visibleTargets;
 
     public bool IsStarted => isStarted;
+
+    /// <summary>The product being played, for log lines; the game controller sets it, else the template's name.</summary>
+    [JsonIgnore]
+    public string ProductName
+    {
+        get => productName ?? Name;
+        set => productName = value;
+    }
+
+    private string? productName;
 
     protected SoundService Sound => mainApp.mainModel.MainSoundService;
 

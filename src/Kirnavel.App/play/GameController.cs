@@ -51,6 +51,7 @@ public sealed class GameController : BaseController
         var template = LoadTemplate(product);
         if (template == null)
         {
+            CannotPlay(product);
             return;
         }
 
@@ -62,11 +63,13 @@ public sealed class GameController : BaseController
         {
             Log.Error($"The game template '{product.ProductGamePrefabName}' of '{product.ProductName}' has no game view; nothing to play.");
             instance.Destroy();
+            CannotPlay(product);
             return;
         }
 
         gameView = view;
         remoteService.LoadDataSet(product);
+        gameView.ProductName = product.ProductName;
         gameView.ZoomHelper = ZoomHelper;
         gameView.InitView();
         gameView.StartGame();
@@ -94,8 +97,18 @@ public sealed class GameController : BaseController
             return null;
         }
 
-        return bundle.LoadAsset<SceneObject>(name);
+        var template = bundle.LoadAsset<SceneObject>(name);
+        if (template == null)
+        {
+            Log.Error($"The game template '{name}' of '{product.ProductName}' could not be loaded; nothing to play.");
+        }
+
+        return template;
     }
+
+    /// <summary>No camera screen without a game: the interface goes back home and says so.</summary>
+    private void CannotPlay(ProductData product) =>
+        mainApp.Notify(AppNotification.START_GAME_ERROR, this, new object[] { product });
 
     /// <summary>The view until it has removed itself: a stop or a button after that reaches nothing.</summary>
     private BaseGameView? RunningView() => gameView is { IsDestroyed: false } view && !view.SceneObject.IsDestroyed ? view : null;

@@ -1,6 +1,9 @@
+using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Sound;
 using Kirnavel.Engine.Audio;
+using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Scene;
 
 namespace Kirnavel.App.Play;
 
@@ -14,14 +17,102 @@ internal static class StandardViewSteps
     public static AudioClip? Clip(MainModel model, string name) =>
         model.CurrentAssetBundle?.LoadAsset<AudioClip>(name);
 
-    /// <summary>Story "{target}_story_sound_{lang}" and action "{target}_action_sound" for every item, in array order.</summary>
-    public static void LoadStoryAndActionClips(MainModel model, BaseARItem[] items, Action<BaseARItem> onAnimationComplete)
+    /// <summary>As <see cref="Clip(MainModel, string)"/>; a clip the bundle lacks is logged with the product and the card it is for.</summary>
+    public static AudioClip? Clip(BaseGameView view, BaseARItem item, string name)
     {
-        var lang = model.CurrentUserData.Lang;
+        var bundle = view.GetMainApp().mainModel.CurrentAssetBundle;
+        if (bundle?.KindOf(name) == null)
+        {
+            Log.Warning($"{view.ProductName}: the clip '{name}' of card '{item.TargetName}' is missing from the content bundle; that sound stays silent.");
+            return null;
+        }
+
+        return bundle.LoadAsset<AudioClip>(name);
+    }
+
+    /// <summary>Logs each item among <paramref name="items"/> whose model lacks a <typeparamref name="T"/>; play goes on without it.</summary>
+    public static void ExpectOnModels<T>(BaseGameView view, IEnumerable<BaseARItem> items, string without) where T : class
+    {
         foreach (var item in items)
         {
-            item.StoryAudioClip = Clip(model, item.TargetName + "_story_sound_" + lang);
-            item.ActionAudioClip = Clip(model, item.TargetName + "_action_sound");
+            if (item.AugmentableObject == null)
+            {
+                Log.Warning($"{view.ProductName}: card '{item.TargetName}' ('{item.SceneObject.Path}') has no model; it is missing from play.");
+            }
+            else if (OnModel<T>(item) == null)
+            {
+                Log.Warning($"{view.ProductName}: the model '{item.AugmentableObject.Path}' of card '{item.TargetName}' is missing its {typeof(T).Name}; {without}.");
+            }
+        }
+    }
+
+    /// <summary>A component on the card's model itself, else the first below it.</summary>
+    public static T? OnModel<T>(BaseARItem item) where T : class =>
+        item.AugmentableObject is { } model ? model.GetComponent<T>() ?? model.GetComponentInChildren<T>(includeInactive: true) : null;
+
+    /// <summary>Stops the walk of the card's unit, if it has one.</summary>
+    public static void StopWalking(BaseARItem item)
+    {
+        if (OnModel<UnitGotoBehaviour>(item) is { } unit)
+        {
+            unit.IsMove = false;
+        }
+    }
+
+    /// <summary>With two or more cards visible every model is asked for its first action.</summary>
+    public static void ActionOneWhenMany(BaseARItem item, int visibleCount)
+    {
+        if (visibleCount >= 2 && ModelAnimation.Of(item) is { } animator)
+        {
+            animator.SetInteger(ModelAnimation.ACTION, 1);
+        }
+    }
+
+    /// <summary>"Walk" off and, where asked, "Idle" from its start.</summary>
+    public static void Rest(BaseARItem item, bool restartIdle = true)
+    {
+        if (ModelAnimation.Of(item) is { } animator)
+        {
+            animator.SetBool(ModelAnimation.WALK, false);
+            if (restartIdle)
+            {
+                animator.Play(ModelAnimation.IDLE_STATE);
+            }
+        }
+    }
+
+    /// <summary>Steps 1 to 4 of every found: register the card, zoom back to 0, then the base story rule.</summary>
+    public static void Register(List<BaseARItem> visible, BaseARItem item, Action baseFound)
+    {
+        visible.Add(item);
+        AppDefaults.ZOOM_VALUE = 0f;
+        baseFound();
+    }
+
+    /// <summary>Story "{target}_story_sound_{lang}" and action "{target}_action_sound" for every item, in array order; missing clips are logged.</summary>
+    public static void LoadStoryAndActionClips(BaseGameView view, BaseARItem[] items, Action<BaseARItem> onAnimationComplete)
+    {
+        var lang = view.GetMainApp().mainModel.CurrentUserData.Lang;
+        foreach (var item in items)
+        {
+            item.StoryAudioClip = Clip(view, item, item.TargetName + "_story_sound_" + lang);
+            item.ActionAudioClip = Clip(view, item, item.TargetName + "_action_sound");
+            item.OnAnimationComplete = onAnimationComplete;
+        }
+    }
+
+    /// <summary>
+    /// As <see cref="LoadStoryAndActionClips"/>, but a teddy bear's
+    /// action clip speaks: "{target}_action_sound_{lang}". Missing clips are logged.
+    /// </summary>
+    public static void LoadTeddyBearClips(BaseGameView view, BaseARItem[] items, Action<BaseARItem> onAnimationComplete)
+    {
+        var lang = view.GetMainApp().mainModel.CurrentUserData.Lang;
+        foreach (var item in items)
+        {
+            item.StoryAudioClip = Clip(view, item, item.TargetName + "_story_sound_" + lang);
+            var action = item.TargetType == TargetTypes.TeddyBear ? item.TargetName + "_action_sound_" + lang : item.TargetName + "_action_sound";
+            item.ActionAudioClip = Clip(view, item, action);
             item.OnAnimationComplete = onAnimationComplete;
         }
     }
@@ -31,29 +122,34 @@ internal static class StandardViewSteps
     {
         foreach (var item in visible)
         {
-            if (ModelAnimation.Of(item) is { } animator)
-            {
-                animator.SetBool(ModelAnimation.WALK, false);
-                animator.Play(ModelAnimation.IDLE_STATE);
-            }
+            Rest(item);
         }
     }
 
     /// <summary>Each visible model to its next action (1..MaxAnimationCount, round again), flagged, with its action sound.</summary>
-    public static void AdvanceActions(IReadOnlyList<BaseARItem> visible, SoundService sound)
+    public static void AdvanceActions(IReadOnlyList<BaseARItem> visible, SoundService sound, bool flagAction = true)
     {
         foreach (var item in visible)
         {
-            int next = item.AnimationIndex + 1;
-            item.AnimationIndex = next > item.MaxAnimationCount ? 1 : next;
-            if (ModelAnimation.Of(item) is { } animator)
+            AdvanceAction(item, sound, flagAction);
+        }
+    }
+
+    /// <summary>One model to its next action with its sound; flagged "IsAction" where the view asks for it.</summary>
+    public static void AdvanceAction(BaseARItem item, SoundService sound, bool flagAction = true)
+    {
+        int next = item.AnimationIndex + 1;
+        item.AnimationIndex = next > item.MaxAnimationCount ? 1 : next;
+        if (ModelAnimation.Of(item) is { } animator)
+        {
+            animator.SetInteger(ModelAnimation.ACTION, item.AnimationIndex);
+            if (flagAction)
             {
-                animator.SetInteger(ModelAnimation.ACTION, item.AnimationIndex);
                 animator.SetBool(ModelAnimation.IS_ACTION, true);
             }
-
-            sound.PlayActionSound(item.ActionAudioClip);
         }
+
+        sound.PlayActionSound(item.ActionAudioClip);
     }
 
     /// <summary>An action that ends while its card is found clears the flag and silences the action channel.</summary>
@@ -72,9 +168,7 @@ internal static class StandardViewSteps
     /// </summary>
     public static void TargetFound(List<BaseARItem> visible, BaseARItem item, Action baseFound, SoundService sound)
     {
-        visible.Add(item);
-        AppDefaults.ZOOM_VALUE = 0f;
-        baseFound();
+        Register(visible, item, baseFound);
         sound.PlayBackgroundSound(item.BackgroundAudioClip, item.BackSoundVolumeValue, true);
         RestModels(visible);
     }

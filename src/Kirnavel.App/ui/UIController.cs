@@ -1,5 +1,6 @@
 using Kirnavel.App.Content;
 using Kirnavel.App.Core;
+using Kirnavel.App.I18n;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.UI;
@@ -72,16 +73,17 @@ public sealed class UIController : BaseController
             if (mainApp.mainModel.CurrentAssetBundle == null)
             {
                 // Nothing to play: back home with a message rather than a camera screen with no game.
-                var model = mainApp.mainModel;
-                gameUIView.HideLastUI();
-                gameUIView.ShowHomeUI();
-                gameUIView.ToastUI.ShowMessage(model.CurrentLangsData[model.CurrentUserData.Lang].ProductOpenErrorMessage);
+                BackHomeWith(CurrentLang().ProductOpenErrorMessage);
                 return;
             }
 
             gameUIView.HideLastUI();
             gameUIView.ShowCameraUI();
             mainApp.Notify(AppNotification.START_GAME, this, new[] { data[0] });
+        }
+        else if (eventName == AppNotification.START_GAME_ERROR)
+        {
+            BackHomeWith(CurrentLang().ProductPlayErrorMessage);
         }
         else if (eventName == AppNotification.UPDATE_PLAY_STORY_BUTTON_STATE)
         {
@@ -95,6 +97,15 @@ public sealed class UIController : BaseController
         {
             mainApp.mainModel.ReplayUtility.StopRecording();
         }
+    }
+
+    private LangItem CurrentLang() => mainApp.mainModel.CurrentLangsData[mainApp.mainModel.CurrentUserData.Lang];
+
+    private void BackHomeWith(string message)
+    {
+        gameUIView.HideLastUI();
+        gameUIView.ShowHomeUI();
+        gameUIView.ToastUI.ShowMessage(message);
     }
 
     private void OnRecordingStart() => gameUIView.CameraUI.StartState();

@@ -19,6 +19,13 @@ public sealed class ComponentRegistry
     /// <summary>The process-wide registry bundles use unless given another: the engine's own types; the application adds its own at start-up.</summary>
     public static ComponentRegistry Default { get; } = WithEngineTypes();
 
+    /// <summary>
+    /// Off: a template naming a type this registry does not know fails to load. On: that component alone is left out
+    /// with a warning naming its object, references to it read as empty, and the rest of the template loads, so
+    /// content made for a newer build still plays.
+    /// </summary>
+    public bool LeavesOutUnknownComponents { get; set; }
+
     /// <summary>A registry holding the engine's own content types (renderer, colliders, rigid body, animator, audio channel).</summary>
     public static ComponentRegistry WithEngineTypes()
     {

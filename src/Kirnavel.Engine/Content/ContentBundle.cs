@@ -226,7 +226,7 @@ public sealed class ContentBundle
             var data = ReadEntry(archive.GetEntry(asset.Entry)!, limits.MaxEntryBytes);
             return asset.Kind switch
             {
-                BundleAssetKind.Template => TemplateReader.Read(data, registry, LoadReferenced, $"Template '{asset.Name}'"),
+                BundleAssetKind.Template => TemplateReader.Read(data, registry, LoadReferenced, $"Template '{asset.Name}' of bundle '{Name}'"),
                 BundleAssetKind.Audio => LoadAudio(asset.Name, data),
                 BundleAssetKind.Texture => LoadTexture(asset.Name, data),
                 BundleAssetKind.Mesh => MeshFormat.Read(asset.Name, data),

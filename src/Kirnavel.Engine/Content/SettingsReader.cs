@@ -15,6 +15,9 @@ namespace Kirnavel.Engine.Content;
 internal sealed class SettingsReader
 {
     private const int MaxDepth = 32;
+
+    /// <summary>Stands for a component the template names but the registry left out: references to it read as empty.</summary>
+    public static readonly object LeftOut = new();
     private readonly Func<int, object?> resolveId;
     private readonly Func<string, object?> loadAsset;
     private readonly string assetLabel;
@@ -43,6 +46,11 @@ internal sealed class SettingsReader
             }
 
             var value = ReadValue(property.Value, member.Type, $"{where}.{property.Name}", depth);
+            if (ReferenceEquals(value, LeftOut))
+            {
+                continue;
+            }
+
             try
             {
                 member.SetValue(target, value);
@@ -156,7 +164,11 @@ internal sealed class SettingsReader
             int i = 0;
             foreach (var item in json.EnumerateArray())
             {
-                items.Add(ReadValue(item, element, $"{where}[{i++}]", depth + 1));
+                // A left-out component drops out of the list instead of leaving a hole in it.
+                if (ReadValue(item, element, $"{where}[{i++}]", depth + 1) is var value && !ReferenceEquals(value, LeftOut))
+                {
+                    items.Add(value);
+                }
             }
 
             if (type.IsArray)
@@ -207,6 +219,11 @@ internal sealed class SettingsReader
         if (target == null)
         {
             throw new ContentFormatException($"{where} refers to {key} {id}, which the template does not have.");
+        }
+
+        if (ReferenceEquals(target, LeftOut))
+        {
+            return wantsObject ? throw new ContentFormatException($"{where} refers to {id}, which is not an object.") : LeftOut;
         }
 
         if (wantsObject)

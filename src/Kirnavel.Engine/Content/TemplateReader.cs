@@ -1,11 +1,13 @@
 using System.Text.Json;
+using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 
 namespace Kirnavel.Engine.Content;
 
 /// <summary>
 /// Builds a detached scene-object tree from template JSON: first every object and component (types only through
-/// the registry), then the settings, once every id a reference may name exists. Any fault fails the whole template.
+/// the registry), then the settings, once every id a reference may name exists. Any fault fails the whole template,
+/// except an unknown component type when the registry leaves those out.
 /// </summary>
 internal static class TemplateReader
 {
@@ -55,7 +57,14 @@ internal static class TemplateReader
             var typeName = JsonRead.String(c, "type", $"{where}: a component");
             if (!registry.TryGetComponentType(typeName, out var type))
             {
-                throw new ContentFormatException($"{where} uses component type '{typeName}', which is not registered.");
+                if (!registry.LeavesOutUnknownComponents)
+                {
+                    throw new ContentFormatException($"{where} uses component type '{typeName}', which is not registered.");
+                }
+
+                Log.Warning($"{label}: {where} uses component type '{typeName}', which this build does not know; that component is left out.");
+                Register(ids, JsonRead.Int(c, "id", $"{where}.{typeName}"), SettingsReader.LeftOut, $"{where}.{typeName}");
+                continue;
             }
 
             Component component;

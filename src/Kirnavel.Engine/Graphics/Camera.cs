@@ -62,6 +62,19 @@ public sealed class Camera : Component
         return (fy, fy, ScreenSize.X / 2f, ScreenSize.Y / 2f);
     }
 
+    /// <summary>Where a pixel of the camera picture (of <see cref="IntrinsicsSize"/>) shows on the screen; unchanged without intrinsics.</summary>
+    public Vector2 PictureToScreen(Vector2 picturePixel)
+    {
+        if (Intrinsics == null)
+        {
+            return picturePixel;
+        }
+
+        float scale = MathF.Max(ScreenSize.X / IntrinsicsSize.X, ScreenSize.Y / IntrinsicsSize.Y);
+        var offset = (ScreenSize - IntrinsicsSize * scale) / 2f;
+        return picturePixel * scale + offset;
+    }
+
     public Ray ScreenPointToRay(Vector2 screen)
     {
         var (fx, fy, cx, cy) = ScreenIntrinsics();

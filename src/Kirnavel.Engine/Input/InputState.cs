@@ -34,6 +34,12 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => touches;
 
+    /// <summary>
+    /// The primary pointer is a mouse (the desktop window): finger 0 then only echoes it and is no finger on a screen.
+    /// Off (tests, touch screens), finger 0 is a real touch.
+    /// </summary>
+    public bool PointerIsMouse { get; set; }
+
     public int TouchCount => touches.Count;
 
     /// <summary>Per-frame movement axes, such as "Mouse X" and "Mouse Y" (pointer movement in pixels / 10, y up).</summary>

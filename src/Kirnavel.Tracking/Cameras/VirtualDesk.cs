@@ -164,6 +164,16 @@ public sealed class VirtualDesk : IDisposable
         }
     }
 
+    /// <summary>The frame pixel where a point of the desk (x, y cm) appears, or null when it is behind the camera.</summary>
+    public Point2f? ProjectDeskPoint(double xCm, double yCm)
+    {
+        lock (gate)
+        {
+            var h = camera.PlaneHomography(Intrinsics);
+            return Tracker.Homography.TryProject(h, new Point2f((float)xCm, (float)yCm), out var pixel) ? pixel : null;
+        }
+    }
+
     /// <summary>The card whose printed area contains the desk point, topmost (last laid) first.</summary>
     public string? CardAt(double xCm, double yCm)
     {

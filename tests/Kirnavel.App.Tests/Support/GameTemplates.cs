@@ -13,8 +13,9 @@ namespace Kirnavel.App.Tests.Support;
 /// <summary>
 /// Game-view templates built the way product content is: the view at the root, one target object per card with
 /// its trackable, event source and item, the model below it with an animator and a collider. Every clip the views
-/// look up by name is in the bundle ("{card}_story_sound_en", "{card}_action_sound"); the items also carry clips
-/// of their own from the template ("{card}_template_story", "{card}_template_action", "back_loop").
+/// look up by name is in the bundle ("{card}_story_sound_en", "{card}_action_sound", "{card}_action_sound_en" and
+/// the shared <see cref="SHARED_CLIPS"/>); the items also carry clips of their own from the template
+/// ("{card}_template_story", "{card}_template_action", "back_loop").
 /// </summary>
 public static class GameTemplates
 {
@@ -23,12 +24,18 @@ public static class GameTemplates
     public const float ACTION_SECONDS = 0.5f;
     public const float BACK_VOLUME = 0.3f;
 
+    /// <summary>The clips some views load for every card of a kind, whatever the card.</summary>
+    public static readonly string[] SHARED_CLIPS =
+    {
+        "animals_back_sound_en", "mech_back_sound_en", "dino_back_sound_en", "cosmos_back_sound_en", "mech_action_sound", "mech_walk_sound",
+    };
+
     public static AudioClip Silence(string name, float seconds) => AudioClip.FromMono(name, new float[(int)(seconds * 1000)], 1000);
 
     /// <summary>States Idle, Walk, Action1..3 (each resetting "Action"), entered from any state when "Action" names them.</summary>
     public static AnimatorController Controller(ContentBundleWriter writer)
     {
-        var controller = new AnimatorController("model_animator").AddBool("Walk").AddInt("Action").AddBool("IsAction");
+        var controller = new AnimatorController("model_animator").AddBool("Walk").AddInt("Action").AddBool("IsAction").AddBool("HasDescription");
         var layer = controller.AddLayer("Base");
         layer.DefaultState = "Idle";
         var idle = layer.AddState("Idle", Clip(writer, "idle", 1f, true, 5f));
@@ -55,6 +62,10 @@ public static class GameTemplates
         var controller = Controller(writer);
         var back = Silence("back_loop", 5f);
         writer.AddAudio(back);
+        foreach (var name in SHARED_CLIPS)
+        {
+            writer.AddAudio(Silence(name, 5f));
+        }
         var root = new SceneObject(templateName);
         root.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
         var view = root.AddComponent<TView>();
@@ -66,6 +77,7 @@ public static class GameTemplates
             {
                 writer.AddAudio(Silence(card + "_story_sound_en", STORY_SECONDS));
                 writer.AddAudio(Silence(card + "_action_sound", ACTION_SOUND_SECONDS));
+                writer.AddAudio(Silence(card + "_action_sound_en", ACTION_SOUND_SECONDS));
             }
 
             var templateStory = Silence(card + "_template_story", STORY_SECONDS);

@@ -81,7 +81,7 @@ public sealed class PlayFixture : IDisposable
         DataSetWriter.Write(Model.MainRemoteService.DataSetPath(product, ".xml"), arts);
     }
 
-    public void WriteBundle(ProductData product, Action<ContentBundleWriter> fill) => BundleFiles.WriteFor(DataDir, product, Model.CurrentUserData.Lang, fill);
+    public string WriteBundle(ProductData product, Action<ContentBundleWriter> fill) => BundleFiles.WriteFor(DataDir, product, Model.CurrentUserData.Lang, fill);
 
     /// <summary>Dataset and a bundle whose game template holds a view of this kind over these cards.</summary>
     public void Install<TView>(ProductData product, bool hasStoryButton, params string[] cards) where TView : BaseGameView, new()

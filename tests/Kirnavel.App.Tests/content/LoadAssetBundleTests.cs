@@ -1,4 +1,5 @@
 using Kirnavel.App.Core;
+using Kirnavel.App.Play;
 using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
@@ -15,8 +16,9 @@ public class LoadAssetBundleTests
         var products = app.Model.CurrentUserData.Products;
         app.Model.CurrentUserData.Lang = "ru";
         app.Model.CurrentUserData.CardsLang = "pl";
-        BundleFiles.WriteFor(app.DataDir, products[0], "ru");
-        BundleFiles.WriteFor(app.DataDir, products[1], "ru");
+        // Bundles with a game to play, so the camera screen stays up.
+        BundleFiles.WriteFor(app.DataDir, products[0], "ru", w => GameTemplates.AddView<AbcGameView>(w, products[0].ProductGamePrefabName, true, Array.Empty<string>()));
+        BundleFiles.WriteFor(app.DataDir, products[1], "ru", w => GameTemplates.AddView<AbcGameView>(w, products[1].ProductGamePrefabName, true, Array.Empty<string>()));
 
         app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { products[0] });
         Assert.Same(app.Screens.LoadingUI.SceneObject, app.Screens.LastUI);

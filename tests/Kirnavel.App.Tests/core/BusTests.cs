@@ -1,5 +1,6 @@
 using Kirnavel.App.Content;
 using Kirnavel.App.Core;
+using Kirnavel.App.Play;
 using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
@@ -15,14 +16,17 @@ public class BusTests
         app.StartToHome();
         recorder.Received.Clear();
         var product = app.Model.CurrentUserData.Products[0];
-        app.Model.CurrentAssetBundle = BundleFiles.OpenEmpty(app.DataDir);
+        var path = BundleFiles.WriteFor(app.DataDir, product, app.Model.CurrentUserData.Lang,
+            w => GameTemplates.AddView<AbcGameView>(w, product.ProductGamePrefabName, true, Array.Empty<string>()));
+        app.Model.CurrentAssetBundle = Engine.Content.ContentBundle.Open(path, ContentTypes.Registry);
 
         app.App.Notify(AppNotification.LOAD_ASSETS_COMPLETE, this, new object[] { product });
 
-        // The UI controller sits before the recorder, so the inner StartGame reaches it first.
-        Assert.Equal(new[] { "StartGame", "LoadAssetsComplete" }, recorder.Names);
-        Assert.Same(product, recorder.Received[0].Data[0]);
-        Assert.Single(recorder.Received[0].Data);
+        // The UI controller sits before the recorder, so the inner StartGame reaches it first, and the game's
+        // story-button broadcast from inside the start reaches it before that.
+        Assert.Equal(new[] { "UpdatePlayStoryButtonState", "StartGame", "LoadAssetsComplete" }, recorder.Names);
+        Assert.Same(product, recorder.Received[1].Data[0]);
+        Assert.Single(recorder.Received[1].Data);
         Assert.Same(app.Screens.CameraUI.SceneObject, app.Screens.LastUI);
     }
 

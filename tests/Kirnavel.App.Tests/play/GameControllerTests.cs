@@ -51,22 +51,23 @@ public class GameControllerTests
     }
 
     [Theory]
-    [InlineData("no template")]
-    [InlineData("not a template")]
-    [InlineData("template without a view")]
-    public void A_bundle_without_a_playable_template_starts_nothing_and_leaves_the_camera_screen_up_until_Back(string kind)
+    [InlineData("no template", "holds no game template")]
+    [InlineData("not a template", "holds no game template")]
+    [InlineData("template without a view", "has no game view")]
+    [InlineData("template that fails to load", "could not be loaded")]
+    public void A_bundle_without_a_playable_template_starts_nothing_and_goes_back_home_with_a_message(string kind, string logged)
     {
         using var log = new LogCapture();
         using var play = new PlayFixture();
         var product = play.Product("ButterflyColoring");
         play.WriteDataSet(product, Cards);
-        play.WriteBundle(product, w =>
+        var path = play.WriteBundle(product, w =>
         {
             if (kind == "not a template")
             {
                 w.AddAudio(GameTemplates.Silence(product.ProductGamePrefabName, 1f));
             }
-            else if (kind == "template without a view")
+            else if (kind != "no template")
             {
                 var root = new SceneObject(product.ProductGamePrefabName);
                 new SceneObject("butterfly").SetParent(root);
@@ -74,23 +75,49 @@ public class GameControllerTests
                 w.AddTemplate(product.ProductGamePrefabName, root);
             }
         });
+        if (kind == "template that fails to load")
+        {
+            BreakTemplate(path, product.ProductGamePrefabName);
+        }
+
         play.CameraUI.UpdatePlayStoryButtonState(true);
 
         Assert.Null(play.Play(product));
         play.Step();
 
-        Assert.True(log.Contains(kind == "template without a view" ? "has no game view" : "holds no game template"));
+        Assert.Contains(log.Messages, m => m.Contains(logged) && m.Contains("'ButterflyColoring'"));
         Assert.Empty(play.MainViewObject.Children);
         Assert.Empty(play.World.FindComponents<ImageTargetTrackable>(includeInactive: true));
         Assert.Empty(play.Tracker.GetActiveDataSets());
         Assert.DoesNotContain(AppNotification.UPDATE_PLAY_STORY_BUTTON_STATE, play.Recorder.Names);
         Assert.True(play.CameraUI.PlayStoryButtonRect.SceneObject.ActiveSelf);
-        play.Run(1f);
-        Assert.True(play.CameraUI.SceneObject.ActiveSelf);
-
-        play.Press("BackButton");
         Assert.True(play.Screens.HomeUI.SceneObject.ActiveSelf);
         Assert.False(play.CameraUI.SceneObject.ActiveSelf);
+        var toast = play.Screens.ToastUI;
+        Assert.True(toast.SceneObject.ActiveSelf);
+        Assert.Equal(play.Model.CurrentLangsData["en"].ProductPlayErrorMessage, toast.SceneObject.GetComponentInChildren<Engine.UI.Label>()!.Text);
+        Assert.StartsWith("Sorry", toast.SceneObject.GetComponentInChildren<Engine.UI.Label>()!.Text);
+    }
+
+    /// <summary>Damages the template's JSON inside the bundle file, so the bundle opens but the template does not load.</summary>
+    private static void BreakTemplate(string bundlePath, string templateName)
+    {
+        using var zip = System.IO.Compression.ZipFile.Open(bundlePath, System.IO.Compression.ZipArchiveMode.Update);
+        foreach (var entry in zip.Entries.ToList())
+        {
+            string text;
+            using (var reader = new StreamReader(entry.Open()))
+            {
+                text = reader.ReadToEnd();
+            }
+
+            if (text.Contains("\"kirnavel-template\"") && text.Contains(templateName))
+            {
+                entry.Delete();
+                using var writer = new StreamWriter(zip.CreateEntry(entry.FullName).Open());
+                writer.Write(text[..(text.Length / 2)]);
+            }
+        }
     }
 
     [Theory]

@@ -361,6 +361,28 @@ public class ContentBundleTests
     }
 
     [Fact]
+    public void A_registry_that_leaves_out_unknown_components_loads_the_rest_with_references_to_them_empty()
+    {
+        const string json = Head + "{\"id\":1,\"name\":\"R\",\"components\":[" +
+            "{\"id\":2,\"type\":\"Settings\",\"settings\":{\"Partner\":{\"component\":11},\"Markers\":[{\"component\":11},{\"component\":12}],\"Count\":5}}]," +
+            "\"children\":[{\"id\":10,\"name\":\"Model\",\"components\":[{\"id\":11,\"type\":\"Jetpack\",\"settings\":{\"Fuel\":3}},{\"id\":12,\"type\":\"Marker\"}]}]}}";
+        var data = Zip(("manifest.json", Manifest(("view", "template", "t.json"))), ("t.json", json));
+        var registry = Registry();
+        registry.LeavesOutUnknownComponents = true;
+        var bundle = ContentBundle.FromBytes(data, "mem", registry)!;
+        using var log = new LogCapture();
+
+        var view = bundle.LoadAsset<SceneObject>("view")!;
+
+        var settings = view.GetComponent<Settings>()!;
+        var marker = view.Find("Model")!.GetComponent<Marker>()!;
+        Assert.Equal((5, (Marker?)null), (settings.Count, settings.Partner));
+        Assert.Equal(new[] { marker }, settings.Markers);
+        Assert.Single(view.Find("Model")!.Components);
+        Assert.Contains(log.Messages, m => m.Contains("'R/Model'") && m.Contains("'Jetpack'") && m.Contains("bundle 'test'") && m.Contains("left out"));
+    }
+
+    [Fact]
     public void A_missing_name_or_the_wrong_type_loads_as_null_with_a_log_line()
     {
         var registry = Registry();

@@ -1,0 +1,179 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+using Kirnavel.App.Core;
+using Kirnavel.App.Play;
+using Kirnavel.Engine.Animation;
+using Kirnavel.Engine.Graphics;
+using Kirnavel.Engine.Physics;
+using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.UI;
+
+namespace Kirnavel.App.Behaviours;
+
+/// <summary>
+/// On a model standing on its card: a tap on the scene sends it walking to the tapped point. It turns about its own
+/// up axis only, walks in a straight line at a speed that grows with the zoom as its size does, plays the card's walk
+/// sound in a loop, and stops on arrival. The model faces its local +z.
+/// </summary>
+public sealed class UnitGotoBehaviour : BaseElement
+{
+    private const float MAX_SIZE_MULTIPLIER = 4f;
+
+    public float RotationSpeed = 5f;
+    public float MoveSpeed = 10f;
+
+    private Vector3 targetPosition;
+    private Quaternion unitRot = Quaternion.Identity;
+    private BaseARItem? currentARItem;
+    private Animator? unitAnimator;
+
+    // The tracker moves the card under the unit every frame; the goal is kept where it was tapped on the card, not
+    // at a fixed point in front of the camera, so moving the camera does not pull the unit off its path.
+    private Vector3 targetOnParent;
+    private Quaternion unitRotOnParent = Quaternion.Identity;
+    private bool isMove;
+
+    public bool CanMove = true;
+
+    /// <summary>The unit is walking. Set false to stop a walk; the last unit to stop silences the walk channel.</summary>
+    [JsonIgnore]
+    public bool IsMove
+    {
+        get => isMove;
+        set
+        {
+            if (isMove && !value)
+            {
+                isMove = false;
+                StopWalkSoundIfLast();
+            }
+
+            isMove = value;
+        }
+    }
+
+    /// <summary>Where the unit is walking to, in world space, as of this frame.</summary>
+    public Vector3 TargetPosition => targetPosition;
+
+    protected override void OnStart()
+    {
+        currentARItem = SceneObject.GetComponentInParent<BaseARItem>();
+        unitAnimator = SceneObject.GetComponent<Animator>();
+    }
+
+    protected override void OnAfterUpdate()
+    {
+        var input = World.Input;
+        if (input.PointerPressed && currentARItem is { IsAugmentedActive: true })
+        {
+            CanMove = !(unitAnimator?.GetBool(ModelAnimation.IS_ACTION) ?? false);
+            if (!IsPointerOverUIObject() && CanMove)
+            {
+                SetTargetPosition();
+            }
+        }
+
+        if (IsMove)
+        {
+            Move();
+        }
+    }
+
+    public void SetTargetPosition()
+    {
+        if (Camera.MainOf(World) is not { } camera ||
+            !Physics.Raycast(World, camera.ScreenPointToRay(World.Input.PointerPosition), out var hit))
+        {
+            return;
+        }
+
+        targetPosition = hit.Point;
+        unitRot = TurretLookRotation(targetPosition - Transform.Position, Transform.Up);
+        var parentRotation = ParentRotation();
+        targetOnParent = Transform.Parent is { } parent ? parent.InverseTransformPoint(targetPosition) : targetPosition;
+        unitRotOnParent = Quaternion.Normalize(Quaternion.Inverse(parentRotation) * unitRot);
+        isMove = true;
+        unitAnimator?.SetBool(ModelAnimation.WALK, true);
+        mainApp.mainModel.MainSoundService.PlayWalkSound(currentARItem?.WalkAudioClip, true);
+    }
+
+    public void Move()
+    {
+        targetPosition = Transform.Parent is { } parent ? parent.TransformPoint(targetOnParent) : targetOnParent;
+        unitRot = Quaternion.Normalize(ParentRotation() * unitRotOnParent);
+        float dt = World.Clock.DeltaTime;
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, unitRot, MathUtil.Clamp01(RotationSpeed * dt));
+        float step = (MoveSpeed * MAX_SIZE_MULTIPLIER * AppDefaults.ZOOM_VALUE + MoveSpeed) * dt;
+        Transform.Position = MoveTowards(Transform.Position, targetPosition, step);
+        if (Vector3.DistanceSquared(Transform.Position, targetPosition) < 1e-10f)
+        {
+            IsMove = false;
+            unitAnimator?.SetBool(ModelAnimation.WALK, false);
+        }
+    }
+
+    /// <summary>
+    /// The rotation whose up axis is exactly <paramref name="exactUp"/> and whose forward is
+    /// <paramref name="approximateForward"/> laid flat onto the plane across it. When the forward is along the up
+    /// axis, or nothing (the goal straight above, below or on the unit), there is no such heading: the unit keeps the
+    /// rotation it has.
+    /// </summary>
+    public Quaternion TurretLookRotation(Vector3 approximateForward, Vector3 exactUp)
+    {
+        // Look with forward = up and up = -forward, then a quarter turn about x brings the axes back in place.
+        var look = LookRotation(exactUp, -approximateForward);
+        return look is { } l
+            ? Quaternion.Normalize(l * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
+            : Transform.Rotation;
+    }
+
+    /// <summary>True when an interface element lies under the pointer, or took this frame's press.</summary>
+    public bool IsPointerOverUIObject() =>
+        World.GetService<UiEventSystem>() is { } ui && (ui.PressConsumed || ui.IsOverUI(World.Input.PointerPosition));
+
+    /// <summary>The rotation turning +z onto <paramref name="forward"/> with +y towards <paramref name="up"/>; null when they are parallel or zero.</summary>
+    private static Quaternion? LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f || up.LengthSquared() < 1e-12f)
+        {
+            return null;
+        }
+
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f * up.LengthSquared())
+        {
+            return null;
+        }
+
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        // Rows are the images of the unit axes (row-vector convention).
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        var q = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? q : null;
+    }
+
+    private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var delta = target - current;
+        float distance = delta.Length();
+        return distance <= maxDistance || distance == 0f ? target : current + delta / distance * maxDistance;
+    }
+
+    private Quaternion ParentRotation() => Transform.Parent?.Rotation ?? Quaternion.Identity;
+
+    /// <summary>Two units share one walk channel: it goes quiet when neither walks any more.</summary>
+    private void StopWalkSoundIfLast()
+    {
+        foreach (var unit in World.FindComponents<UnitGotoBehaviour>())
+        {
+            if (unit != this && unit.isMove)
+            {
+                return;
+            }
+        }
+
+        mainApp.mainModel.MainSoundService.StopWalkSound();
+    }
+}

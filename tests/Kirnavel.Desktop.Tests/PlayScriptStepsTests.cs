@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Kirnavel.App.Behaviours;
+using Kirnavel.App.Play;
+using Kirnavel.App.Tests.Support;
+using Kirnavel.Engine.Graphics;
+using Kirnavel.Engine.Physics;
+using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.UI.Scripting;
+using Kirnavel.Tracking.Cameras;
+
+namespace Kirnavel.Desktop.Tests;
+
+/// <summary>
+/// The play steps of scripts, run in-process against the machines-and-space view with the real tracker on the
+/// virtual desk: a walking mech on the first card, a planet that turns under the finger on the second.
+/// </summary>
+[Collection("ZoomValue")]
+public sealed class PlayScriptStepsTests : IDisposable
+{
+    private const string Mech = "first";
+    private const string Planet = "second";
+    private readonly VirtualDesk desk = new();
+    private readonly PlayFixture play;
+    private readonly string script = Path.Combine(Path.GetTempPath(), "kirnavel-steps-" + Guid.NewGuid().ToString("N") + ".txt");
+
+    public PlayScriptStepsTests()
+    {
+        play = new PlayFixture(new VirtualDeskSource(desk));
+        var product = play.Product("MachinesSpaceDinos");
+        play.WriteDataSet(product, new[] { Mech, Planet });
+        play.WriteBundle(product, w => GameTemplates.AddView<CDMGameView>(w, product.ProductGamePrefabName, false, new[] { Mech, Planet }, (card, model) =>
+        {
+            var target = model.Parent!;
+            // The card's face takes taps, as the products' content does.
+            var ground = new SceneObject("Ground");
+            ground.SetParent(target);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 0.001f, 0.4f);
+            if (card == Mech)
+            {
+                target.GetComponent<BaseARItem>()!.TargetType = TargetTypes.TargetMech;
+                model.AddComponent<UnitGotoBehaviour>().MoveSpeed = 0.02f;
+            }
+            else
+            {
+                target.GetComponent<BaseARItem>()!.TargetType = TargetTypes.TargetCosmos;
+                model.AddComponent<RigidBody>();
+                model.AddComponent<DragObjectBehaviour>();
+            }
+        }));
+        Assert.NotNull(play.Play(product));
+    }
+
+    private string? Run(params string[] lines)
+    {
+        File.WriteAllLines(script, new[] { "desk-card first 0 0 0", "desk-card second 12 0 0", "desk-camera 6 0 35 0 0", "expect-found first 10", "expect-found second 10" }.Concat(lines));
+        var runner = ScriptRunner.Load(play.World, script, DesktopSession.CreateSteps(() => null));
+        var clock = Stopwatch.StartNew();
+        while (!runner.IsFinished)
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "the script did not finish");
+            runner.BeforeFrame();
+            play.World.Step(PlayFixture.FRAME);
+        }
+
+        return runner.Error;
+    }
+
+    [Fact]
+    public void A_tap_on_the_desk_sends_the_unit_there_the_action_shows_the_description_and_a_drag_turns_the_planet()
+    {
+        // Once the cards' poses have settled, the goal keeps its place on the card.
+        var error = Run("wait 1", "tap 2 -2", "expect-walking first 1", "press ActionButton", "expect-param second HasDescription true",
+            "expect-param first HasDescription false");
+
+        Assert.True(error == null, error);
+        var unit = play.Item(Mech).AugmentableObject!.GetComponent<UnitGotoBehaviour>()!;
+        var camera = Camera.MainOf(play.World)!;
+        var goal = camera.WorldToScreenPoint(unit.TargetPosition);
+        var pixel = desk.ProjectDeskPoint(2, -2)!.Value;
+        var tapped = camera.PictureToScreen(new Vector2(pixel.X, pixel.Y));
+        Assert.True(Vector2.Distance(tapped, new Vector2(goal.X, goal.Y)) < 2f, $"walking to {goal}, tapped at {tapped}");
+
+        // A drag is a tap too: the mech sets off towards the planet as the planet turns.
+        error = Run("drag-model second 300 0 0.3", "wait 0.2");
+        Assert.True(error == null, error);
+        var spin = play.Item(Planet).AugmentableObject!.GetComponent<DragObjectBehaviour>()!;
+        Assert.Equal(-1, spin.RotationSpeed);
+        Assert.True(spin.CanMove);
+    }
+
+    [Theory]
+    [InlineData("expect-walking first", "line 6: the model of 'first' is not walking.")]
+    [InlineData("expect-walking second", "line 6: the model of 'second' has no UnitGotoBehaviour: it cannot walk.")]
+    [InlineData("expect-param first Walk true 0.2", "line 6: the model of 'first' has Walk = false, not true within 0.2 s.")]
+    [InlineData("expect-param first Jump 1", "line 6: the animator of 'first' has no parameter 'Jump'.")]
+    [InlineData("drag-model third 10 0 1", "line 6: no card 'third' is in play.")]
+    [InlineData("tap 0 500", "line 6: the desk point (0, 500) cm is outside the picture.")]
+    public void A_step_that_does_not_hold_stops_the_script_with_its_reason(string line, string expected)
+    {
+        Assert.Equal(expected, Run(line));
+    }
+
+    public void Dispose()
+    {
+        play.Dispose();
+        File.Delete(script);
+    }
+}

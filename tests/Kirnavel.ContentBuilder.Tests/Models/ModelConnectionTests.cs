@@ -1,3 +1,4 @@
+using Kirnavel.App.Content;
 using Kirnavel.App.Play;
 using Kirnavel.ContentBuilder.Art;
 using Kirnavel.ContentBuilder.Build;
@@ -56,7 +57,7 @@ public class ModelConnectionTests : IClassFixture<ModelConnectionTests.EveryProd
     public void Every_model_is_one_piece_nothing_floats_beside_it(string product, string lang)
     {
         var entry = CatalogueSource.Products(CatalogueSource.BuiltInJson()).Single(p => p.ProductName == product);
-        var bundle = ContentBundle.Open(ContentLayout.Bundle(build.Folder.Path, product, lang), AuthoredTypes.Registry)!;
+        var bundle = ContentBundle.Open(ContentLayout.Bundle(build.Folder.Path, product, lang), ContentTypes.Registry)!;
         var template = bundle.LoadAsset<SceneObject>(entry.GamePrefabName)!;
         // Touching means within a millimetre at the printed size.
         float gap = SheetPainter.PrintedWidthMetres * 0.01f;

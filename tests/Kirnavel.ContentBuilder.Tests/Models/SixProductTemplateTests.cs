@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Content;
 using Kirnavel.App.Play;
@@ -23,7 +22,7 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
     private (ContentBundle Bundle, SceneObject Template) Open(string product)
     {
         var entry = CatalogueSource.Products(CatalogueSource.BuiltInJson()).Single(p => p.ProductName == product);
-        var bundle = ContentBundle.Open(ContentLayout.Bundle(build.Folder.Path, product, L), AuthoredTypes.Registry)!;
+        var bundle = ContentBundle.Open(ContentLayout.Bundle(build.Folder.Path, product, L), ContentTypes.Registry)!;
         return (bundle, bundle.LoadAsset<SceneObject>(entry.GamePrefabName)!);
     }
 
@@ -48,7 +47,7 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
     {
         var (bundle, template) = Open(product);
         var gameView = template.GetComponent<BaseGameView>()!;
-        Assert.Equal(view, AuthoredTypes.Registry.NameOf(gameView.GetType()));
+        Assert.Equal(view, ContentTypes.Registry.NameOf(gameView.GetType()));
         Assert.False(gameView.HasPlayStoryButton);
         var sample = SampleProducts.Find(product)!;
         Assert.Equal(sample.Cards.Select(c => c.TargetName), gameView.ImageItems.Select(i => i.TargetName));
@@ -72,12 +71,12 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
         var tap = model.GetComponent<PlaySoundOnColliderClickBehaviour>()!;
         Assert.True(bundle.Contains(tap.isMultilang ? tap.soundName + "_" + L : tap.soundName), $"{card}'s tap sound {tap.soundName}");
 
-        var walker = model.GetComponent<AuthoredTypes.UnitGoto>();
+        var walker = model.GetComponent<UnitGotoBehaviour>();
         Assert.Equal(does == "walks", walker != null);
         Assert.Equal(does == "walks", target(item).Find("WalkArea")?.GetComponent<BoxCollider>() != null);
-        Assert.Equal(does == "spins", model.GetComponent<AuthoredTypes.DragObject>() != null && model.GetComponent<RigidBody>() != null);
+        Assert.Equal(does == "spins", model.GetComponent<DragObjectBehaviour>() != null && model.GetComponent<RigidBody>() != null);
         Assert.Equal(does == "spins", model.Find(FigureAnimator.DESCRIPTION) != null);
-        Assert.Equal(does == "still", model.GetComponent<AuthoredTypes.BasicObjectDrag>() is { AllowAxisX: true });
+        Assert.Equal(does == "still", model.GetComponent<BasicObjectDragBehaviour>() is { AllowAxisX: true });
         Assert.Equal(does == "colours", item is ColorARItem { MainMeshObject: not null });
         if (walker != null)
         {
@@ -136,25 +135,5 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
         Assert.True(hidden.Clip!.Tracks.Single().Keys.All(k => k.Value.X < 0.01f));
         Assert.Equal(1f, shown.Clip!.Tracks.Single().Keys[^1].Value.X, 3);
         Assert.All(new[] { hidden, shown }, s => Assert.Equal(FigureAnimator.DESCRIPTION, s.Clip!.Tracks.Single().Path));
-    }
-
-    /// <summary>The records the builder writes for a type name agree with the app's class of that name, once the app has one.</summary>
-    public static TheoryData<string> AuthoredNames() => new(AuthoredTypes.Records.Keys);
-
-    [Theory]
-    [MemberData(nameof(AuthoredNames))]
-    public void Authored_fields_match_the_app_s_class_of_the_same_name(string name)
-    {
-        if (!ContentTypes.Registry.TryGetComponentType(name, out var app))
-        {
-            return;
-        }
-
-        foreach (var field in AuthoredTypes.Records[name].GetFields(BindingFlags.Public | BindingFlags.Instance))
-        {
-            var member = (MemberInfo?)app.GetField(field.Name, BindingFlags.Public | BindingFlags.Instance) ?? app.GetProperty(field.Name);
-            var type = member switch { FieldInfo f => f.FieldType, PropertyInfo p => p.PropertyType, _ => null };
-            Assert.True(type == field.FieldType, $"{name}.{field.Name} ({field.FieldType.Name}) is {(type == null ? "missing" : type.Name)} in the app");
-        }
     }
 }

@@ -148,8 +148,16 @@ public static class ArtFigure
             }
 
             int x0 = x, x1 = x;
-            while (x0 > 0 && solid[y * n + x0 - 1]) x0--;
-            while (x1 < n - 1 && solid[y * n + x1 + 1]) x1++;
+            while (x0 > 0 && solid[y * n + x0 - 1])
+            {
+                x0--;
+            }
+
+            while (x1 < n - 1 && solid[y * n + x1 + 1])
+            {
+                x1++;
+            }
+
             return (x0, x1);
         }
 
@@ -211,8 +219,14 @@ public static class ArtFigure
             {
                 if (solid[y * n + x])
                 {
-                    if (x < centre) leftMass++;
-                    else rightMass++;
+                    if (x < centre)
+                    {
+                        leftMass++;
+                    }
+                    else
+                    {
+                        rightMass++;
+                    }
                 }
             }
         }

@@ -124,7 +124,7 @@ public static class GameTemplateBuilder
             item.AugmentableObject = model;
             if (card.Walks)
             {
-                var walker = (AuthoredTypes.UnitGoto)model.AddComponent(typeof(AuthoredTypes.UnitGoto));
+                var walker = model.AddComponent<UnitGotoBehaviour>();
                 walker.MoveSpeed = WALK_SPEED;
                 WalkArea(target, cardWidth);
             }
@@ -142,7 +142,13 @@ public static class GameTemplateBuilder
         "BFColoringGameView" => root.AddComponent<BFColoringGameView>(),
         "DinoColoringGameView" => root.AddComponent<DinoColoringGameView>(),
         "FavoriteColoringGameView" => root.AddComponent<FavoriteColoringGameView>(),
-        _ => (BaseGameView)root.AddComponent(AuthoredTypes.Records[viewName]),
+        "AnimalsGameView" => root.AddComponent<AnimalsGameView>(),
+        "CDMGameView" => root.AddComponent<CDMGameView>(),
+        "MythGameView" => root.AddComponent<MythGameView>(),
+        "NYGameView" => root.AddComponent<NYGameView>(),
+        "TTBFColoringGameView" => root.AddComponent<TTBFColoringGameView>(),
+        "TTColoringGameView" => root.AddComponent<TTColoringGameView>(),
+        _ => throw new ArgumentException($"No game view is named {viewName}", nameof(viewName)),
     };
 
     private static AudioClip? Clip(IReadOnlyDictionary<string, AudioClip> clips, string name) => clips.TryGetValue(name, out var clip) ? clip : null;
@@ -199,7 +205,7 @@ public static class GameTemplateBuilder
         {
             // Space models spin when swiped (and slowly by themselves while two cards are shown) and hold up their name.
             model.AddComponent<RigidBody>();
-            model.AddComponent(typeof(AuthoredTypes.DragObject));
+            model.AddComponent<DragObjectBehaviour>();
             string title = Words.Get(card.WordKey, lang);
             var (board, stick, png) = DescriptionPanel.Make(card.TargetName, title, Words.Get("phrase.hello").Format(lang, title), cardWidth * 0.6f);
             var boardMaterial = new Material(card.TargetName + "_description_material") { Unlit = true, MainTexture = writer.AddTexture(card.TargetName + "_description_sign", png) };
@@ -227,7 +233,7 @@ public static class GameTemplateBuilder
         if (still)
         {
             // Decorations stay put; a drag turns them round to see their back.
-            var turn = (AuthoredTypes.BasicObjectDrag)model.AddComponent(typeof(AuthoredTypes.BasicObjectDrag));
+            var turn = model.AddComponent<BasicObjectDragBehaviour>();
             turn.AllowAxisX = true;
         }
 

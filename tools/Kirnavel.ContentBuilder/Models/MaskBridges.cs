@@ -71,12 +71,23 @@ public static class MaskBridges
             {
                 int i = y * w + x;
                 float v = d[i];
-                if (x > 0) v = Math.Min(v, d[i - 1] + straight);
+                if (x > 0)
+                {
+                    v = Math.Min(v, d[i - 1] + straight);
+                }
+
                 if (y > 0)
                 {
                     v = Math.Min(v, d[i - w] + straight);
-                    if (x > 0) v = Math.Min(v, d[i - w - 1] + diagonal);
-                    if (x < w - 1) v = Math.Min(v, d[i - w + 1] + diagonal);
+                    if (x > 0)
+                    {
+                        v = Math.Min(v, d[i - w - 1] + diagonal);
+                    }
+
+                    if (x < w - 1)
+                    {
+                        v = Math.Min(v, d[i - w + 1] + diagonal);
+                    }
                 }
 
                 d[i] = v;
@@ -89,12 +100,23 @@ public static class MaskBridges
             {
                 int i = y * w + x;
                 float v = d[i];
-                if (x < w - 1) v = Math.Min(v, d[i + 1] + straight);
+                if (x < w - 1)
+                {
+                    v = Math.Min(v, d[i + 1] + straight);
+                }
+
                 if (y < h - 1)
                 {
                     v = Math.Min(v, d[i + w] + straight);
-                    if (x < w - 1) v = Math.Min(v, d[i + w + 1] + diagonal);
-                    if (x > 0) v = Math.Min(v, d[i + w - 1] + diagonal);
+                    if (x < w - 1)
+                    {
+                        v = Math.Min(v, d[i + w + 1] + diagonal);
+                    }
+
+                    if (x > 0)
+                    {
+                        v = Math.Min(v, d[i + w - 1] + diagonal);
+                    }
                 }
 
                 d[i] = v;

@@ -1,6 +1,6 @@
+using Kirnavel.App.Content;
 using Kirnavel.ContentBuilder.Art;
 using Kirnavel.ContentBuilder.Audio;
-using Kirnavel.App.Content;
 using Kirnavel.ContentBuilder.Build;
 using Kirnavel.ContentBuilder.Models;
 using Kirnavel.ContentBuilder.Output;
@@ -84,7 +84,7 @@ public sealed class ProductBuilder
         string inputs = string.Join("|", "bundle", Sample, Entry, lang, context.Narrator.Description, string.Join(",", clips));
         context.RunStep(key, inputs, () =>
         {
-            var writer = new ContentBundleWriter(Sample.ProductName, AuthoredTypes.Registry);
+            var writer = new ContentBundleWriter(Sample.ProductName, ContentTypes.Registry);
             var sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
             foreach (var clip in clips)
             {

@@ -32,6 +32,9 @@ public static class ContentTypes
         r.Register<BFColoringGameView>();
         r.Register<DinoColoringGameView>();
         r.Register<FavoriteColoringGameView>();
+        r.Register<KinderGameView>();
+        r.Register<TransportGameView>();
+        r.Register<CarUserController1>();
         return r;
     }
 }

@@ -33,6 +33,7 @@ public sealed class TrackingEngine : IDisposable
     private bool started;
     private bool paused;
     private bool disposed;
+    private FrameSystem? frameSystem;
 
     private TrackingEngine(World world, ICameraSource? source, TrackingEngineOptions options)
     {
@@ -98,7 +99,7 @@ public sealed class TrackingEngine : IDisposable
             world.SetService(new CameraBackground());
         }
 
-        world.BeforeUpdate += engine.OnBeforeUpdate;
+        engine.frameSystem = world.AddSystem(FramePhase.Input, "tracking", engine.OnBeforeUpdate);
         return engine;
     }
 
@@ -164,7 +165,10 @@ public sealed class TrackingEngine : IDisposable
         }
 
         disposed = true;
-        World.BeforeUpdate -= OnBeforeUpdate;
+        if (frameSystem != null)
+        {
+            World.RemoveSystem(frameSystem);
+        }
         if (Source is VirtualDeskSource deskSource)
         {
             ObjectTracker.ActiveTargetsChanged -= deskSource.Desk.ShowTargets;
@@ -222,7 +226,9 @@ public sealed class TrackingEngine : IDisposable
             job = null;
             if (finished.IsCompletedSuccessfully)
             {
+#pragma warning disable RS0030 // the job has completed: reading its result does not block
                 Deliver(finished.Result);
+#pragma warning restore RS0030
             }
         }
 

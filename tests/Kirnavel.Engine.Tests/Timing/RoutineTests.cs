@@ -137,7 +137,7 @@ public class RoutineTests
     {
         var world = new World();
         int steps = 0;
-        world.FixedStepped += () => steps++;
+        world.AddSystem(FramePhase.FixedSteps, "counter", () => steps++);
         for (int i = 0; i < 60; i++)
         {
             world.Step(1f / 60f);

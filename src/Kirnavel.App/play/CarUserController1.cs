@@ -6,7 +6,8 @@ namespace Kirnavel.App.Play;
 /// <summary>
 /// Drives a vehicle model with the joystick, one physics step at a time: while pushed, it moves forward by
 /// <see cref="Speed"/> and turns towards the joystick's direction, in the plane of the card, by at most
-/// <see cref="Steer"/> × 50 degrees a second; at rest it stands and "Walk" is false.
+/// <see cref="Steer"/> × 50 degrees a second; at rest it stands and "Walk" is false. Its parent gives the frame of
+/// the headings: the parent's +z is heading 0 (joystick up), its −x heading 90 (joystick right).
 /// </summary>
 public class CarUserController1 : BaseCarUserController
 {
@@ -42,8 +43,10 @@ public class CarUserController1 : BaseCarUserController
         var forward = Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, transform.Rotation));
         transform.Position += forward * Speed;
 
+        // A compass heading: up 0, right 90, left -90, down 180. Seen from above a positive heading turns clockwise,
+        // which about +y in this right-handed space is a negative angle.
         float heading = MathF.Atan2(direction.X, direction.Y) * 57.29578f;
-        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathF.PI / 180f);
+        var target = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -heading * MathF.PI / 180f);
         float maxDegrees = Steer * 50f * World.Clock.FixedDeltaTime;
         transform.LocalRotation = RotateTowards(transform.LocalRotation, target, maxDegrees);
     }

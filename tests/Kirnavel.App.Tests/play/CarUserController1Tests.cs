@@ -45,7 +45,8 @@ public class CarUserController1Tests
     private static float Heading(CarUserController1 car)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, car.Transform.LocalRotation);
-        return MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        // Compass: a quarter turn clockwise seen from above (+z towards −x) is 90.
+        return MathF.Atan2(-forward.X, forward.Z) * 180f / MathF.PI;
     }
 
     [Theory]

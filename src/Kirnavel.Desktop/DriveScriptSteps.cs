@@ -2,13 +2,17 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Kirnavel.App.Play;
+using Kirnavel.Engine.Input;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
 using Kirnavel.Engine.UI.Scripting;
 
 namespace Kirnavel.Desktop;
 
-/// <summary>Script steps that drive with the on-screen joystick and check that a card's model has moved from its place.</summary>
+/// <summary>
+/// Script steps that drive: push the on-screen joystick as a finger would, hold a key down, and check that a card's
+/// model has moved from its place.
+/// </summary>
 public static class DriveScriptSteps
 {
     public static void AddTo(ScriptStepTable table)
@@ -30,12 +34,37 @@ public static class DriveScriptSteps
             bool hold = line.Args.Count == 4;
             return ctx => Push(ctx, line, new Vector2(h, v), seconds, hold);
         });
+        table.Register("key-hold", line =>
+        {
+            line.Expect(2, "key-hold NAME SECONDS (hold a key down that long, such as I, J, K or L to drive)");
+            if (!Enum.TryParse<KeyCode>(line.Arg(0), ignoreCase: true, out var key) || key == KeyCode.None)
+            {
+                throw line.Error($"unknown key '{line.Arg(0)}'.");
+            }
+
+            float seconds = line.NonNegative(1);
+            return ctx => HoldKey(ctx, key, seconds);
+        });
         table.Register("expect-moved", line =>
         {
             line.Expect(2, "expect-moved CARD MIN_DISTANCE (cm the card's model has moved from its place on the card)");
             var (card, minimum) = (line.Arg(0), line.NonNegative(1));
             return ctx => ExpectMoved(ctx, line, card, minimum);
         });
+    }
+
+    private static IEnumerator HoldKey(ScriptContext ctx, KeyCode key, float seconds)
+    {
+        ctx.World.Input.SetKey(key, true);
+        double until = ctx.World.Clock.TimeExact + seconds;
+        do
+        {
+            yield return null;
+        }
+        while (ctx.World.Clock.TimeExact < until);
+
+        ctx.World.Input.SetKey(key, false);
+        yield return null;
     }
 
     /// <summary>Presses in the joystick's free area, moves out to the push over a few frames, holds, and lets go.</summary>

@@ -14,17 +14,7 @@ public sealed class AnimationSystem
         world.AddSystem(FramePhase.Animation, "animators", Step);
     }
 
-    public static AnimationSystem Of(World world)
-    {
-        if (world.GetService<AnimationSystem>() is { } existing)
-        {
-            return existing;
-        }
-
-        var system = new AnimationSystem(world);
-        world.SetService(system);
-        return system;
-    }
+    public static AnimationSystem Of(World world) => world.GetOrAddService(w => new AnimationSystem(w));
 
     private void Step()
     {

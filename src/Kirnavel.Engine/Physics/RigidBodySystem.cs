@@ -13,17 +13,7 @@ public sealed class RigidBodySystem
         world.AddSystem(FramePhase.FixedSteps, "rigid bodies", Step);
     }
 
-    public static RigidBodySystem Of(World world)
-    {
-        if (world.GetService<RigidBodySystem>() is { } existing)
-        {
-            return existing;
-        }
-
-        var system = new RigidBodySystem(world);
-        world.SetService(system);
-        return system;
-    }
+    public static RigidBodySystem Of(World world) => world.GetOrAddService(w => new RigidBodySystem(w));
 
     private void Step()
     {

@@ -63,6 +63,19 @@ public sealed class World
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>The registered service of this type, created and registered by <paramref name="create"/> the first time.</summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing)
+        {
+            return existing;
+        }
+
+        var service = create(this);
+        SetService(service);
+        return service;
+    }
+
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the world.");
 
@@ -225,6 +238,7 @@ public sealed class World
 
             RunSystems(FramePhase.FixedSteps);
             Routines.ResumeFixedStep();
+            Clock.EndFixedStep();
         }
 
         RunSystems(FramePhase.Updates);

@@ -19,8 +19,8 @@ public class FrameOrderTests
             StartRoutine(EachFrame());
         }
 
-        protected internal override void OnFixedStep() => Calls.Add("fixed hook");
-        protected internal override void OnUpdate() => Calls.Add("update hook");
+        protected internal override void OnFixedStep() => Calls.Add(World.Clock.InFixedStep ? "fixed hook" : "fixed hook outside the step");
+        protected internal override void OnUpdate() => Calls.Add(World.Clock.InFixedStep ? "update hook inside a fixed step" : "update hook");
         protected internal override void OnAfterUpdate() => Calls.Add("after-update hook");
         protected internal override void OnEndOfFrame() => Calls.Add("end-of-frame hook");
 

@@ -66,7 +66,7 @@ public class RoutineTests
         Assert.Equal(new[]
         {
             "begin 0", "next frame 1", "after wait 0.70", "nested 6", "nested done 7", "after nested 7",
-            "op done", "end of frame", "fixed False",
+            "op done", "end of frame", "fixed True",
         }, log);
     }
 

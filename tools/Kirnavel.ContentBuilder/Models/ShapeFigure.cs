@@ -28,15 +28,15 @@ public static class ShapeFigure
         switch (shape)
         {
             case "circle":
-                SolidParts.Prism(body, SolidParts.Polygon(48, h / 2f, 0f, new Vector2(0, h / 2f + h * 0.08f)), board, true, Vector3.Zero);
+                SolidParts.Board(body, SolidParts.Polygon(64, h / 2f, 0f, new Vector2(0, h / 2f + h * 0.08f)), board);
                 front = (_, _) => board / 2f;
                 break;
             case "square":
-                SolidParts.Prism(body, SolidParts.Polygon(4, h * 0.62f, 45f, new Vector2(0, h / 2f + h * 0.08f)), board, false, Vector3.Zero);
+                SolidParts.Board(body, SolidParts.Polygon(4, h * 0.62f, 45f, new Vector2(0, h / 2f + h * 0.08f)), board);
                 front = (_, _) => board / 2f;
                 break;
             case "triangle":
-                SolidParts.Prism(body, new List<Vector2> { new(-h * 0.62f, h * 0.08f), new(h * 0.62f, h * 0.08f), new(0, h * 1.15f) }, board, false, Vector3.Zero);
+                SolidParts.Board(body, new List<Vector2> { new(-h * 0.62f, h * 0.08f), new(h * 0.62f, h * 0.08f), new(0, h * 1.15f) }, board);
                 front = (_, _) => board / 2f;
                 break;
             case "cube":

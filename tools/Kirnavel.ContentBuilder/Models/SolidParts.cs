@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Kirnavel.ContentBuilder.Models;
 
-/// <summary>Closed solids for toy models, added to a mesh: boxes, cylinders, prisms of a flat outline, pyramids.</summary>
+/// <summary>Closed solids for toy models, added to a mesh: boxes, cylinders, boards cut to a flat outline, pyramids.</summary>
 public static class SolidParts
 {
     /// <summary>An axis-aligned box around a centre.</summary>
@@ -48,13 +48,15 @@ public static class SolidParts
             n => new Vector3(n.X, 0, n.Y));
     }
 
-    /// <summary>
-    /// A flat outline (counter-clockwise, in the x-y plane) made solid between z = −depth/2 and z = +depth/2, with
-    /// flat sides or, for round outlines, smooth ones.
-    /// </summary>
-    public static void Prism(MeshBuilder mesh, IReadOnlyList<Vector2> outline, float depth, bool smoothSides, Vector3 offset)
+    /// <summary>A flat outline (counter-clockwise, metres, y up) cut from a board with rounded edges, its faces at z = ±depth/2.</summary>
+    public static void Board(MeshBuilder mesh, IReadOnlyList<Vector2> outline, float depth)
     {
-        Extrude(mesh, outline, depth, smoothSides, (p, z) => offset + new Vector3(p.X, p.Y, z), Vector3.UnitZ, n => new Vector3(n.X, n.Y, 0));
+        // The outline maker works in picture pixels (y down), outer loops clockwise on screen: the y-up loop, mirrored,
+        // runs the other way, so it is walked backwards. A tenth of a millimetre a pixel keeps every curve.
+        const float metresPerPixel = 1e-4f;
+        var pixels = outline.Reverse().Select(p => new Vector2(p.X / metresPerPixel, -p.Y / metresPerPixel)).ToList();
+        var shape = new OutlineShape(pixels, Array.Empty<IReadOnlyList<Vector2>>());
+        OutlineSolid.Extrude(mesh, new[] { shape }, new PixelPlacement(Vector2.Zero, metresPerPixel), depth, bevel: depth * 0.35f);
     }
 
     /// <summary>A square pyramid on its base: base centre, half the base's side, height.</summary>

@@ -124,13 +124,18 @@ public static class ToyTemplateBuilder
             var obj = new SceneObject(slash < 0 ? part.Name : part.Name[(slash + 1)..]);
             obj.SetParent(owner);
             obj.Transform.LocalPosition = part.At;
+            obj.Transform.LocalRotation = part.Turn;
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = assets.Mesh(part.Mesh);
             renderer.Material = assets.Material(part.Material);
             placed[part.Name] = obj;
             var offset = owner == body ? part.At : placed[part.Name[..slash]].Transform.LocalPosition + part.At;
-            min = Vector3.Min(min, part.Mesh.BoundsMin + offset);
-            max = Vector3.Max(max, part.Mesh.BoundsMax + offset);
+            foreach (var corner in Corners(part.Mesh.BoundsMin, part.Mesh.BoundsMax))
+            {
+                var at = Vector3.Transform(corner, part.Turn) + offset;
+                min = Vector3.Min(min, at);
+                max = Vector3.Max(max, at);
+            }
         }
 
         var collider = model.AddComponent<BoxCollider>();
@@ -144,6 +149,14 @@ public static class ToyTemplateBuilder
         sound.soundName = tapSound;
         sound.isMultilang = tapSoundPerLanguage;
         return model;
+    }
+
+    private static IEnumerable<Vector3> Corners(Vector3 min, Vector3 max)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            yield return new Vector3((i & 1) == 0 ? min.X : max.X, (i & 2) == 0 ? min.Y : max.Y, (i & 4) == 0 ? min.Z : max.Z);
+        }
     }
 
     /// <summary>Meshes and materials added to the bundle once each, however many parts share them.</summary>

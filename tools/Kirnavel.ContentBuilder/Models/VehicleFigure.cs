@@ -40,18 +40,26 @@ public static class VehicleFigure
 
     private static IReadOnlyList<ToyPart> Car(SharedMaterials m, float cw)
     {
-        float length = cw * 0.5f, width = cw * 0.25f, r = cw * 0.065f, bodyH = cw * 0.13f;
+        float length = cw * 0.5f, width = cw * 0.25f, r = cw * 0.065f, low = cw * 0.12f, cabin = cw * 0.1f;
         var paint = new Material("car_paint") { Color = new Vector4(0.93f, 0.26f, 0.22f, 1f) };
-        var parts = new List<ToyPart>();
-        float bottom = r * 0.8f;
-        parts.Add(Solid("car_body", paint, mesh => SolidParts.Box(mesh, new Vector3(0, bottom + bodyH / 2f, 0), new Vector3(width, bodyH, length))));
-        float cabinH = cw * 0.1f, cabinL = length * 0.5f, cabinZ = -length * 0.06f;
-        float cabinBottom = bottom + bodyH;
-        parts.Add(Solid("car_cabin", m.Glass, mesh => SolidParts.Box(mesh, new Vector3(0, cabinBottom + cabinH / 2f, cabinZ), new Vector3(width * 0.9f, cabinH, cabinL))));
-        parts.Add(Solid("car_roof", paint, mesh => SolidParts.Box(mesh, new Vector3(0, cabinBottom + cabinH + cw * 0.008f, cabinZ), new Vector3(width * 0.94f, cw * 0.016f, cabinL * 1.05f))));
-        parts.AddRange(Lights("car", m, width, bottom + bodyH * 0.55f, length / 2f, cw));
-        parts.AddRange(Eyes("car", m, cabinBottom + cabinH * 0.5f, cabinZ + cabinL / 2f, cw * 0.05f));
-        parts.AddRange(WheelSet("car", m, width / 2f, cw * 0.05f, length * 0.33f, -length * 0.33f, r, r));
+        float b = r * 0.8f, top = b + low;
+        // Seen from the side, front to the right: bonnet, windscreen, roof, back window, boot.
+        var body = Side("car_body", paint, width, new Vector2[]
+        {
+            new(-0.5f * length, b), new(0.5f * length, b), new(0.5f * length, top - low * 0.1f), new(0.44f * length, top),
+            new(0.2f * length, top), new(0.06f * length, top + cabin), new(-0.28f * length, top + cabin), new(-0.4f * length, top),
+            new(-0.5f * length, top),
+        });
+        var windows = Side("car_windows", m.Glass, width * 1.04f, new Vector2[]
+        {
+            new(-0.37f * length, top + cw * 0.008f), new(0.17f * length, top + cw * 0.008f), new(0.06f * length, top + cabin - cw * 0.014f),
+            new(-0.27f * length, top + cabin - cw * 0.014f),
+        });
+        var parts = new List<ToyPart> { body, windows };
+        parts.AddRange(Lights("car", m, width, b + low * 0.55f, length / 2f, cw));
+        // On the windscreen, which leans back from its foot at 0.2 of the length to its top at 0.06.
+        parts.AddRange(Eyes("car", m, top + cabin * 0.45f, 0.2f * length - 0.14f * length * 0.45f, cw * 0.045f));
+        parts.AddRange(WheelSet("car", m, width / 2f, cw * 0.05f, length * 0.31f, -length * 0.31f, r, r));
         return parts;
     }
 
@@ -62,7 +70,11 @@ public static class VehicleFigure
         float bottom = r * 0.8f;
         var parts = new List<ToyPart>
         {
-            Solid("bus_body", paint, mesh => SolidParts.Box(mesh, new Vector3(0, bottom + bodyH / 2f, 0), new Vector3(width, bodyH, length))),
+            Side("bus_body", paint, width, new Vector2[]
+            {
+                new(-length / 2f, bottom), new(length / 2f, bottom), new(length / 2f, bottom + bodyH * 0.92f), new(length * 0.46f, bottom + bodyH),
+                new(-length / 2f, bottom + bodyH),
+            }),
             // A band of windows round the upper half, standing a little proud of the paint.
             Solid("bus_windows", m.Glass, mesh => SolidParts.Box(mesh, new Vector3(0, bottom + bodyH * 0.68f, length * 0.02f), new Vector3(width * 1.02f, bodyH * 0.32f, length * 0.9f))),
             Solid("bus_stripe", new Material("bus_stripe_paint") { Color = new Vector4(0.2f, 0.45f, 0.9f, 1f) },
@@ -124,6 +136,14 @@ public static class VehicleFigure
         propeller.Ellipsoid(new Vector3(0, 0, cw * 0.01f), new Vector3(cw * 0.022f), 12, 8);
         parts.Add(new ToyPart(PROPELLER, propeller.ToMesh("airplane_propeller"), m.Hub, new Vector3(0, y, length / 2f + cw * 0.01f)));
         return parts;
+    }
+
+    /// <summary>A side outline (x forward, y up) as a rounded board as wide as the vehicle, turned to lie along it.</summary>
+    private static ToyPart Side(string name, Material material, float width, IReadOnlyList<Vector2> outline)
+    {
+        var mesh = new MeshBuilder();
+        SolidParts.Board(mesh, outline, width);
+        return new ToyPart(name, mesh.ToMesh(name), material, Vector3.Zero) { Turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2f) };
     }
 
     private static ToyPart Solid(string name, Material material, Action<MeshBuilder> build)

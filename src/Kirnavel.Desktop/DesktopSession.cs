@@ -33,6 +33,7 @@ public sealed class DesktopSession
         AppScriptSteps.AddTo(table);
         DeskScriptSteps.AddTo(table);
         PlayScriptSteps.AddTo(table);
+        DriveScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }

@@ -42,6 +42,9 @@ public static class ContentTypes
         r.Register<NYGameView>();
         r.Register<TTBFColoringGameView>();
         r.Register<TTColoringGameView>();
+        r.Register<KinderGameView>();
+        r.Register<TransportGameView>();
+        r.Register<CarUserController1>();
         return r;
     }
 }

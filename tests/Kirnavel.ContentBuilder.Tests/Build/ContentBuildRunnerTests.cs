@@ -52,7 +52,9 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
         var bundle = ContentBundle.Open(Path.Combine(Out, "products", P, "assetbundles", L, P));
         Assert.NotNull(bundle);
         var planned = ClipPlan.For(SampleProducts.Find(P)!, L).Select(c => c.Name).ToList();
-        Assert.Equal(planned.OrderBy(n => n, StringComparer.Ordinal), bundle!.AssetNames.OrderBy(n => n, StringComparer.Ordinal));
+        // Its sounds are exactly the planned clips; the game template and its models come beside them.
+        var sounds = bundle!.AssetNames.Where(n => bundle.KindOf(n) == BundleAssetKind.Audio);
+        Assert.Equal(planned.OrderBy(n => n, StringComparer.Ordinal), sounds.OrderBy(n => n, StringComparer.Ordinal));
         foreach (var name in planned)
         {
             var clip = bundle.LoadAsset<AudioClip>(name);

@@ -97,6 +97,10 @@ public sealed class ProductBuilder
             {
                 GameTemplateBuilder.Add(writer, Sample, Entry, lang, sounds);
             }
+            else if (ToyTemplateBuilder.Supports(Sample))
+            {
+                ToyTemplateBuilder.Add(writer, Sample, Entry, lang, sounds);
+            }
 
             string path = ContentLayout.Bundle(context.OutDir, Sample.ProductName, lang);
             writer.Write(path);

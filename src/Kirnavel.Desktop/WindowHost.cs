@@ -43,7 +43,7 @@ public sealed class WindowHost : IDisposable
         else
         {
             AudioSystem.Install(world, new SilentAudioBackend());
-            Log.Info("No sound device; sounds play silently.");
+            Log.Info("No sound device was found; sounds play silently.");
         }
 
         Renderer = new Renderer();

@@ -213,6 +213,8 @@ internal sealed class DeskRenderer : IDisposable
         var coarse = Noise(random, baseW / 48, baseH / 48, w, h);
         var grain = Noise(random, baseW / 64, baseH / 2, w, h);
         var fine = Noise(random, baseW / 4, baseH / 2, w, h);
+        // Finer than the tracker's frames can show: thin streaks of grain, for a desk drawn on a large screen.
+        var streaks = pixelsPerCm > PixelsPerCm ? Noise(new Random(11), baseW / 6, (int)(h * 0.6), w, h) : null;
         var pixels = new byte[w * h * 3];
         double plank = 18 * pixelsPerCm, seam = 2.5 / toBase;
         for (int y = 0; y < h; y++)
@@ -225,6 +227,11 @@ internal sealed class DeskRenderer : IDisposable
                 int i = y * w + x;
                 double rings = 0.5 + 0.5 * Math.Sin(y * toBase * 0.09 + plankIndex * 1.7 + 9 * coarse[i] + 2.5 * grain[i]);
                 double t = Math.Clamp(0.55 * rings + 0.3 * grain[i] + 0.15 * fine[i], 0, 1) * plankShade;
+                if (streaks != null)
+                {
+                    t = Math.Clamp(t * (1 + 0.35 * (streaks[i] - 0.5)), 0, 1);
+                }
+
                 if (inPlank < seam || inPlank > plank - seam)
                 {
                     t *= 0.55;

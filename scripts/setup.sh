@@ -12,6 +12,29 @@ APT_PACKAGES=(
   curl            # the download benchmark compares against it
 )
 
+# apt-get that waits while another install holds the package manager's lock (up to ten minutes) instead of failing.
+apt_get() {
+  local waited=0 log
+  log=$(mktemp)
+  while true; do
+    if DEBIAN_FRONTEND=noninteractive $SUDO apt-get -o DPkg::Lock::Timeout=60 "$@" 2>"$log"; then
+      rm -f "$log"
+      return 0
+    fi
+    if ! grep -qiE 'could not get lock|unable to lock|is another process using it' "$log" || [ "$waited" -ge 600 ]; then
+      cat "$log" >&2
+      rm -f "$log"
+      return 1
+    fi
+    [ "$waited" -eq 0 ] && echo "Another package install is running; waiting for it to finish..."
+    sleep 5
+    waited=$((waited + 5))
+  done
+}
+
+SUDO=""
+[ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null && SUDO=sudo
+
 missing=()
 for p in "${APT_PACKAGES[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -19,10 +42,8 @@ done
 
 if [ ${#missing[@]} -gt 0 ]; then
   echo "Installing: ${missing[*]}"
-  SUDO=""
-  [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null && SUDO=sudo
-  $SUDO apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive $SUDO apt-get install -y -qq --no-install-recommends "${missing[@]}"
+  apt_get update -qq
+  apt_get install -y -qq --no-install-recommends "${missing[@]}"
 fi
 
 if ! command -v dotnet >/dev/null; then

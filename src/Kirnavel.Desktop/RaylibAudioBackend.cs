@@ -12,10 +12,25 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = new();
 
+    /// <summary>
+    /// Opens the default sound device. Without a sound card the sound libraries report every device they tried,
+    /// raylib adds a warning, and the caller logs one line instead.
+    /// </summary>
     public static bool TryOpenDevice()
     {
-        Raylib.InitAudioDevice();
-        return Raylib.IsAudioDeviceReady();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            return NativeStderr.Silenced(() =>
+            {
+                Raylib.InitAudioDevice();
+                return Raylib.IsAudioDeviceReady();
+            });
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
     }
 
     public IAudioVoice CreateVoice()

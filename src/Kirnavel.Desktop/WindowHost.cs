@@ -34,6 +34,7 @@ public sealed class WindowHost : IDisposable
         // Escape is the device Back key, handled by the screens; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
+        GpuCaps.Describe();
         if (RaylibAudioBackend.TryOpenDevice())
         {
             audio = new RaylibAudioBackend();
@@ -43,7 +44,7 @@ public sealed class WindowHost : IDisposable
         else
         {
             AudioSystem.Install(world, new SilentAudioBackend());
-            Log.Info("No sound device; sounds play silently.");
+            Log.Info("No sound device was found; sounds play silently.");
         }
 
         Renderer = new Renderer();

@@ -11,19 +11,16 @@ public sealed class MultiMeshColoringBehavior : BaseElement
 
     public Texture2D? PrevTexture { get; set; }
 
-    private bool copiedOnce;
-
     protected override void OnFixedStep()
     {
         var t = MainRenderer?.Material?.GetTexture(Material.MainTextureName);
-        if (!copiedOnce || t != PrevTexture)
+        // Starting from none, so until the page has a picture the other meshes keep their own textures.
+        if (t != PrevTexture)
         {
             foreach (var renderer in TexturedObjects)
             {
-                renderer.Material?.SetTexture(Material.MainTextureName, t);
+                renderer?.OwnMaterial?.SetTexture(Material.MainTextureName, t);
             }
-
-            copiedOnce = true;
         }
 
         PrevTexture = t;

@@ -20,9 +20,7 @@ public sealed class RCGetTexture : BaseElement
         }
 
         capturedTexture = RenderCamera.TargetTexture;
-        if (SceneObject.GetComponent<MeshRenderer>() is { Material: { } material })
-        {
-            material.SetTexture(Material.MainTextureName, capturedTexture);
-        }
+        // The renderer's own material: the bundle's is shared by every page's model.
+        SceneObject.GetComponent<MeshRenderer>()?.OwnMaterial?.SetTexture(Material.MainTextureName, capturedTexture);
     }
 }

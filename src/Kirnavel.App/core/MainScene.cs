@@ -57,7 +57,8 @@ public static class MainScene
         gameController.MainViewObject = Child(root, "MainViewObject");
 
         var canvasObject = Child(root, "Canvas");
-        canvasObject.AddComponent<Canvas>();
+        // The shorter side is 1080 units, so a portrait window gets a canvas 1080 wide rather than a sliver of one.
+        canvasObject.AddComponent<Canvas>().MatchShorterSide = true;
         var canvasRect = canvasObject.AddComponent<RectTransform>();
         canvasRect.sizeDelta = REFERENCE_SIZE;
         app.mainCanvasRect = canvasRect;
@@ -70,6 +71,7 @@ public static class MainScene
         holder.CameraUI.SceneObject.AddComponent<CameraPictureSwitch>();
         holder.ToastUI = Screen<ToastUI>(canvasObject, "Toast");
         uiController.gameUIView = holder;
+        canvasObject.AddComponent<CanvasResizeWatcher>().Screens = holder;
 
         var sky = ProductArt.Sky();
         LoadingUILayout.Build(holder.LoadingUI, app.mainLangService, sky);

@@ -12,6 +12,9 @@ public static class HomeUILayout
     public const float TILE_WIDTH = 600f;
     public const float TILE_HEIGHT = 780f;
 
+    /// <summary>How far the title keeps from each side: past the two social buttons at the top right.</summary>
+    public const float TOP_ROW_INSET = 300f;
+
     public static void Build(HomeUIView home, Texture2D sky, int tileCount, string storeUrl, string cardArtFolder)
     {
         var screen = home.SceneObject;
@@ -22,25 +25,34 @@ public static class HomeUILayout
         background.Texture = sky;
         home.BackgroundRect = background.Rect!;
 
-        Text(screen, "Title", 0, 455, 560, 110, "KIRNAVEL", 84, UIPalette.Title, bold: true);
+        // The title spans the top row between the corner buttons, so on a narrow canvas it shrinks instead of
+        // running under them; the rows follow the top and bottom edges of a tall one.
+        var title = Text(screen, "Title", 0, -80, 0, 100, "KIRNAVEL", 84, UIPalette.Title, bold: true);
+        title.Wrap = false;
+        title.Rect!.anchorMin = new Vector2(0, 1);
+        title.Rect.anchorMax = new Vector2(1, 1);
+        title.Rect.sizeDelta = new Vector2(-2 * TOP_ROW_INSET, 100);
 
-        var exit = IconButton(screen, "ExitButton", 0, 460, 110, 110, UIPalette.Red, IconShape.Exit, UIPalette.White);
+        var exit = IconButton(screen, "ExitButton", 0, -75, 110, 110, UIPalette.Red, IconShape.Exit, UIPalette.White);
+        exit.Rect!.Anchor(0.5f, 1);
         exit.onClick.AddListener(home.OnBackButtonClick);
         home.ExitButtonRect = exit.Rect!;
 
-        var settings = IconButton(screen, "SettingsButton", 0, -420, 150, 150, UIPalette.Blue, IconShape.Gear, UIPalette.White);
+        var settings = IconButton(screen, "SettingsButton", 0, 120, 150, 150, UIPalette.Blue, IconShape.Gear, UIPalette.White);
+        settings.Rect!.Anchor(0.5f, 0);
         settings.onClick.AddListener(home.OnSettingsButtonSelect);
         home.SettingsButtonRect = settings.Rect!;
 
-        var rate = IconButton(screen, "RateButton", 0, -420, 150, 150, UIPalette.Yellow, IconShape.Star, UIPalette.White);
+        var rate = IconButton(screen, "RateButton", 0, 120, 150, 150, UIPalette.Yellow, IconShape.Star, UIPalette.White);
+        rate.Rect!.Anchor(0.5f, 0);
         rate.onClick.AddListener(home.OnRateButtonSelect);
         home.RateButtonRect = rate.Rect!;
 
         // The social buttons follow the top right corner by their anchors; no layout code moves them.
-        var facebook = IconButton(screen, "FacebookButton", -90, -80, 110, 110, UIPalette.Facebook, IconShape.Facebook, UIPalette.White);
+        var facebook = IconButton(screen, "FacebookButton", -90, -75, 110, 110, UIPalette.Facebook, IconShape.Facebook, UIPalette.White);
         facebook.Rect!.Anchor(1, 1);
         facebook.onClick.AddListener(home.OnFBButtonSelect);
-        var instagram = IconButton(screen, "InstagramButton", -220, -80, 110, 110, UIPalette.Instagram, IconShape.Instagram, UIPalette.White);
+        var instagram = IconButton(screen, "InstagramButton", -220, -75, 110, 110, UIPalette.Instagram, IconShape.Instagram, UIPalette.White);
         instagram.Rect!.Anchor(1, 1);
         instagram.onClick.AddListener(home.OnInstaButtonSelect);
 
@@ -81,10 +93,10 @@ public static class HomeUILayout
         var tile = obj.AddComponent<ProductUIItem>();
         tile.CardArtFolder = cardArtFolder;
 
-        var art = Panel(obj, "Art", 0, 160, ProductArt.ART_WIDTH, ProductArt.ART_HEIGHT, Vector4.One, 0);
+        var art = Panel(obj, "Art", 0, 150, ProductArt.ART_WIDTH, ProductArt.ART_HEIGHT, Vector4.One, 0);
         tile.ArtImage = art;
         tile.InitialLabel = Text(art.SceneObject, "Initial", 0, 0, 240, 240, "", 170, UIPalette.White, bold: true);
-        var name = Text(obj, "Name", 0, -95, 540, 90, "", 50, UIPalette.Ink, bold: true);
+        var name = Text(obj, "Name", 0, -118, 540, 80, "", 50, UIPalette.Ink, bold: true);
         name.Wrap = false;
         tile.NameLabel = name;
 

@@ -12,7 +12,7 @@ namespace Kirnavel.App.UI;
 public static class ProductArt
 {
     public const int ART_WIDTH = 540;
-    public const int ART_HEIGHT = 400;
+    public const int ART_HEIGHT = 440;
     public const int ART_RADIUS = 36;
 
     private static readonly int[] BRIGHT =
@@ -66,7 +66,7 @@ public static class ProductArt
         return art;
     }
 
-    /// <summary>The first card picture of the product in the cards language, cropped to the tile and rounded.</summary>
+    /// <summary>The first card picture of the product in the cards language, rounded and shown whole on the tile.</summary>
     private static Texture2D? LoadCardArt(string productName, string lang, string folder)
     {
         if (!PathSegment.IsPlain(productName) || !PathSegment.IsPlain(lang) || string.IsNullOrEmpty(folder))
@@ -89,7 +89,7 @@ public static class ProductArt
         try
         {
             var source = Texture2D.FromPng(Path.GetFileName(first), File.ReadAllBytes(first));
-            return RoundCorners(CropToTile(source), ART_RADIUS * source.Width / (float)ART_WIDTH);
+            return FitToTile(RoundCorners(source, ART_RADIUS * source.Height / (float)ART_HEIGHT));
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -98,22 +98,17 @@ public static class ProductArt
         }
     }
 
-    private static Texture2D CropToTile(Texture2D source)
+    /// <summary>The whole card, its caption too, centred on clear margins to the tile's shape (no pixel resampled).</summary>
+    private static Texture2D FitToTile(Texture2D source)
     {
         float aspect = ART_WIDTH / (float)ART_HEIGHT;
         int w = source.Width, h = source.Height;
-        int cw = w, ch = (int)(w / aspect);
-        if (ch > h)
-        {
-            ch = h;
-            cw = (int)(h * aspect);
-        }
-
-        int x0 = (w - cw) / 2, y0 = (h - ch) / 2;
+        int cw = Math.Max(w, (int)MathF.Round(h * aspect)), ch = Math.Max(h, (int)MathF.Round(w / aspect));
+        int x0 = (cw - w) / 2, y0 = (ch - h) / 2;
         var pixels = new byte[cw * ch * 4];
-        for (int y = 0; y < ch; y++)
+        for (int y = 0; y < h; y++)
         {
-            Buffer.BlockCopy(source.Pixels, ((y0 + y) * w + x0) * 4, pixels, y * cw * 4, cw * 4);
+            Buffer.BlockCopy(source.Pixels, y * w * 4, pixels, ((y0 + y) * cw + x0) * 4, w * 4);
         }
 
         return new Texture2D(source.Name, cw, ch, pixels);

@@ -15,7 +15,11 @@ public static class SettingsUILayout
         screen.GetComponent<RectTransform>()!.Stretch();
         var background = Panel(screen, "Background", 0, 0, 1920, 1080, Vector4.One, 0);
         background.Texture = sky;
-        settings.BackgroundImage = background.Rect!;
+        // Stretched from bottom to top, so a portrait canvas taller than 1080 units is covered too.
+        background.Rect!.anchorMin = new Vector2(0.5f, 0);
+        background.Rect.anchorMax = new Vector2(0.5f, 1);
+        background.Rect.sizeDelta = new Vector2(1920, 0);
+        settings.BackgroundImage = background.Rect;
 
         var panel = Panel(screen, "Panel", 0, 0, 1000, 940, UIPalette.Panel, 60, shadow: 12f).SceneObject;
 

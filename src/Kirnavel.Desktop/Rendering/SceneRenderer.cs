@@ -1,14 +1,17 @@
 using System.Numerics;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Tracker;
 using Raylib_cs;
 using Camera = Kirnavel.Engine.Graphics.Camera;
 
 namespace Kirnavel.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene: the camera picture scaled to cover the window, then every active mesh renderer through the
-/// world's camera, lit by one directional light (a small shader) and tinted by its material.
+/// Draws the 3D scene: behind it the camera picture scaled to cover the window (or, for the virtual desk, the desk
+/// itself at the window's resolution), then every active mesh renderer through the world's camera, lit by a
+/// directional light with ambient light (a small shader) and tinted by its material. Models on a card are lit from
+/// above that card and stand on a soft contact shadow.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -29,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
+    // Ambient from a sky above and a floor below (brighter facing up), plus one directional light.
     private const string FRAGMENT = """
         #version 330
         in vec2 fragTexCoord;
@@ -36,31 +40,46 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
+        uniform vec3 upDir;
         uniform float unlit;
         out vec4 finalColor;
         void main()
         {
             vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
-            float diffuse = max(dot(n, -normalize(lightDir)), 0.0);
-            float light = mix(0.45 + 0.65 * diffuse, 1.0, unlit);
-            finalColor = vec4(texel.rgb * light, texel.a);
+            float diffuse = max(dot(n, -lightDir), 0.0);
+            float ambient = mix(0.36, 0.56, dot(n, upDir) * 0.5 + 0.5);
+            float light = mix(ambient + 0.62 * diffuse, 1.0, unlit);
+            finalColor = vec4(min(texel.rgb * light, vec3(1.0)), texel.a);
         }
         """;
 
+    /// <summary>
+    /// Direction the light travels in a card's frame (x right, y up from the card, z toward its bottom edge, where the
+    /// child sits): from above, a little to the left and in front, so the faces the child sees are lit.
+    /// </summary>
+    private static readonly Vector3 CardLight = Vector3.Normalize(new Vector3(0.4f, -1f, -0.55f));
+
     private readonly TextureCache textures;
     private readonly MeshCache meshes = new();
+    private readonly DeskPainter desk;
+    private readonly ContactShadows shadows;
     private readonly Shader shader;
     private readonly int lightDirLoc;
+    private readonly int upDirLoc;
     private readonly int unlitLoc;
     private Raylib_cs.Material material;
     private readonly Raylib_cs.Texture2D white;
+    private readonly Dictionary<SceneObject, ImageTargetTrackable?> cardOf = new(ReferenceEqualityComparer.Instance);
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
+        desk = new DeskPainter(textures);
+        shadows = new ContactShadows(textures);
         shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
         lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
+        upDirLoc = Raylib.GetShaderLocation(shader, "upDir");
         unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -69,34 +88,41 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadImage(image);
     }
 
-    /// <summary>Direction the light travels, in world space.</summary>
+    /// <summary>Direction the light travels, in world space, for meshes that are not on a card.</summary>
     public Vector3 LightDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f));
 
     public int MeshesDrawn { get; private set; }
 
+    /// <summary>Whether the last frame showed the virtual desk drawn at the window's resolution.</summary>
+    public bool DrewDesk { get; private set; }
+
     public void Draw(World world, Vector2 screen)
     {
         MeshesDrawn = 0;
-        DrawBackground(world, screen);
         var camera = Camera.MainOf(world);
+        if (camera != null)
+        {
+            camera.ScreenSize = screen;
+        }
+
+        DrawBackground(world, camera, screen);
         if (camera == null)
         {
             return;
         }
 
-        camera.ScreenSize = screen;
         var renderers = world.FindComponents<MeshRenderer>();
         if (renderers.Count == 0)
         {
             return;
         }
 
+        cardOf.Clear();
         Raylib.BeginMode3D(new Camera3D(Vector3.UnitZ, Vector3.Zero, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        shadows.Draw(renderers.Where(r => r.Mesh is { IsDestroyed: false }).Select(r => (r, CardOf(r.SceneObject))), CardLight);
         Rlgl.DisableBackfaceCulling();
-        var light = LightDirection;
-        Raylib.SetShaderValue(shader, lightDirLoc, light, ShaderUniformDataType.Vec3);
         foreach (var renderer in renderers)
         {
             if (renderer.Mesh is not { IsDestroyed: false } mesh || mesh.Indices.Length == 0)
@@ -104,6 +130,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            var card = CardOf(renderer.SceneObject);
+            var (light, up) = card == null
+                ? (LightDirection, Vector3.UnitY)
+                : (Vector3.Normalize(Vector3.TransformNormal(CardLight, card.Transform.LocalToWorld)),
+                    Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, card.Transform.LocalToWorld)));
+            Raylib.SetShaderValue(shader, lightDirLoc, light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, upDirLoc, up, ShaderUniformDataType.Vec3);
             var mat = renderer.Material;
             var color = mat?.Color ?? Vector4.One;
             var texture = mat?.MainTexture is { IsDestroyed: false } t ? textures.Get(t) : white;
@@ -120,14 +153,33 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void EndFrame() => meshes.EndFrame();
 
-    private void DrawBackground(World world, Vector2 screen)
+    /// <summary>The card object a model stands on (the nearest tracked target above it), or null.</summary>
+    private SceneObject? CardOf(SceneObject obj)
     {
+        if (!cardOf.TryGetValue(obj, out var card))
+        {
+            card = obj.GetComponentInParent<ImageTargetTrackable>();
+            cardOf[obj] = card;
+        }
+
+        return card?.SceneObject;
+    }
+
+    private void DrawBackground(World world, Camera? camera, Vector2 screen)
+    {
+        DrewDesk = false;
         if (world.GetService<CameraBackground>() is not { Visible: true, Frame: { IsDestroyed: false } frame })
         {
             return;
         }
 
-        var gpu = textures.Get(frame);
+        if (camera != null && world.GetService<TrackingEngine>()?.ShownDeskView is { } view && desk.Draw(view, camera, screen))
+        {
+            DrewDesk = true;
+            return;
+        }
+
+        var gpu = textures.Get(frame, mipmapped: false);
         float scale = MathF.Max(screen.X / frame.Width, screen.Y / frame.Height);
         float w = frame.Width * scale, h = frame.Height * scale;
         var dest = new Rectangle((screen.X - w) / 2f, (screen.Y - h) / 2f, w, h);

@@ -6,7 +6,9 @@ namespace Kirnavel.Desktop.Rendering;
 
 /// <summary>
 /// GPU copies of the engine's textures. A texture is uploaded on first use and again whenever its version
-/// changes (in place when the size is the same); destroyed or long unused textures are released.
+/// changes (in place when the size is the same); destroyed or long unused textures are released. Textures are
+/// mipmapped and filtered anisotropically (where the GL has it) so that pictures drawn smaller or at a slant
+/// stay sharp without shimmering; the camera frame, drawn about its own size and changed every frame, is not.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -22,15 +24,16 @@ public sealed unsafe class TextureCache : IDisposable
         public int Width;
         public int Height;
         public long LastUsed;
+        public bool Mipmapped;
     }
 
     public int Count => entries.Count;
 
-    public GpuTexture Get(EngineTexture texture)
+    public GpuTexture Get(EngineTexture texture, bool mipmapped = true)
     {
         if (!entries.TryGetValue(texture, out var entry))
         {
-            entry = new Entry { Gpu = Upload(texture), Version = texture.Version, Width = texture.Width, Height = texture.Height };
+            entry = new Entry { Gpu = Upload(texture, mipmapped), Version = texture.Version, Width = texture.Width, Height = texture.Height, Mipmapped = mipmapped };
             entries[texture] = entry;
         }
         else if (entry.Version != texture.Version)
@@ -41,11 +44,16 @@ public sealed unsafe class TextureCache : IDisposable
                 {
                     Raylib.UpdateTexture(entry.Gpu, data);
                 }
+
+                if (entry.Mipmapped)
+                {
+                    Raylib.GenTextureMipmaps(ref entry.Gpu);
+                }
             }
             else
             {
                 Raylib.UnloadTexture(entry.Gpu);
-                entry.Gpu = Upload(texture);
+                entry.Gpu = Upload(texture, entry.Mipmapped);
                 entry.Width = texture.Width;
                 entry.Height = texture.Height;
             }
@@ -76,7 +84,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private static GpuTexture Upload(EngineTexture texture)
+    private static GpuTexture Upload(EngineTexture texture, bool mipmapped)
     {
         fixed (byte* data = texture.Pixels)
         {
@@ -89,9 +97,24 @@ public sealed unsafe class TextureCache : IDisposable
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            if (mipmapped)
+            {
+                Filter(ref gpu);
+            }
+            else
+            {
+                Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+            }
+
             return gpu;
         }
+    }
+
+    /// <summary>Mipmaps, trilinear filtering and, where the GL has it, 4× anisotropic filtering.</summary>
+    public static void Filter(ref GpuTexture gpu)
+    {
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, GpuCaps.Anisotropic ? TextureFilter.Anisotropic4X : TextureFilter.Trilinear);
     }
 
     public void Dispose()

@@ -37,6 +37,9 @@ public sealed class Material : IAsset
 
     public void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>The renderer this material was copied for (see <see cref="MeshRenderer.OwnMaterial"/>); null for shared assets.</summary>
+    internal MeshRenderer? InstanceOwner { get; set; }
+
     public Material Copy()
     {
         var copy = new Material(Name) { Color = Color, Unlit = Unlit };

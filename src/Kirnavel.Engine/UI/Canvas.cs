@@ -16,6 +16,13 @@ public class Canvas : Component
     /// <summary>0 scales by width, 1 by height; values between blend the two logarithmically.</summary>
     public float MatchWidthOrHeight = 1f;
 
+    /// <summary>
+    /// Scales so that the screen's shorter side is the reference's shorter side (1080 units for 1920 × 1080), in
+    /// landscape and portrait alike, instead of blending by <see cref="MatchWidthOrHeight"/>: the canvas is then
+    /// never narrower or lower than that, whatever the window's shape.
+    /// </summary>
+    public bool MatchShorterSide;
+
     public int SortOrder;
 
     public Vector2 ScreenSize { get; private set; } = new(1920, 1080);
@@ -39,9 +46,17 @@ public class Canvas : Component
         }
 
         ScreenSize = screenSize;
-        float logW = MathF.Log2(screenSize.X / ReferenceResolution.X);
-        float logH = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
-        Scale = MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        if (MatchShorterSide)
+        {
+            Scale = MathF.Min(screenSize.X, screenSize.Y) / MathF.Min(ReferenceResolution.X, ReferenceResolution.Y);
+        }
+        else
+        {
+            float logW = MathF.Log2(screenSize.X / ReferenceResolution.X);
+            float logH = MathF.Log2(screenSize.Y / ReferenceResolution.Y);
+            Scale = MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+        }
+
         if (Rect is { } rect)
         {
             rect.sizeDelta = new Vector2(W, H);

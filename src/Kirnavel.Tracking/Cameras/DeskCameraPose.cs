@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kirnavel.Tracking.Cameras;
 
 /// <summary>
@@ -30,6 +32,31 @@ public readonly record struct DeskCameraPose(double X, double Y, double Height, 
             { ct * sp, -ct * cp, -st },
             { -st * sp, st * cp, -ct },
         };
+    }
+
+    /// <summary>
+    /// Desk points in centimetres (z up from the table) to the engine's camera space in metres (x right, y up,
+    /// looking along −z), as a System.Numerics (row-vector) matrix.
+    /// </summary>
+    public Matrix4x4 DeskToCamera()
+    {
+        var r = Rotation();
+        var c = new[] { X, Y, Height };
+        var sign = new[] { 1.0, -1.0, -1.0 };
+        var m = Matrix4x4.Identity;
+        for (int i = 0; i < 3; i++)
+        {
+            double t = 0;
+            for (int j = 0; j < 3; j++)
+            {
+                m[j, i] = (float)(sign[i] * r[i, j] / 100);
+                t += r[i, j] * c[j];
+            }
+
+            m[3, i] = (float)(-sign[i] * t / 100);
+        }
+
+        return m;
     }
 
     /// <summary>Homography from desk-plane points (X, Y in cm) to frame pixels.</summary>

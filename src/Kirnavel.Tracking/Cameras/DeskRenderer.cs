@@ -11,9 +11,9 @@ namespace Kirnavel.Tracking.Cameras;
 /// </summary>
 internal sealed class DeskRenderer : IDisposable
 {
-    /// <summary>The table's extent in desk centimetres and the wood texture's resolution.</summary>
-    private const double DeskLeft = -60, DeskRight = 160, DeskBottom = -50, DeskTop = 120, PixelsPerCm = 8;
-    private static readonly Lazy<Mat> Wood = new(MakeWood, LazyThreadSafetyMode.ExecutionAndPublication);
+    /// <summary>The table's extent in desk centimetres and the resolution of the wood the tracker's frames show.</summary>
+    public const double DeskLeft = -60, DeskRight = 160, DeskBottom = -50, DeskTop = 120, PixelsPerCm = 8;
+    private static readonly Lazy<Mat> Wood = new(() => MakeWood(PixelsPerCm), LazyThreadSafetyMode.ExecutionAndPublication);
     private static readonly Scalar Floor = new(40, 45, 52);
     private readonly ConditionalWeakTable<Mat, Mat[]> pyramids = new();
     private readonly DeskSettings settings;
@@ -199,16 +199,24 @@ internal sealed class DeskRenderer : IDisposable
         return MatBytes.FromArray(height, width, MatType.CV_8UC3, values);
     }
 
-    /// <summary>Planks of wood with grain running along X, from seeded noise so every desk looks the same.</summary>
-    private static Mat MakeWood()
+    /// <summary>
+    /// Planks of wood with grain running along X, from seeded noise so every desk looks the same; the pattern is
+    /// laid out in centimetres, so a finer picture (for a sharp screen) shows the same desk as the tracker's.
+    /// </summary>
+    public static Mat MakeWood(double pixelsPerCm)
     {
-        int w = (int)((DeskRight - DeskLeft) * PixelsPerCm), h = (int)((DeskTop - DeskBottom) * PixelsPerCm);
+        int w = (int)((DeskRight - DeskLeft) * pixelsPerCm), h = (int)((DeskTop - DeskBottom) * pixelsPerCm);
+        // Noise cells and line widths are counted in pixels of the tracker's resolution.
+        int baseW = (int)((DeskRight - DeskLeft) * PixelsPerCm), baseH = (int)((DeskTop - DeskBottom) * PixelsPerCm);
+        double toBase = PixelsPerCm / pixelsPerCm;
         var random = new Random(7);
-        var coarse = Noise(random, w / 48, h / 48, w, h);
-        var grain = Noise(random, w / 64, h / 2, w, h);
-        var fine = Noise(random, w / 4, h / 2, w, h);
+        var coarse = Noise(random, baseW / 48, baseH / 48, w, h);
+        var grain = Noise(random, baseW / 64, baseH / 2, w, h);
+        var fine = Noise(random, baseW / 4, baseH / 2, w, h);
+        // Finer than the tracker's frames can show: thin streaks of grain, for a desk drawn on a large screen.
+        var streaks = pixelsPerCm > PixelsPerCm ? Noise(new Random(11), baseW / 6, (int)(h * 0.6), w, h) : null;
         var pixels = new byte[w * h * 3];
-        double plank = 18 * PixelsPerCm;
+        double plank = 18 * pixelsPerCm, seam = 2.5 / toBase;
         for (int y = 0; y < h; y++)
         {
             int plankIndex = (int)(y / plank);
@@ -217,9 +225,14 @@ internal sealed class DeskRenderer : IDisposable
             for (int x = 0; x < w; x++)
             {
                 int i = y * w + x;
-                double rings = 0.5 + 0.5 * Math.Sin(y * 0.09 + plankIndex * 1.7 + 9 * coarse[i] + 2.5 * grain[i]);
+                double rings = 0.5 + 0.5 * Math.Sin(y * toBase * 0.09 + plankIndex * 1.7 + 9 * coarse[i] + 2.5 * grain[i]);
                 double t = Math.Clamp(0.55 * rings + 0.3 * grain[i] + 0.15 * fine[i], 0, 1) * plankShade;
-                if (inPlank < 2.5 || inPlank > plank - 2.5)
+                if (streaks != null)
+                {
+                    t = Math.Clamp(t * (1 + 0.35 * (streaks[i] - 0.5)), 0, 1);
+                }
+
+                if (inPlank < seam || inPlank > plank - seam)
                 {
                     t *= 0.55;
                 }

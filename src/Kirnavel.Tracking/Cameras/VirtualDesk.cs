@@ -31,6 +31,13 @@ public sealed class VirtualDesk : IDisposable
 
     public DeskSettings Settings { get; }
 
+    /// <summary>The table's extent in desk centimetres: left, right, bottom (toward the user) and top edges.</summary>
+    public static (double Left, double Right, double Bottom, double Top) Table =>
+        (DeskRenderer.DeskLeft, DeskRenderer.DeskRight, DeskRenderer.DeskBottom, DeskRenderer.DeskTop);
+
+    /// <summary>The view of the frame rendered last (null before the first).</summary>
+    public DeskView? LastView { get; private set; }
+
     public CameraIntrinsics Intrinsics { get; }
 
     public DeskCameraPose Camera
@@ -251,7 +258,11 @@ public sealed class VirtualDesk : IDisposable
         }
 
         renderer.Render(frame, pose, Intrinsics, snapshot);
+        LastView = new DeskView(pose, snapshot, Settings.Brightness);
     }
+
+    /// <summary>The table's wood (BGR) at this many pixels a centimetre, the same planks and grain as in the frames.</summary>
+    public static Mat MakeWood(double pixelsPerCm) => DeskRenderer.MakeWood(pixelsPerCm);
 
     public static (byte R, byte G, byte B) ParseColour(string colour)
     {

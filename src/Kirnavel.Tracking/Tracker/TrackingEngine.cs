@@ -77,6 +77,9 @@ public sealed class TrackingEngine : IDisposable
     /// <summary>What the tracker saw in the last delivered frame (empty while it is stopped).</summary>
     public IReadOnlyList<TargetObservation> LastObservations { get; private set; } = Array.Empty<TargetObservation>();
 
+    /// <summary>The virtual desk's view in the frame shown now (null for other cameras), for drawing it sharper.</summary>
+    public DeskView? ShownDeskView { get; private set; }
+
     /// <summary>Timing of the last tracked frame.</summary>
     public TrackerFrameStats LastStats { get; private set; }
 
@@ -275,7 +278,10 @@ public sealed class TrackingEngine : IDisposable
             }
 
             MatBytes.CopyTo(rgba, buffer);
-            return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, Source.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats, regions);
+            return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, Source.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats, regions)
+            {
+                DeskView = (Source as VirtualDeskSource)?.Desk.LastView,
+            };
         }
         catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException or IOException)
         {
@@ -360,6 +366,7 @@ public sealed class TrackingEngine : IDisposable
         }
 
         shownBuffer = result.Rgba;
+        ShownDeskView = result.DeskView;
         if (Camera.MainOf(World) is { } camera)
         {
             var k = result.Intrinsics;
@@ -446,5 +453,8 @@ public sealed class TrackingEngine : IDisposable
         (string Target, int Width, int Height)[] Regions);
 
     private sealed record FrameResult(FrameRequest Request, byte[] Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
-        IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions);
+        IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions)
+    {
+        public DeskView? DeskView { get; init; }
+    }
 }

@@ -116,8 +116,10 @@ public class SettingsUIViewTests
     public void TheBackgroundTakesTheCanvasWidthAndKeepsItsHeight()
     {
         using var app = new AppFixture(1080, 1080).StartHome();
+        float authoredHeight = app.Settings.BackgroundImage.sizeDelta.Y;
         app.App.Notify(AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
         Assert.Equal(1080f, app.Settings.BackgroundImage.sizeDelta.X, 2);
-        Assert.Equal(1080f, app.Settings.BackgroundImage.sizeDelta.Y);
+        Assert.Equal(authoredHeight, app.Settings.BackgroundImage.sizeDelta.Y);
+        Assert.Equal(app.Model.MainCanvasRect.Height, app.Settings.BackgroundImage.Height, 2);
     }
 }

@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+using Kirnavel.Engine.Platform;
+
+namespace Kirnavel.Desktop.Rendering;
+
+/// <summary>What the window's GL offers beyond the basics, asked once the window is open (software GL differs from a card).</summary>
+public static unsafe partial class GpuCaps
+{
+    private const int GL_SAMPLES = 0x80A9;
+    private const int GL_MAX_TEXTURE_MAX_ANISOTROPY = 0x84FF;
+
+    private static readonly Lazy<(int Samples, float MaxAnisotropy)> Values = new(Query);
+
+    /// <summary>Samples per pixel of the window (0 or 1: no multisampling).</summary>
+    public static int Samples => Values.Value.Samples;
+
+    public static bool Anisotropic => Values.Value.MaxAnisotropy >= 4f;
+
+    /// <summary>Writes one log line with what was found.</summary>
+    public static void Describe() =>
+        Log.Info($"Graphics: {(Samples > 1 ? $"{Samples}x multisampling" : "no multisampling")}, "
+            + (Anisotropic ? $"anisotropic filtering up to {Values.Value.MaxAnisotropy:0}x" : "no anisotropic filtering") + ", mipmaps.");
+
+    private static (int, float) Query()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return (0, 0f);
+        }
+
+        try
+        {
+            int samples = 0;
+            float anisotropy = 0f;
+            GetIntegerv(GL_SAMPLES, &samples);
+            // Without the extension the call fails and leaves the value at 0.
+            GetFloatv(GL_MAX_TEXTURE_MAX_ANISOTROPY, &anisotropy);
+            while (GetError() != 0)
+            {
+            }
+
+            return (samples, anisotropy);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return (0, 0f);
+        }
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static partial void GetIntegerv(int name, int* value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetFloatv")]
+    private static partial void GetFloatv(int name, float* value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
+    private static partial int GetError();
+}

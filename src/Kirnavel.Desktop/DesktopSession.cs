@@ -1,5 +1,6 @@
 using Kirnavel.App.Core;
 using Kirnavel.ContentServer;
+using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
@@ -57,6 +58,7 @@ public sealed class DesktopSession
 
         using var server = EmbeddedServer.StartIfWanted(options);
         using var tracking = StartTracking(world);
+        using var stats = options.StatsPath != null ? StatsFile.Open(options.StatsPath) : null;
         try
         {
             UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
@@ -75,11 +77,11 @@ public sealed class DesktopSession
             Action? before = script != null ? script.BeforeFrame : null;
             if (window != null)
             {
-                window.Run(options.ExitAfterSeconds, before, stop);
+                window.Run(options.ExitAfterSeconds, before, stop, stats);
             }
             else
             {
-                new HeadlessHost(world).Run(options.ExitAfterSeconds, stop, before);
+                new HeadlessHost(world).Run(options.ExitAfterSeconds, stop, before, stats);
             }
         }
         finally

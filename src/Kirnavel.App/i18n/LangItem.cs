@@ -16,4 +16,7 @@ public sealed class LangItem
 
     /// <summary>Toast when a product's content cannot be opened for play.</summary>
     public string ProductOpenErrorMessage = "";
+
+    /// <summary>Shown on the camera screen while the camera or the card recognition keeps failing.</summary>
+    public string RecognitionStoppedMessage = "";
 }

@@ -43,6 +43,7 @@ public sealed class LangService : BaseElement
                 InstagramURL = Read(element, "instagram_url"),
                 FacebookURL = Read(element, "fb_url"),
                 ProductOpenErrorMessage = Read(element, "product_open_error_message"),
+                RecognitionStoppedMessage = Read(element, "recognition_stopped_message"),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.
             map.TryAdd(item.LangCode, item);

@@ -26,7 +26,7 @@ public sealed partial class RemoteService
         {
             var path = BundlePath(productData, lang);
             // Decoding and reading happen in the background while the loading screen shows, so the game starts without a stall.
-            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeShared: true);
+            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeAll: true);
             var reading = PreloadDataSet(productData);
             yield return opening;
             if (reading != null)

@@ -13,7 +13,7 @@ namespace Kirnavel.Engine.Content;
 /// An opened content bundle: a zip archive held in memory, with a manifest of named assets (templates, audio clips,
 /// textures, meshes, materials, animation clips, animator controllers). Assets are decoded the first time they are
 /// loaded and then shared. Nothing is ever extracted to disk. Used on the main thread once opened (the background
-/// open may decode its shared assets before it hands the bundle over).
+/// open may decode its assets before it hands the bundle over).
 /// </summary>
 public sealed class ContentBundle
 {
@@ -48,16 +48,16 @@ public sealed class ContentBundle
     public static ContentBundleOpenOperation OpenAsync(string path) => OpenAsync(path, ComponentRegistry.Default);
 
     /// <summary>
-    /// Opens a bundle file in the background. With <paramref name="decodeShared"/> its shared assets (sounds, pictures,
-    /// meshes, animations) are decoded there too, so that loading a template afterwards only builds its objects.
+    /// Opens a bundle file in the background. With <paramref name="decodeAll"/> every asset is decoded there too
+    /// (templates stay detached until instantiated), so that loading assets afterwards takes no time.
     /// </summary>
-    public static ContentBundleOpenOperation OpenAsync(string path, ComponentRegistry registry, ContentLimits? limits = null, bool decodeShared = false) =>
+    public static ContentBundleOpenOperation OpenAsync(string path, ComponentRegistry registry, ContentLimits? limits = null, bool decodeAll = false) =>
         new(path, () =>
         {
             var bundle = Open(path, registry, limits);
-            if (decodeShared)
+            if (decodeAll)
             {
-                bundle?.DecodeSharedAssets();
+                bundle?.DecodeAll();
             }
 
             return bundle;
@@ -176,15 +176,12 @@ public sealed class ContentBundle
         }
     }
 
-    /// <summary>Decodes every asset but the templates now (each that fails is logged and left out, as on a load).</summary>
-    public void DecodeSharedAssets()
+    /// <summary>Decodes every asset now (each that fails is logged and left out, as on a load).</summary>
+    public void DecodeAll()
     {
         foreach (var asset in manifest.Assets)
         {
-            if (asset.Kind != BundleAssetKind.Template)
-            {
-                LoadAsset(asset.Name);
-            }
+            LoadAsset(asset.Name);
         }
     }
 

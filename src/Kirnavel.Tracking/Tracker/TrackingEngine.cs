@@ -35,6 +35,7 @@ public sealed class TrackingEngine : IDisposable
     private readonly Queue<FrameJob> jobs = new();
     private int trackerVersion = -1;
     private bool restartTracker;
+    private IReadOnlyList<ImageTarget>? pendingDeskTargets;
     private byte[]? shownBuffer;
     private bool started;
     private bool paused;
@@ -51,7 +52,7 @@ public sealed class TrackingEngine : IDisposable
         CameraDevice = new CameraDevice(source);
         if (source is VirtualDeskSource deskSource)
         {
-            ObjectTracker.ActiveTargetsChanged += deskSource.Desk.ShowTargets;
+            ObjectTracker.ActiveTargetsChanged += OnActiveTargetsChanged;
             if (options.DeskControls)
             {
                 deskControls = new VirtualDeskControls(deskSource.Desk);
@@ -177,9 +178,9 @@ public sealed class TrackingEngine : IDisposable
 
         disposed = true;
         World.BeforeUpdate -= OnBeforeUpdate;
-        if (Source is VirtualDeskSource deskSource)
+        if (Source is VirtualDeskSource)
         {
-            ObjectTracker.ActiveTargetsChanged -= deskSource.Desk.ShowTargets;
+            ObjectTracker.ActiveTargetsChanged -= OnActiveTargetsChanged;
         }
 
         // Frames still in flight keep their resources until they are done; nothing waits for them.
@@ -346,6 +347,23 @@ public sealed class TrackingEngine : IDisposable
         return await Task.Run(() => Track(captured, request)).ConfigureAwait(false);
     }
 
+    /// <summary>The virtual desk lays out the active targets' cards; on the worker, the reading stage does it before its next frame.</summary>
+    private void OnActiveTargetsChanged(IReadOnlyList<ImageTarget> targets)
+    {
+        var desk = ((VirtualDeskSource)Source!).Desk;
+        if (!options.RunOnWorker)
+        {
+            desk.ShowTargets(targets);
+            return;
+        }
+
+        // Laying out decodes every card's art and finds its printed lines: tens of milliseconds the main thread need not wait.
+        lock (freeFrames)
+        {
+            pendingDeskTargets = targets.ToList();
+        }
+    }
+
     /// <summary>The reading stage: the next camera frame, into a frame buffer of its own. Runs on the worker when there is one.</summary>
     private CapturedFrame Read()
     {
@@ -353,9 +371,30 @@ public sealed class TrackingEngine : IDisposable
         try
         {
             CameraDevice.ApplyPendingFocus();
+            IReadOnlyList<ImageTarget>? layout;
             lock (freeFrames)
             {
                 frame = freeFrames.Count > 0 ? freeFrames.Pop() : new Mat();
+                layout = pendingDeskTargets;
+                pendingDeskTargets = null;
+            }
+
+            if (layout != null)
+            {
+                try
+                {
+                    ((VirtualDeskSource)Source!).Desk.ShowTargets(layout);
+                }
+                catch
+                {
+                    // Tried again before the next frame, unless newer targets came meanwhile.
+                    lock (freeFrames)
+                    {
+                        pendingDeskTargets ??= layout;
+                    }
+
+                    throw;
+                }
             }
 
             if (!Source!.Read(frame) || frame.Empty())

@@ -1,5 +1,5 @@
 using Kirnavel.App.Core;
-using Kirnavel.ContentServer;
+using Kirnavel.ContentServing;
 using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
@@ -37,8 +37,11 @@ public sealed class DesktopSession
         return table;
     }
 
-    public int Run()
+    public async Task<int> RunAsync()
     {
+        // The server starts while the window opens; the scene, whose first act is the catalogue request, is
+        // built on the first frame after it listens.
+        var serverStart = EmbeddedServer.StartIfWantedAsync(options);
         var world = new World(platform);
         WindowHost? window = null;
         var steps = CreateSteps(() => window?.Renderer);
@@ -56,7 +59,6 @@ public sealed class DesktopSession
             }
         }
 
-        using var server = EmbeddedServer.StartIfWanted(options);
         using var tracking = StartTracking(world);
         using var stats = options.StatsPath != null ? StatsFile.Open(options.StatsPath) : null;
         try
@@ -72,9 +74,23 @@ public sealed class DesktopSession
                 window.Open(options.WindowWidth, options.WindowHeight);
             }
 
-            MainScene.Build(world, options.ToAppSettings());
+            bool built = false;
             Func<bool>? stop = script != null ? () => script.Failed : null;
-            Action? before = script != null ? script.BeforeFrame : null;
+            void Before()
+            {
+                if (!built && serverStart.IsCompleted)
+                {
+                    built = true;
+                    MainScene.Build(world, options.ToAppSettings());
+                }
+
+                if (built)
+                {
+                    script?.BeforeFrame();
+                }
+            }
+
+            Action before = Before;
             if (window != null)
             {
                 window.Run(options.ExitAfterSeconds, before, stop, stats);
@@ -87,6 +103,10 @@ public sealed class DesktopSession
         finally
         {
             window?.Dispose();
+            if (await serverStart.ConfigureAwait(false) is { } server)
+            {
+                await server.DisposeAsync().ConfigureAwait(false);
+            }
         }
 
         if (script is { Failed: true })

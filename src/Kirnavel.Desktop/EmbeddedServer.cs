@@ -1,11 +1,11 @@
 using Kirnavel.App.Core;
-using Kirnavel.ContentServer;
+using Kirnavel.ContentServing;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.Desktop;
 
 /// <summary>The content server hosted in-process on loopback, the program's default source of products.</summary>
-public sealed class EmbeddedServer : IDisposable
+public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly ContentServerHost host;
 
@@ -13,12 +13,15 @@ public sealed class EmbeddedServer : IDisposable
 
     public string Origin => host.Origin;
 
-    /// <summary>Starts it unless turned off or another catalogue host was given; a busy port is logged, not fatal.</summary>
-    public static EmbeddedServer? StartIfWanted(DesktopOptions options)
+    /// <summary>
+    /// Starts it in the background unless turned off or another catalogue host was given; the task ends when it
+    /// listens (or with null when it could not: a busy port is logged, not fatal).
+    /// </summary>
+    public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options)
     {
         if (!options.EmbeddedServer || options.CatalogueHostGiven)
         {
-            return null;
+            return Task.FromResult<EmbeddedServer?>(null);
         }
 
         if (!Directory.Exists(options.ContentDir))
@@ -26,11 +29,17 @@ public sealed class EmbeddedServer : IDisposable
             Log.Warning($"Content folder '{options.ContentDir}' does not exist: products cannot be downloaded. scripts/run.sh builds it.");
         }
 
+        return Task.Run(() => StartAsync(options.ContentDir));
+    }
+
+    public async ValueTask DisposeAsync() => await host.StopAsync().ConfigureAwait(false);
+
+    private static async Task<EmbeddedServer?> StartAsync(string contentDir)
+    {
         var host = new ContentServerHost();
         try
         {
-            // The desktop's main thread has no synchronisation context, so waiting here cannot deadlock.
-            host.StartAsync(AppSettings.DEFAULT_CATALOGUE_HOST, options.ContentDir).GetAwaiter().GetResult();
+            await host.StartAsync(AppSettings.DEFAULT_CATALOGUE_HOST, contentDir).ConfigureAwait(false);
             return new EmbeddedServer(host);
         }
         catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
@@ -39,6 +48,4 @@ public sealed class EmbeddedServer : IDisposable
             return null;
         }
     }
-
-    public void Dispose() => host.StopAsync().GetAwaiter().GetResult();
 }

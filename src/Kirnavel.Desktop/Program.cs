@@ -25,6 +25,6 @@ using var logFile = new FileLogSink(Path.Combine(platform.PersistentDataPath, "k
 Log.AddSink(logFile);
 Log.Info($"Kirnavel starting; data folder {platform.PersistentDataPath}");
 
-int code = new DesktopSession(options, platform).Run();
+int code = await new DesktopSession(options, platform).RunAsync();
 Log.Info("Kirnavel stopped.");
 return code;

@@ -1,40 +1,39 @@
 using Kirnavel.ContentBuilder.Build;
 
-BuildOptions options;
-try
+var command = new BuildCommand();
+var parsed = command.Root.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    options = BuildOptions.Parse(args);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(BuildOptions.USAGE);
-    return 2;
-}
-
-if (options.ShowHelp)
-{
-    Console.WriteLine(BuildOptions.USAGE);
-    return 0;
-}
-
-try
-{
-    var report = ContentBuildRunner.Run(options);
-    foreach (var warning in report.Warnings)
+    foreach (var error in parsed.Errors)
     {
-        Console.Error.WriteLine("warning: " + warning);
+        Console.Error.WriteLine(error.Message);
     }
 
-    return 0;
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
+    Console.Error.WriteLine("See --help for the options.");
     return 2;
 }
-catch (AggregateException ex)
+
+command.Root.SetAction(result =>
 {
-    Console.Error.WriteLine(ex.Message);
-    return 1;
-}
+    try
+    {
+        var report = ContentBuildRunner.Run(command.Read(result));
+        foreach (var warning in report.Warnings)
+        {
+            Console.Error.WriteLine("warning: " + warning);
+        }
+
+        return 0;
+    }
+    catch (ArgumentException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 2;
+    }
+    catch (AggregateException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 1;
+    }
+});
+return parsed.Invoke();

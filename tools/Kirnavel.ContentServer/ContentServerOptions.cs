@@ -1,3 +1,5 @@
+using Kirnavel.ContentServing;
+
 namespace Kirnavel.ContentServer;
 
 /// <summary>Command-line options of the content server program.</summary>

@@ -1,4 +1,5 @@
 using Kirnavel.ContentServer;
+using Kirnavel.ContentServing;
 
 ContentServerOptions options;
 try

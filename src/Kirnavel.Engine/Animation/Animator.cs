@@ -86,7 +86,7 @@ public sealed class Animator : Component
 
     public bool IsInTransition(int layer = 0) => GetNextStateInfo(layer) != null;
 
-    protected internal override void OnUpdate() => Advance(World.Clock.DeltaTime);
+    protected internal override void OnEnabled() => AnimationSystem.Of(World);
 
     /// <summary>One animator update by this many seconds: transitions, behaviours, then the pose.</summary>
     internal void Advance(float seconds)

@@ -14,7 +14,7 @@ public static class AudioSystem
         }
 
         world.SetService(backend);
-        world.BeforeUpdate += () => backend.Update(world.Clock.DeltaTime);
+        world.AddSystem(FramePhase.Updates, "audio", () => backend.Update(world.Clock.DeltaTime));
     }
 
     public static IAudioBackend Of(World world)

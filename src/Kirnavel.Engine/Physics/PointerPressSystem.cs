@@ -20,7 +20,7 @@ public sealed class PointerPressSystem
     private PointerPressSystem(World world)
     {
         this.world = world;
-        world.BeforeUpdate += OnBeforeUpdate;
+        world.AddSystem(FramePhase.Input, "scene presses", DeliverPresses);
     }
 
     /// <summary>
@@ -44,7 +44,7 @@ public sealed class PointerPressSystem
         return system;
     }
 
-    private void OnBeforeUpdate()
+    private void DeliverPresses()
     {
         var input = world.Input;
         if (input.PointerPressed)

@@ -33,16 +33,9 @@ public sealed class RigidBody : Component
         }
     }
 
-    // A method group, not a cached delegate: a template copy must subscribe itself, not the original.
-    protected internal override void OnEnabled() => World.FixedStepped += OnWorldFixedStepped;
+    protected internal override void OnEnabled() => RigidBodySystem.Of(World);
 
-    protected internal override void OnDisabled()
-    {
-        SceneObject.World?.FixedStepped -= OnWorldFixedStepped;
-        pendingTorque = Vector3.Zero;
-    }
-
-    private void OnWorldFixedStepped() => Integrate(World.Clock.FixedDeltaTime);
+    protected internal override void OnDisabled() => pendingTorque = Vector3.Zero;
 
     internal void Integrate(float dt)
     {

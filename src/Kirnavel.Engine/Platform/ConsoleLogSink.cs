@@ -1,5 +1,7 @@
 namespace Kirnavel.Engine.Platform;
 
+/// <summary>The log on the terminal: the one place a library writes to the console.</summary>
+#pragma warning disable RS0030 // the console is this sink's whole job
 public sealed class ConsoleLogSink : ILogSink
 {
     public static bool Enabled { get; set; } = true;
@@ -22,3 +24,4 @@ public sealed class ConsoleLogSink : ILogSink
         }
     }
 }
+#pragma warning restore RS0030

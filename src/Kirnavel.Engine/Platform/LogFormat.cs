@@ -1,11 +1,12 @@
 using System.Globalization;
+using Kirnavel.Engine.Timing;
 
 namespace Kirnavel.Engine.Platform;
 
 internal static class LogFormat
 {
     public static string Line(LogLevel level, string message) =>
-        $"{DateTime.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {message}";
+        $"{WallClock.Now.ToString("HH:mm:ss.fff", CultureInfo.InvariantCulture)} {Tag(level)} {message}";
 
     private static string Tag(LogLevel level) => level switch
     {

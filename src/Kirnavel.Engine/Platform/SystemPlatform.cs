@@ -8,8 +8,6 @@ namespace Kirnavel.Engine.Platform;
 /// </summary>
 public sealed class SystemPlatform : IPlatform
 {
-    private readonly List<string> openedUrls = new();
-
     public SystemPlatform(string? dataDir = null, Func<string, string?>? getVariable = null, bool launchBrowser = false)
     {
         getVariable ??= Environment.GetEnvironmentVariable;
@@ -25,12 +23,8 @@ public sealed class SystemPlatform : IPlatform
     /// <summary>Whether a camera source is available; the host sets it once it knows its camera.</summary>
     public bool CameraAvailable { get; set; } = true;
 
-    /// <summary>Off in tests and headless runs, so addresses are only recorded.</summary>
+    /// <summary>Off in tests and headless runs, so addresses are only logged.</summary>
     public bool LaunchBrowser { get; set; }
-
-    public IReadOnlyList<string> OpenedUrls => openedUrls;
-
-    public int PermissionRequests { get; private set; }
 
     public bool QuitRequested { get; private set; }
 
@@ -45,7 +39,10 @@ public sealed class SystemPlatform : IPlatform
 
     public bool HasUserAuthorizedPermission(string permission) => CameraAvailable;
 
-    public void RequestUserPermission(string permission) => PermissionRequests++;
+    // A desktop asks no one: the answer is whether a camera exists.
+    public void RequestUserPermission(string permission)
+    {
+    }
 
     public void OpenUrl(string url)
     {
@@ -55,7 +52,6 @@ public sealed class SystemPlatform : IPlatform
             return;
         }
 
-        openedUrls.Add(uri.AbsoluteUri);
         Log.Info($"Opening {uri.AbsoluteUri}");
         if (!LaunchBrowser)
         {

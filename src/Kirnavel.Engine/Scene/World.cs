@@ -7,7 +7,8 @@ namespace Kirnavel.Engine.Scene;
 /// <summary>
 /// The running scene: root objects, every live component, the clock, input, routines and the services
 /// the host plugs in (audio, renderer seams, tracker). The host calls <see cref="BeginFrame"/>, draws,
-/// then <see cref="EndFrame"/>; headless code calls <see cref="Step"/>.
+/// then <see cref="EndFrame"/>; headless code calls <see cref="Step"/>. A frame runs the phases of
+/// <see cref="FramePhase"/> in their declared order; engine systems join a phase with <see cref="AddSystem"/>.
 /// </summary>
 public sealed class World
 {
@@ -17,6 +18,12 @@ public sealed class World
     private readonly List<SceneObject> objectsToDestroy = new();
     private readonly List<Component> componentsToDestroy = new();
     private readonly Dictionary<Type, object> services = new();
+    private readonly List<FrameSystem> systems = new();
+
+    // Finding components by type is asked every frame (renderer, colliders, trackables): answer from a per-type
+    // list that is rebuilt only after components come or go, not from a scan of every component.
+    private readonly Dictionary<Type, Component[]> byType = new();
+    private Component[]? live;
 
     public World(IPlatform? platform = null, Clock? clock = null)
     {
@@ -35,15 +42,39 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>Raised after each fixed step's component hooks, for engine systems (physics, tracking delivery).</summary>
-    public event Action? FixedStepped;
+    /// <summary>Adds an engine system to a phase; systems of one phase run in the order they were added.</summary>
+    public FrameSystem AddSystem(FramePhase phase, string name, Action run)
+    {
+        var system = new FrameSystem(phase, name, run);
+        systems.Add(system);
+        return system;
+    }
 
-    /// <summary>Raised before component updates each frame, for engine systems that deliver events (tracking, physics input).</summary>
-    public event Action? BeforeUpdate;
+    public void RemoveSystem(FrameSystem system) => systems.Remove(system);
+
+    /// <summary>The frame's order as text, one line per phase with its systems, for logs and tests.</summary>
+    public IReadOnlyList<string> DescribeFrame() =>
+        Enum.GetValues<FramePhase>()
+            .Select(p => $"{p}: " + string.Join(", ", systems.Where(s => s.Phase == p).Select(s => s.Name)))
+            .Select(line => line.TrimEnd(' ', ':'))
+            .ToList();
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The registered service of this type, created and registered by <paramref name="create"/> the first time.</summary>
+    public T GetOrAddService<T>(Func<World, T> create) where T : class
+    {
+        if (GetService<T>() is { } existing)
+        {
+            return existing;
+        }
+
+        var service = create(this);
+        SetService(service);
+        return service;
+    }
 
     public T RequireService<T>() where T : class =>
         GetService<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered with the world.");
@@ -95,19 +126,30 @@ public sealed class World
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in components)
+        foreach (var c in OfType(typeof(T)))
         {
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled))
+            if (!c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled))
             {
-                return t;
+                return (T)(object)c;
             }
         }
 
         return null;
     }
 
-    public List<T> FindComponents<T>(bool includeInactive = false) where T : class =>
-        components.Where(c => !c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled)).OfType<T>().ToList();
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in OfType(typeof(T)))
+        {
+            if (!c.IsDestroyed && (includeInactive || c.IsActiveAndEnabled))
+            {
+                found.Add((T)(object)c);
+            }
+        }
+
+        return found;
+    }
 
     /// <summary>The first object with this name (or slash path from a root), depth first over the roots, inactive ones included.</summary>
     public SceneObject? FindObject(string nameOrPath)
@@ -177,10 +219,12 @@ public sealed class World
         }
     }
 
-    /// <summary>Advances time and runs fixed steps, starts, updates, routines and after-updates.</summary>
+    /// <summary>Advances time and runs the phases up to animation: input, fixed steps, updates, routines, late updates, animation.</summary>
     public void BeginFrame(float deltaSeconds)
     {
         int fixedSteps = Clock.BeginFrame(deltaSeconds);
+        RunSystems(FramePhase.Input);
+
         for (int i = 0; i < fixedSteps; i++)
         {
             Clock.BeginFixedStep();
@@ -192,11 +236,12 @@ public sealed class World
                 }
             }
 
-            Guard(() => FixedStepped?.Invoke(), "fixed-step systems");
+            RunSystems(FramePhase.FixedSteps);
             Routines.ResumeFixedStep();
+            Clock.EndFixedStep();
         }
 
-        Guard(() => BeforeUpdate?.Invoke(), "frame systems");
+        RunSystems(FramePhase.Updates);
         RunStarts();
         foreach (var c in Live())
         {
@@ -207,6 +252,8 @@ public sealed class World
         }
 
         Routines.ResumeFrame();
+        RunSystems(FramePhase.Routines);
+
         foreach (var c in Live())
         {
             if (c.Hooks.AfterUpdate)
@@ -214,11 +261,15 @@ public sealed class World
                 Invoke(c, static x => x.OnAfterUpdate());
             }
         }
+
+        RunSystems(FramePhase.LateUpdates);
+        RunSystems(FramePhase.Animation);
     }
 
-    /// <summary>After drawing: end-of-frame routines and hooks, then the deferred destroys.</summary>
+    /// <summary>After drawing: rendering systems, end-of-frame routines and hooks, then the deferred destroys.</summary>
     public void EndFrame()
     {
+        RunSystems(FramePhase.Rendering);
         Routines.ResumeEndOfFrame();
         foreach (var c in Live())
         {
@@ -228,6 +279,7 @@ public sealed class World
             }
         }
 
+        RunSystems(FramePhase.EndOfFrame);
         ProcessDestroys();
         Input.EndFrame();
         Clock.EndFrame();
@@ -258,6 +310,7 @@ public sealed class World
                 {
                     components.Add(c);
                     added.Add(c);
+                    ComponentsChanged();
                 }
             }
         }
@@ -276,6 +329,7 @@ public sealed class World
     internal void RegisterComponent(Component component, bool runHooks)
     {
         components.Add(component);
+        ComponentsChanged();
         if (runHooks)
         {
             Create(component);
@@ -292,6 +346,7 @@ public sealed class World
         }
 
         c.IsLive = live;
+        this.live = null;
         if (live)
         {
             if (!c.IsStarted && !toStart.Contains(c))
@@ -351,7 +406,41 @@ public sealed class World
         }
     }
 
-    private Component[] Live() => components.Where(c => c.IsLive).ToArray();
+    // A snapshot: hooks may add or remove components while the frame walks it.
+    private Component[] Live() => live ??= components.Where(c => c.IsLive).ToArray();
+
+    private Component[] OfType(Type type)
+    {
+        if (!byType.TryGetValue(type, out var list))
+        {
+            list = components.Where(type.IsInstanceOfType).ToArray();
+            byType[type] = list;
+        }
+
+        return list;
+    }
+
+    private void ComponentsChanged()
+    {
+        byType.Clear();
+        live = null;
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        if (systems.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var system in systems.ToArray())
+        {
+            if (system.Phase == phase && systems.Contains(system))
+            {
+                Guard(system.Run, system.Name);
+            }
+        }
+    }
 
     private void ProcessDestroys()
     {
@@ -406,12 +495,14 @@ public sealed class World
         if (c.IsLive)
         {
             c.IsLive = false;
+            live = null;
             Invoke(c, static x => x.OnDisabled());
         }
 
         c.MarkDestroyed();
         Invoke(c, static x => x.OnDestroyed());
         components.Remove(c);
+        ComponentsChanged();
         toStart.Remove(c);
     }
 

@@ -34,6 +34,7 @@ public sealed class Clock
     /// <summary>Longest frame the clock accepts, so a stall does not run hundreds of fixed steps at once.</summary>
     public float MaxDeltaTime { get; set; } = 1f / 3f;
 
+    /// <summary>True while a fixed step runs: its hooks, its systems and the routines that waited for it.</summary>
     public bool InFixedStep { get; private set; }
 
     internal int BeginFrame(float deltaSeconds)
@@ -57,7 +58,10 @@ public sealed class Clock
     {
         fixedTime += FixedDeltaTime;
         FixedStepCount++;
+        InFixedStep = true;
     }
+
+    internal void EndFixedStep() => InFixedStep = false;
 
     internal void EndFrame() => FrameCount++;
 }

@@ -41,7 +41,7 @@ public sealed class UiEventSystem
 
         var system = new UiEventSystem(world);
         world.SetService(system);
-        world.BeforeUpdate += system.Process;
+        world.AddSystem(FramePhase.Input, "interface events", system.Process);
         return system;
     }
 

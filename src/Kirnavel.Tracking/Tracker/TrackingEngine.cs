@@ -40,6 +40,7 @@ public sealed class TrackingEngine : IDisposable
     private bool started;
     private bool paused;
     private bool disposed;
+    private FrameSystem? frameSystem;
 
     private TrackingEngine(World world, ICameraSource? source, TrackingEngineOptions options)
     {
@@ -111,7 +112,7 @@ public sealed class TrackingEngine : IDisposable
             world.SetService(new CameraBackground());
         }
 
-        world.BeforeUpdate += engine.OnBeforeUpdate;
+        engine.frameSystem = world.AddSystem(FramePhase.Input, "tracking", engine.OnBeforeUpdate);
         return engine;
     }
 
@@ -177,7 +178,11 @@ public sealed class TrackingEngine : IDisposable
         }
 
         disposed = true;
-        World.BeforeUpdate -= OnBeforeUpdate;
+        if (frameSystem != null)
+        {
+            World.RemoveSystem(frameSystem);
+        }
+
         if (Source is VirtualDeskSource)
         {
             ObjectTracker.ActiveTargetsChanged -= OnActiveTargetsChanged;
@@ -273,7 +278,9 @@ public sealed class TrackingEngine : IDisposable
                 continue;
             }
 
+#pragma warning disable RS0030 // the job has completed: reading its result does not block
             var result = done.Result;
+#pragma warning restore RS0030
             if (newest?.Rgba != null && result.Rgba != null)
             {
                 Recycle(newest.Rgba);

@@ -14,7 +14,7 @@ public sealed class AppHarness : IDisposable
     {
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("kv-app-").FullName;
         OwnsDataDir = dataDir == null;
-        Platform = new SystemPlatform(DataDir, name => name == "LANG" ? deviceLocale : null);
+        Platform = new RecordingPlatform(DataDir, name => name == "LANG" ? deviceLocale : null);
         World = new World(Platform);
         App = MainScene.Build(World, new AppSettings { CatalogueHost = catalogueOrigin });
     }
@@ -23,7 +23,7 @@ public sealed class AppHarness : IDisposable
 
     private bool OwnsDataDir { get; }
 
-    public SystemPlatform Platform { get; }
+    public RecordingPlatform Platform { get; }
 
     public World World { get; }
 

@@ -30,7 +30,7 @@ public sealed class PlayFixture : IDisposable
     public PlayFixture(ICameraSource? camera = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "kirnavel-play-" + Guid.NewGuid().ToString("N"));
-        Platform = new SystemPlatform(DataDir) { DeviceLanguage = "English" };
+        Platform = new RecordingPlatform(DataDir) { DeviceLanguage = "English" };
         World = new World(Platform);
         UiEventSystem.Of(World).ScreenSize = SCREEN;
         Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = false, DeskControls = false });
@@ -42,7 +42,7 @@ public sealed class PlayFixture : IDisposable
 
     public string DataDir { get; }
 
-    public SystemPlatform Platform { get; }
+    public RecordingPlatform Platform { get; }
 
     public World World { get; }
 

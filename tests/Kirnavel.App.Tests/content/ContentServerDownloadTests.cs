@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Kirnavel.App.Core;
 using Kirnavel.App.Tests.Support;
-using Kirnavel.ContentServer;
+using Kirnavel.ContentServing;
 
 namespace Kirnavel.App.Tests.Content;
 

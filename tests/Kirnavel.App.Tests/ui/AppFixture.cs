@@ -17,7 +17,7 @@ internal sealed class AppFixture : IDisposable
     public AppFixture(float screenW = 1920, float screenH = 1080, string language = "English")
     {
         DataDir = Path.Combine(Path.GetTempPath(), "kirnavel-app-" + Guid.NewGuid().ToString("N"));
-        Platform = new SystemPlatform(DataDir) { DeviceLanguage = language };
+        Platform = new RecordingPlatform(DataDir) { DeviceLanguage = language };
         World = new World(Platform);
         UiEventSystem.Of(World).ScreenSize = new Vector2(screenW, screenH);
         App = MainScene.Build(World, new AppSettings { CatalogueHost = "http://127.0.0.1:1", StoreUrl = "https://store.example/kirnavel" });
@@ -26,7 +26,7 @@ internal sealed class AppFixture : IDisposable
 
     public string DataDir { get; }
 
-    public SystemPlatform Platform { get; }
+    public RecordingPlatform Platform { get; }
 
     public World World { get; }
 

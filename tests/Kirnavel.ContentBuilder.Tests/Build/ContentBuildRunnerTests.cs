@@ -143,10 +143,22 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
     public void Unknown_languages_and_products_are_refused(string option, string value)
     {
         using var folder = new TempFolder();
-        var options = BuildOptions.Parse(new[] { "--out", folder.Path, "--products", "Animals", "--langs", "en", "--cards-langs", "en", option, value });
+        var args = new Dictionary<string, string> { ["--out"] = folder.Path, ["--products"] = "Animals", ["--langs"] = "en", ["--cards-langs"] = "en" };
+        args[option] = value;
+        var options = BuildCommand.Parse(args.SelectMany(a => new[] { a.Key, a.Value }).ToList());
         var ex = Assert.Throws<ArgumentException>(() => ContentBuildRunner.Run(options));
         Assert.Contains(value, ex.Message);
         Assert.False(Directory.Exists(Path.Combine(folder.Path, "products")));
+    }
+
+    [Theory]
+    [InlineData("--jobs", "--jobs", "0")]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--out", "--out")]
+    public void A_bad_command_line_is_refused_with_the_option_named(string named, params string[] args)
+    {
+        var ex = Assert.Throws<ArgumentException>(() => BuildCommand.Parse(args));
+        Assert.Contains(named, ex.Message);
     }
 
     private static SortedDictionary<string, byte[]> Files(string root) =>

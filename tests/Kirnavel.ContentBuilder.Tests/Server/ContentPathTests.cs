@@ -1,4 +1,4 @@
-using Kirnavel.ContentServer;
+using Kirnavel.ContentServing;
 
 namespace Kirnavel.ContentBuilder.Tests.Server;
 

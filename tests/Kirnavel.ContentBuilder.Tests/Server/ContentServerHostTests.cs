@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json.Nodes;
-using Kirnavel.ContentServer;
+using Kirnavel.ContentServing;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.ContentBuilder.Tests.Server;

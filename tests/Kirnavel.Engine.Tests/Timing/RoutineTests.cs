@@ -66,7 +66,7 @@ public class RoutineTests
         Assert.Equal(new[]
         {
             "begin 0", "next frame 1", "after wait 0.70", "nested 6", "nested done 7", "after nested 7",
-            "op done", "end of frame", "fixed False",
+            "op done", "end of frame", "fixed True",
         }, log);
     }
 
@@ -137,7 +137,7 @@ public class RoutineTests
     {
         var world = new World();
         int steps = 0;
-        world.FixedStepped += () => steps++;
+        world.AddSystem(FramePhase.FixedSteps, "counter", () => steps++);
         for (int i = 0; i < 60; i++)
         {
             world.Step(1f / 60f);

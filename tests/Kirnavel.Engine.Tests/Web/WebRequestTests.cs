@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Kirnavel.Engine.Web;
 using WebRequest = Kirnavel.Engine.Web.WebRequest;
@@ -8,24 +7,21 @@ namespace Kirnavel.Engine.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackServer server;
     private readonly string origin;
     private readonly string dir = Directory.CreateTempSubdirectory("kv-web-").FullName;
     private readonly TaskCompletionSource release = new();
 
     public WebRequestTests()
     {
-        int port = FreePort();
-        origin = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(origin + "/");
-        listener.Start();
-        _ = Task.Run(ServeAsync);
+        server = new LoopbackServer(Handle);
+        origin = server.Origin;
     }
 
     public void Dispose()
     {
         release.TrySetResult();
-        listener.Close();
+        server.Dispose();
         Directory.Delete(dir, true);
     }
 
@@ -96,24 +92,6 @@ public sealed class WebRequestTests : IDisposable
         return request;
     }
 
-    private async Task ServeAsync()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => Handle(ctx));
-        }
-    }
-
     private async Task Handle(HttpListenerContext ctx)
     {
         try
@@ -148,14 +126,5 @@ public sealed class WebRequestTests : IDisposable
         {
             // The client went away (abort, time-out); nothing to do.
         }
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

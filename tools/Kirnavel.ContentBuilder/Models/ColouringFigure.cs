@@ -12,21 +12,29 @@ namespace Kirnavel.ContentBuilder.Models;
 /// </summary>
 public static class ColouringFigure
 {
-    public const float CELL_PIXELS = 12f;
-    public const float DEPTH_METRES = 0.004f;
+    public const float TRACE_STEP = 3f;
+    public const float DEPTH_METRES = 0.005f;
 
     /// <summary>
     /// The figure from the subject's mask (card-sized, the subject alone on transparency) and its placement on the
-    /// card: it rises from the bottom of the painted subject, at the subject's left-right centre.
+    /// card: it rises from the bottom of the painted subject, at the subject's left-right centre. Loose bits of the
+    /// subject hang from the rest on stalks; the mask is changed to show them.
     /// </summary>
     public static (FigureParts Parts, Vector3 OnCard) Make(string name, SKBitmap subjectMask, Material pageMaterial, float cardWidthMetres)
     {
         float metresPerPixel = cardWidthMetres / CardPainter.CARD_SIZE;
-        var shape = CellShape.FromAlpha(subjectMask, CELL_PIXELS);
-        var (left, _, right, bottom) = shape.Bounds;
-        float centreX = (left + right) / 2f;
+        MaskBridges.Join(subjectMask, stalkWidth: CardPainter.CARD_SIZE * 0.018f, minimumPiece: 150, SKColors.Black);
+        var shapes = OutlineTracer.Trace(subjectMask, TRACE_STEP, tolerance: 0.8f, minimumArea: 150);
+        if (shapes.Count == 0)
+        {
+            throw new InvalidOperationException("The picture has no opaque part to make a shape from.");
+        }
+
+        var min = shapes.Select(s => s.Bounds.Min).Aggregate(Vector2.Min);
+        var max = shapes.Select(s => s.Bounds.Max).Aggregate(Vector2.Max);
+        float centreX = (min.X + max.X) / 2f, bottom = max.Y;
         var mesh = new MeshBuilder();
-        shape.Extrude(mesh, px => new Vector2((px.X - centreX) * metresPerPixel, (bottom - px.Y) * metresPerPixel), DEPTH_METRES,
+        OutlineSolid.Extrude(mesh, shapes, new PixelPlacement(new Vector2(centreX, bottom), metresPerPixel), DEPTH_METRES, bevel: DEPTH_METRES * 0.4f,
             px => px / CardPainter.CARD_SIZE);
         var built = mesh.ToMesh(name + "_figure");
 

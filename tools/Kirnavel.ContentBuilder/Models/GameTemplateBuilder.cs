@@ -24,8 +24,8 @@ namespace Kirnavel.ContentBuilder.Models;
 /// </summary>
 public static class GameTemplateBuilder
 {
-    /// <summary>Pixels of the page picture a colouring figure wears (half the card's, plenty at the printed size).</summary>
-    private const int PAGE_TEXTURE = 512;
+    /// <summary>Pixels of the page picture a colouring figure wears: the whole card, so the art stays sharp on the figure.</summary>
+    private const int PAGE_TEXTURE = 1024;
 
     public static bool Supports(SampleProduct sample) => sample.ViewName is "AbcGameView" or "BFColoringGameView" or "DinoColoringGameView" or "FavoriteColoringGameView";
 

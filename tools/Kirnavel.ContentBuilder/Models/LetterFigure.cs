@@ -12,8 +12,9 @@ namespace Kirnavel.ContentBuilder.Models;
 public static class LetterFigure
 {
     private const int GLYPH_CANVAS = 512;
-    // Small cells keep the letter's curves smooth; front and back merge into runs, so the mesh stays light.
-    private const float CELL_PIXELS = 5f;
+    // Outlines are traced every 2 pixels and kept within 0.6 pixels: smooth curves, light meshes.
+    private const float TRACE_STEP = 2f;
+    private const float TRACE_TOLERANCE = 0.6f;
 
     private static readonly Vector4[] Colours =
     {
@@ -32,36 +33,49 @@ public static class LetterFigure
     public static FigureParts Make(string name, string letter, int colourIndex, FaceMaterials face, float cardWidthMetres)
     {
         using var mask = Glyph(letter);
-        var shape = CellShape.FromAlpha(mask, CELL_PIXELS, minimumPiece: 2);
-        var (left, top, right, bottom) = shape.Bounds;
+        // Accents and dots hang from the letter on a thin stalk instead of floating beside it.
+        MaskBridges.Join(mask, stalkWidth: GLYPH_CANVAS * 0.025f, minimumPiece: 30, SKColors.White);
+        var shapes = OutlineTracer.Trace(mask, TRACE_STEP, TRACE_TOLERANCE, minimumArea: 40);
+        var min = shapes.Select(s => s.Bounds.Min).Aggregate(Vector2.Min);
+        var max = shapes.Select(s => s.Bounds.Max).Aggregate(Vector2.Max);
         float height = cardWidthMetres * 0.55f;
-        float metresPerPixel = height / (bottom - top);
+        float metresPerPixel = height / (max.Y - min.Y);
         float depth = cardWidthMetres * 0.14f;
-        float centreX = (left + right) / 2f;
+        var placement = new PixelPlacement(new Vector2((min.X + max.X) / 2f, max.Y), metresPerPixel);
         var body = new MeshBuilder();
-        shape.Extrude(body, px => new Vector2((px.X - centreX) * metresPerPixel, (bottom - px.Y) * metresPerPixel), depth);
+        OutlineSolid.Extrude(body, shapes, placement, depth, bevel: depth * 0.3f);
         var letterMesh = body.ToMesh(name + "_letter");
         var letterMaterial = new Material(name + "_letter_material") { Color = Colours[colourIndex % Colours.Length] };
 
-        // The face sits on the front, a little before it, so it reads on letters with holes too.
-        float front = depth / 2f, eye = height * 0.12f, eyeX = height * 0.13f, eyeY = height * 0.7f;
+        // The face sits on the letter's solid front, clear of its holes and edges, just proud of the surface.
+        float front = depth / 2f;
+        var spot = FaceSpot.Find(mask, wanted: 0.12f * (max.Y - min.Y));
+        float eye = spot.EyeRadius * metresPerPixel;
         var white = new MeshBuilder();
-        white.Ellipsoid(new Vector3(-eyeX, eyeY, front + eye * 0.3f), new Vector3(eye, eye * 1.15f, eye * 0.5f));
-        white.Ellipsoid(new Vector3(eyeX, eyeY, front + eye * 0.3f), new Vector3(eye, eye * 1.15f, eye * 0.5f));
         var dark = new MeshBuilder();
-        dark.Ellipsoid(new Vector3(-eyeX * 0.85f, eyeY - eye * 0.15f, front + eye * 0.75f), new Vector3(eye * 0.45f, eye * 0.55f, eye * 0.2f));
-        dark.Ellipsoid(new Vector3(eyeX * 0.85f, eyeY - eye * 0.15f, front + eye * 0.75f), new Vector3(eye * 0.45f, eye * 0.55f, eye * 0.2f));
+        foreach (var centre in new[] { spot.LeftEye, spot.RightEye })
+        {
+            var at = placement.Place(centre);
+            white.Ellipsoid(new Vector3(at, front), new Vector3(eye, eye * 1.1f, eye * 0.45f));
+            dark.Ellipsoid(new Vector3(at.X + (centre == spot.LeftEye ? eye : -eye) * 0.12f, at.Y - eye * 0.12f, front + eye * 0.35f),
+                new Vector3(eye * 0.45f, eye * 0.52f, eye * 0.2f));
+        }
+
+        var mouth = placement.Place(spot.Smile);
+        float half = spot.SmileHalfWidth * metresPerPixel;
         for (int i = 0; i <= 6; i++)
         {
             float a = MathF.PI * (1.15f + 0.7f * i / 6f);
-            var at = new Vector3(MathF.Cos(a) * height * 0.16f, height * 0.5f + MathF.Sin(a) * height * 0.1f, front + eye * 0.25f);
-            dark.Ellipsoid(at, new Vector3(eye * 0.28f), 8, 6);
+            var at = new Vector3(mouth.X + MathF.Cos(a) * half, mouth.Y + half * 0.45f + MathF.Sin(a) * half * 0.6f, front);
+            dark.Ellipsoid(at, new Vector3(Math.Max(half * 0.17f, eye * 0.2f)), 8, 6);
         }
 
         var feet = new MeshBuilder();
-        float footX = Math.Max(height * 0.18f, (right - left) * metresPerPixel * 0.28f);
-        feet.Ellipsoid(new Vector3(-footX, height * 0.06f, height * 0.08f), new Vector3(height * 0.13f, height * 0.06f, height * 0.2f));
-        feet.Ellipsoid(new Vector3(footX, height * 0.06f, height * 0.08f), new Vector3(height * 0.13f, height * 0.06f, height * 0.2f));
+        foreach (float x in FeetAt(mask, max.Y))
+        {
+            float footX = placement.Place(new Vector2(x, 0)).X;
+            feet.Ellipsoid(new Vector3(footX, height * 0.06f, height * 0.06f), new Vector3(height * 0.12f, height * 0.06f, height * 0.19f));
+        }
 
         var parts = new List<(string, Mesh, Material)>
         {
@@ -70,9 +84,24 @@ public static class LetterFigure
             (name + "_smile", dark.ToMesh(name + "_smile"), face.Dark),
             (name + "_feet", feet.ToMesh(name + "_feet"), face.Feet),
         };
-        var min = parts.Select(p => p.Item2.BoundsMin).Aggregate(Vector3.Min);
-        var max = parts.Select(p => p.Item2.BoundsMax).Aggregate(Vector3.Max);
-        return new FigureParts(parts, min, max);
+        var boundsMin = parts.Select(p => p.Item2.BoundsMin).Aggregate(Vector3.Min);
+        var boundsMax = parts.Select(p => p.Item2.BoundsMax).Aggregate(Vector3.Max);
+        return new FigureParts(parts, boundsMin, boundsMax);
+    }
+
+    /// <summary>Where the feet go: under the outer ends of what the letter stands on (both legs of an A, the ends of an L's foot).</summary>
+    private static float[] FeetAt(SKBitmap mask, float bottom)
+    {
+        int y = Math.Max(0, (int)bottom - 6);
+        var solid = Enumerable.Range(0, mask.Width).Where(x => mask.GetPixel(x, y).Alpha > 127).ToList();
+        if (solid.Count == 0)
+        {
+            return Array.Empty<float>();
+        }
+
+        float left = solid[0], right = solid[^1];
+        float inset = Math.Min((right - left) * 0.2f, 40f);
+        return right - left < 60 ? new[] { (left + right) / 2f } : new[] { left + inset, right - inset };
     }
 
     /// <summary>The letter in bold, white on transparency, centred in a square canvas.</summary>

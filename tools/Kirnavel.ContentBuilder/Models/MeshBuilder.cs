@@ -13,6 +13,26 @@ public sealed class MeshBuilder
 
     public int VertexCount => positions.Count;
 
+    public int Vertex(Vector3 position, Vector3 normal, Vector2 uv)
+    {
+        positions.Add(position);
+        normals.Add(normal);
+        uvs.Add(uv);
+        return positions.Count - 1;
+    }
+
+    /// <summary>A triangle of added vertices, wound counter-clockwise seen from the side its normals point to.</summary>
+    public void Triangle(int a, int b, int c)
+    {
+        var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+        if (Vector3.Dot(face, normals[a] + normals[b] + normals[c]) < 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        indices.AddRange(new[] { a, b, c });
+    }
+
     /// <summary>A flat quad; corners counter-clockwise seen from the side the normal points to.</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Func<Vector3, Vector2>? uv = null)
     {

@@ -1,4 +1,4 @@
-namespace Kirnavel.ContentServer;
+namespace Kirnavel.ContentServing;
 
 /// <summary>
 /// Maps the part of a request path after "/content/" to a file inside the content folder. Every segment must be

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Kirnavel.App.Tests.Support;
+namespace Kirnavel.TestSupport;
 
 /// <summary>A real HTTP server on a free loopback port, answering with a handler the test gives.</summary>
 public sealed class LoopbackServer : IDisposable

@@ -11,7 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
-namespace Kirnavel.ContentServer;
+namespace Kirnavel.ContentServing;
 
 /// <summary>
 /// The content server: the catalogue at "/v2/products/get" with every address pointing back at this server,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 
-namespace Kirnavel.App.Tests.Support;
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// A loopback server of in-memory files whose pace the test controls: a file can be sent slowly, without

@@ -1,10 +1,9 @@
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Kirnavel.App.Core;
 using Kirnavel.Engine.Platform;
 
-namespace Kirnavel.Desktop.Tests;
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// Serves the built-in catalogue (pointed at itself) and the products' files from a folder, slowly enough that
@@ -12,7 +11,7 @@ namespace Kirnavel.Desktop.Tests;
 /// </summary>
 public sealed class PacedContentServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackServer server;
     private readonly string root;
     private readonly byte[] catalogue;
 
@@ -21,44 +20,18 @@ public sealed class PacedContentServer : IDisposable
         root = Path.GetFullPath(productsDir);
         BytesPerChunk = bytesPerChunk;
         MsPerChunk = msPerChunk;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            Origin = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
-        }
-
+        server = new LoopbackServer(AnswerAsync);
         var text = BuiltInResources.LoadText(typeof(MainScene).Assembly, "catalogue.json");
         catalogue = Encoding.UTF8.GetBytes(text.Replace(AppSettings.DEFAULT_CATALOGUE_HOST, Origin, StringComparison.Ordinal));
-        listener.Prefixes.Add(Origin + "/");
-        listener.Start();
-        _ = Task.Run(ServeAsync);
     }
 
-    public string Origin { get; }
+    public string Origin => server.Origin;
 
     public int BytesPerChunk { get; }
 
     public int MsPerChunk { get; }
 
-    public void Dispose() => listener.Close();
-
-    private async Task ServeAsync()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await listener.GetContextAsync();
-            }
-            catch (Exception ex) when (ex is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => AnswerAsync(ctx));
-        }
-    }
+    public void Dispose() => server.Dispose();
 
     private async Task AnswerAsync(HttpListenerContext ctx)
     {

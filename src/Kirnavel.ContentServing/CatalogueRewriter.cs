@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Kirnavel.ContentServer;
+namespace Kirnavel.ContentServing;
 
 /// <summary>
 /// Points every file address of a catalogue at one origin, keeping each address's path, so the same catalogue

@@ -1,6 +1,6 @@
 using Microsoft.Extensions.Hosting;
 
-namespace Kirnavel.ContentServer;
+namespace Kirnavel.ContentServing;
 
 /// <summary>
 /// The lifetime of a server hosted inside another program: it leaves Ctrl+C and SIGTERM to that program, which

@@ -21,6 +21,9 @@ public sealed class DesktopOptions
 
     public string? ScriptPath { get; private set; }
 
+    /// <summary>The file --stats writes the figures of every frame to, as CSV.</summary>
+    public string? StatsPath { get; private set; }
+
     public string Camera { get; private set; } = "virtual";
 
     public bool EmbeddedServer { get; private set; } = true;
@@ -47,6 +50,7 @@ public sealed class DesktopOptions
           --headless                no window, silent audio, frames paced by the real clock
           --exit-after SECONDS      quit after this many seconds
           --script FILE             play a script of steps against the running app
+          --stats FILE              write the figures of every frame to FILE (CSV)
           --help                    this text
         """;
 
@@ -102,6 +106,9 @@ public sealed class DesktopOptions
                     break;
                 case "--script":
                     o.ScriptPath = Value();
+                    break;
+                case "--stats":
+                    o.StatsPath = Value();
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

@@ -1,5 +1,6 @@
 using Kirnavel.App.Core;
 using Kirnavel.ContentServing;
+using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
@@ -61,6 +62,7 @@ public sealed class DesktopSession
         }
 
         using var tracking = StartTracking(world);
+        using var stats = options.StatsPath != null ? StatsFile.Open(options.StatsPath) : null;
         try
         {
             UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
@@ -93,11 +95,11 @@ public sealed class DesktopSession
             Action before = Before;
             if (window != null)
             {
-                window.Run(options.ExitAfterSeconds, before, stop);
+                window.Run(options.ExitAfterSeconds, before, stop, stats);
             }
             else
             {
-                new HeadlessHost(world).Run(options.ExitAfterSeconds, stop, before);
+                new HeadlessHost(world).Run(options.ExitAfterSeconds, stop, before, stats);
             }
         }
         finally

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Engine.Scene;
 
 namespace Kirnavel.Desktop;
@@ -11,8 +12,9 @@ public sealed class HeadlessHost
     public HeadlessHost(World world) => this.world = world;
 
     /// <summary>Steps frames until the app quits or the time is up. Returns the process exit code.</summary>
-    public int Run(double? exitAfterSeconds, Func<bool>? shouldStop = null, Action? beforeFrame = null)
+    public int Run(double? exitAfterSeconds, Func<bool>? shouldStop = null, Action? beforeFrame = null, StatsFile? stats = null)
     {
+        var figures = new FrameFigures();
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         while (!world.Platform.QuitRequested && (shouldStop == null || !shouldStop()))
@@ -25,15 +27,14 @@ public sealed class HeadlessHost
             beforeFrame?.Invoke();
             var now = clock.Elapsed;
             world.Step((float)(now - last).TotalSeconds);
-            last = now;
-
-            int fps = world.Clock.TargetFrameRate > 0 ? world.Clock.TargetFrameRate : 60;
-            var next = now + TimeSpan.FromSeconds(1.0 / fps);
-            var wait = next - clock.Elapsed;
-            if (wait > TimeSpan.Zero)
+            if (stats != null)
             {
-                Thread.Sleep(wait);
+                figures.Record(world, (clock.Elapsed - now).TotalMilliseconds, (now - last).TotalMilliseconds);
+                stats.Write(figures);
             }
+
+            last = now;
+            FramePacing.WaitUntil(clock, now + FramePacing.FrameLength(world.Clock.TargetFrameRate));
         }
 
         return 0;

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
+using Kirnavel.Engine.Input;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Platform;
@@ -12,7 +14,8 @@ namespace Kirnavel.Desktop;
 
 /// <summary>
 /// The desktop window: opens a resizable raylib window, plugs the sound device (or the silent backend when there
-/// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing.
+/// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing,
+/// figures.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
@@ -33,7 +36,6 @@ public sealed class WindowHost : IDisposable
         Raylib.InitWindow(width, height, title);
         // Escape is the device Back key, handled by the screens; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
         GpuCaps.Describe();
         if (RaylibAudioBackend.TryOpenDevice())
         {
@@ -51,11 +53,17 @@ public sealed class WindowHost : IDisposable
         UpdateScreenSize();
     }
 
+    /// <summary>The figures of every frame, for the F3 overlay and the --stats file.</summary>
+    public FrameFigures Figures { get; } = new();
+
     /// <summary>Runs until the window is closed, the app quits, the time is up or <paramref name="shouldStop"/> says so.</summary>
-    public int Run(double? exitAfterSeconds, Action? beforeFrame = null, Func<bool>? shouldStop = null)
+    public int Run(double? exitAfterSeconds, Action? beforeFrame = null, Func<bool>? shouldStop = null, StatsFile? stats = null)
     {
+        // Frames are paced here rather than by raylib, so that a frame's own work can be told from the wait after it.
+        Raylib.SetTargetFPS(0);
+        Renderer.Figures = Figures;
         var clock = Stopwatch.StartNew();
-        int fps = 60;
+        var previous = clock.Elapsed - TimeSpan.FromSeconds(1.0 / 60);
         while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested && (shouldStop == null || !shouldStop()))
         {
             if (exitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit)
@@ -63,12 +71,7 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
-            if (world.Clock.TargetFrameRate > 0 && world.Clock.TargetFrameRate != fps)
-            {
-                fps = world.Clock.TargetFrameRate;
-                Raylib.SetTargetFPS(fps);
-            }
-
+            var start = clock.Elapsed;
             var screen = UpdateScreenSize();
             if (beforeFrame != null)
             {
@@ -79,11 +82,20 @@ public sealed class WindowHost : IDisposable
                 RaylibInput.Feed(world.Input);
             }
 
-            world.BeginFrame(Raylib.GetFrameTime());
+            if (world.Input.GetKeyDown(KeyCode.F3))
+            {
+                Renderer.Overlay.Toggle();
+            }
+
+            world.BeginFrame((float)(start - previous).TotalSeconds);
             Raylib.BeginDrawing();
             Renderer.Draw(world, screen);
             Raylib.EndDrawing();
             world.EndFrame();
+            Figures.Record(world, (clock.Elapsed - start).TotalMilliseconds, (start - previous).TotalMilliseconds);
+            stats?.Write(Figures);
+            previous = start;
+            FramePacing.WaitUntil(clock, start + FramePacing.FrameLength(world.Clock.TargetFrameRate));
         }
 
         return 0;

@@ -2,6 +2,7 @@ using System.Collections;
 using Kirnavel.App.Core;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Timing;
 using Kirnavel.Tracking.DataSets;
 using Kirnavel.Tracking.Tracker;
 
@@ -24,8 +25,15 @@ public sealed partial class RemoteService
         if (PathSegment.IsPlain(productData.ProductName) && PathSegment.IsPlain(lang))
         {
             var path = BundlePath(productData, lang);
-            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry);
+            // Decoding and reading happen in the background while the loading screen shows, so the game starts without a stall.
+            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeAll: true);
+            var reading = PreloadDataSet(productData);
             yield return opening;
+            if (reading != null)
+            {
+                yield return reading;
+            }
+
             Model.CurrentAssetBundle = opening.Bundle;
             if (opening.Bundle == null)
             {
@@ -38,6 +46,18 @@ public sealed partial class RemoteService
         }
 
         mainApp.Notify(AppNotification.LOAD_ASSETS_COMPLETE, this, new object[] { productData });
+    }
+
+    /// <summary>Starts reading the product's dataset for <see cref="LoadDataSet"/>; null when its names are not plain folder names.</summary>
+    private IAsyncOperation? PreloadDataSet(ProductData productData)
+    {
+        var cardsLang = Model.CurrentUserData.CardsLang;
+        if (!PathSegment.IsPlain(productData.ProductName) || !PathSegment.IsPlain(productData.DataSetName) || !PathSegment.IsPlain(cardsLang))
+        {
+            return null;
+        }
+
+        return DataSetPreload.Start(DataSetPath(productData, ".xml"));
     }
 
     public void LoadDataSet(ProductData productData)

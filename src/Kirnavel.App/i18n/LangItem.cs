@@ -19,4 +19,6 @@ public sealed class LangItem
 
     /// <summary>Toast when a product's content opened but holds no game this build can play.</summary>
     public string ProductPlayErrorMessage = "";
+    /// <summary>Shown on the camera screen while the camera or the card recognition keeps failing.</summary>
+    public string RecognitionStoppedMessage = "";
 }

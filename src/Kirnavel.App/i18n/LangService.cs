@@ -44,6 +44,7 @@ public sealed class LangService : BaseElement
                 FacebookURL = Read(element, "fb_url"),
                 ProductOpenErrorMessage = Read(element, "product_open_error_message"),
                 ProductPlayErrorMessage = Read(element, "product_play_error_message"),
+                RecognitionStoppedMessage = Read(element, "recognition_stopped_message"),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.
             map.TryAdd(item.LangCode, item);

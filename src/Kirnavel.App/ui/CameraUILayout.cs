@@ -8,7 +8,8 @@ namespace Kirnavel.App.UI;
 /// <summary>
 /// The camera screen's layout: big round buttons along the edges, the middle left free for the cards. Home at the top
 /// left; the menu button at the top right with its column of tools (zoom in, zoom out, photo, recording) below it;
-/// Action at the bottom centre and the story button at the bottom right. Every control sits one level below the
+/// Action at the bottom centre and the story button at the bottom right; the notice that recognition has stopped at
+/// the top centre, shown only then. Every control sits one level below the
 /// screen's single direct child, so a photo (which shows all direct children again) never reveals a hidden one.
 /// </summary>
 public static class CameraUILayout
@@ -59,6 +60,15 @@ public static class CameraUILayout
         story.Rect!.Anchor(0.5f, 0);
         story.onClick.AddListener(camera.OnPlaySotryButtonSelect);
         camera.PlayStoryButtonRect = story.Rect;
+
+        // Between Home and the menu at the top; it ignores the pointer so nothing under it stops working.
+        var notice = Stretch(controls, "RecognitionNotice").SceneObject.AddComponent<RecognitionNotice>();
+        var banner = Panel(notice.SceneObject, "Banner", 0, -110, 900, 130, UIPalette.ToastBack, 65);
+        banner.Rect!.Anchor(0.5f, 1);
+        banner.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        notice.Banner = banner.SceneObject;
+        notice.Text = Text(banner.SceneObject, "Text", 0, 0, 840, 116, "", 40, UIPalette.White);
+        banner.SceneObject.SetActive(false);
     }
 
     private static Button Tool(SceneObject holder, string name, float y, Vector4 color, IconShape shape, Vector4 iconColor)

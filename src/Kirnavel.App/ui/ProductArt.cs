@@ -2,6 +2,7 @@ using System.Text;
 using Kirnavel.App.Content;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Timing;
 
 namespace Kirnavel.App.UI;
 
@@ -21,6 +22,7 @@ public static class ProductArt
     };
 
     private static readonly Dictionary<(string, string, string), ProductArtImage> Cache = new();
+    private static readonly Dictionary<(string, string, string), BackgroundWork<ProductArtImage>> Requests = new();
     private static readonly object Gate = new();
 
     /// <summary>"MachinesSpaceDinos" → "Machines Space Dinos".</summary>
@@ -43,6 +45,25 @@ public static class ProductArt
 
     public static string Initial(string productName) =>
         productName.Length > 0 ? char.ToUpperInvariant(productName.TrimStart()[0]).ToString() : "?";
+
+    /// <summary>
+    /// The tile art made in the background (a card picture takes tens of milliseconds to decode and round), so the
+    /// home screen never waits for it; asked again, the same work is returned.
+    /// </summary>
+    public static BackgroundWork<ProductArtImage> Request(string productName, string lang, string cardArtFolder)
+    {
+        var key = (productName, lang, cardArtFolder);
+        lock (Gate)
+        {
+            if (!Requests.TryGetValue(key, out var work))
+            {
+                work = new BackgroundWork<ProductArtImage>($"making the tile picture of {productName}", () => For(productName, lang, cardArtFolder));
+                Requests[key] = work;
+            }
+
+            return work;
+        }
+    }
 
     public static ProductArtImage For(string productName, string lang, string cardArtFolder)
     {

@@ -1,5 +1,7 @@
+using System.Collections;
 using Kirnavel.App.Content;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.Timing;
 using Kirnavel.Engine.UI;
 
 namespace Kirnavel.App.UI;
@@ -50,13 +52,36 @@ public sealed class ProductUIItem : BaseUIElement
         if (ArtImage != null)
         {
             var lang = mainApp?.mainModel?.CurrentUserData?.CardsLang ?? "en";
-            var art = ProductArt.For(productData.ProductName, lang, CardArtFolder);
-            ArtImage.Texture = art.Texture;
-            if (InitialLabel != null)
+            var work = ProductArt.Request(productData.ProductName, lang, CardArtFolder);
+            if (work.IsDone)
             {
-                // Drawn art needs no letter on top; the generated emblem carries the product's initial.
-                InitialLabel.Text = art.IsCardArt ? "" : ProductArt.Initial(productData.ProductName);
+                ShowArt(work.Result);
             }
+            else
+            {
+                // Until the picture is made the tile shows its plain panel; the screen does not wait for it.
+                ShowArt(null);
+                StartRoutine(ShowArtWhenMade(work, productData));
+            }
+        }
+    }
+
+    private IEnumerator ShowArtWhenMade(BackgroundWork<ProductArtImage> work, ProductData product)
+    {
+        yield return work;
+        if (productData == product)
+        {
+            ShowArt(work.Result);
+        }
+    }
+
+    private void ShowArt(ProductArtImage? art)
+    {
+        ArtImage!.Texture = art?.Texture;
+        if (InitialLabel != null)
+        {
+            // Drawn art needs no letter on top; the generated emblem carries the product's initial.
+            InitialLabel.Text = art == null || art.IsCardArt ? "" : ProductArt.Initial(productData.ProductName);
         }
     }
 }

@@ -26,7 +26,8 @@ public sealed class DeskPainter
     private readonly TextureCache textures;
     private readonly ConditionalWeakTable<Mat, EngineTexture> arts = new();
     private readonly EngineTexture shadow = SoftRectangle(64, 14, 0.36f);
-    private Task<EngineTexture>? wood;
+    private Task? making;
+    private volatile EngineTexture? wood;
 
     public DeskPainter(TextureCache textures) => this.textures = textures;
 
@@ -36,15 +37,15 @@ public sealed class DeskPainter
     /// </summary>
     public bool Draw(DeskView view, Engine.Graphics.Camera camera, Vector2 screen)
     {
-        wood ??= Task.Run(MakeWood);
-        if (!wood.IsCompletedSuccessfully)
+        making ??= Task.Run(() => wood = MakeWood());
+        if (making.IsFaulted && wood == null)
         {
-            if (wood.IsFaulted)
-            {
-                Log.Error($"The desk's wood could not be made: {wood.Exception?.InnerException?.Message}");
-                wood = Task.FromResult(EngineTexture.Solid("wood", 150, 110, 70));
-            }
+            Log.Error($"The desk's wood could not be made: {making.Exception?.InnerException?.Message}");
+            wood = EngineTexture.Solid("wood", 150, 110, 70);
+        }
 
+        if (wood == null)
+        {
             return false;
         }
 
@@ -62,7 +63,7 @@ public sealed class DeskPainter
         byte light = (byte)Math.Clamp(255 * view.Brightness, 0, 255);
         var tint = new Color(light, light, light, (byte)255);
         var table = VirtualDesk.Table;
-        Quad(textures.Get(wood.Result), deskToWorld, tint,
+        Quad(textures.Get(wood), deskToWorld, tint,
             new Vector2((float)table.Left, (float)table.Top), new Vector2((float)table.Right, (float)table.Top),
             new Vector2((float)table.Right, (float)table.Bottom), new Vector2((float)table.Left, (float)table.Bottom));
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Raylib_cs;
@@ -19,7 +20,14 @@ public sealed class Renderer : IDisposable
         fonts = FontSet.Load();
         scene = new SceneRenderer(textures);
         ui = new UiRenderer(fonts, textures);
+        Overlay = new StatsOverlay(fonts.Regular);
     }
+
+    /// <summary>The frame-time overlay, drawn over everything while shown.</summary>
+    public StatsOverlay Overlay { get; }
+
+    /// <summary>The figures the overlay shows (the host's).</summary>
+    public FrameFigures? Figures { get; set; }
 
     public FontSet Fonts => fonts;
 
@@ -39,6 +47,11 @@ public sealed class Renderer : IDisposable
         Raylib.ClearBackground(ClearColor);
         scene.Draw(world, screen);
         ui.Draw(world, screen);
+        if (Figures != null)
+        {
+            Overlay.Draw(Figures);
+        }
+
         while (screenshots.TryDequeue(out var path))
         {
             Save(path);

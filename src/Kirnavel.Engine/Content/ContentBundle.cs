@@ -12,7 +12,8 @@ namespace Kirnavel.Engine.Content;
 /// <summary>
 /// An opened content bundle: a zip archive held in memory, with a manifest of named assets (templates, audio clips,
 /// textures, meshes, materials, animation clips, animator controllers). Assets are decoded the first time they are
-/// loaded and then shared. Nothing is ever extracted to disk. Used on the main thread once opened.
+/// loaded and then shared. Nothing is ever extracted to disk. Used on the main thread once opened (the background
+/// open may decode its assets before it hands the bundle over).
 /// </summary>
 public sealed class ContentBundle
 {
@@ -46,8 +47,21 @@ public sealed class ContentBundle
     /// <summary>Opens a bundle file in the background with the default component registry.</summary>
     public static ContentBundleOpenOperation OpenAsync(string path) => OpenAsync(path, ComponentRegistry.Default);
 
-    public static ContentBundleOpenOperation OpenAsync(string path, ComponentRegistry registry, ContentLimits? limits = null) =>
-        new(path, () => Open(path, registry, limits));
+    /// <summary>
+    /// Opens a bundle file in the background. With <paramref name="decodeAll"/> every asset is decoded there too
+    /// (templates stay detached until instantiated), so that loading assets afterwards takes no time.
+    /// </summary>
+    public static ContentBundleOpenOperation OpenAsync(string path, ComponentRegistry registry, ContentLimits? limits = null, bool decodeAll = false) =>
+        new(path, () =>
+        {
+            var bundle = Open(path, registry, limits);
+            if (decodeAll)
+            {
+                bundle?.DecodeAll();
+            }
+
+            return bundle;
+        });
 
     /// <summary>Opens a bundle file now; null (with a log line) when it is missing, not a zip archive or has a bad manifest.</summary>
     public static ContentBundle? Open(string path, ComponentRegistry? registry = null, ContentLimits? limits = null)
@@ -159,6 +173,15 @@ public sealed class ContentBundle
             // Decoders meet outside data here; any fault they raise fails this asset only.
             Log.Error($"Content bundle '{Name}': asset '{name}' failed to load: {ex.Message}");
             return null;
+        }
+    }
+
+    /// <summary>Decodes every asset now (each that fails is logged and left out, as on a load).</summary>
+    public void DecodeAll()
+    {
+        foreach (var asset in manifest.Assets)
+        {
+            LoadAsset(asset.Name);
         }
     }
 

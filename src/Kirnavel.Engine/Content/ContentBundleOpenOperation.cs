@@ -1,3 +1,4 @@
+using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Timing;
 
 namespace Kirnavel.Engine.Content;
@@ -16,6 +17,11 @@ public sealed class ContentBundleOpenOperation : IAsyncOperation
             try
             {
                 bundle = open();
+            }
+            catch (Exception ex)
+            {
+                // Opening already turns a damaged file into a logged null; this is whatever slips past, observed all the same.
+                Log.Error($"Content bundle '{path}' failed to open: {ex}");
             }
             finally
             {

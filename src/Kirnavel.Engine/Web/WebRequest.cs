@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Timing;
 
 namespace Kirnavel.Engine.Web;
@@ -192,6 +193,13 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         {
             DeletePart(partPath);
             Finish(aborted ? WebRequestResult.Aborted : WebRequestResult.ConnectionError, aborted ? "Request aborted" : ex.Message);
+        }
+        catch (Exception ex)
+        {
+            // Anything else is a fault of ours, not of the network: it still ends the request, and the log has where it came from.
+            Log.Error($"The request for {Url} failed unexpectedly: {ex}");
+            DeletePart(partPath);
+            Finish(WebRequestResult.ConnectionError, ex.Message);
         }
     }
 

@@ -40,7 +40,11 @@ public sealed class DataSet
             return false;
         }
 
-        var read = DataSetReader.TryRead(absoluteXmlPath, out var error);
+        if (!DataSetPreload.TryTake(absoluteXmlPath, out var read, out var error))
+        {
+            read = DataSetReader.TryRead(absoluteXmlPath, out error);
+        }
+
         if (read == null)
         {
             LastError = error;

@@ -14,21 +14,28 @@ namespace Kirnavel.Tracking.Tracker;
 /// world services. Every frame, before the components update, it takes the newest camera frame, publishes it to
 /// <see cref="CameraBackground"/>, sets the camera's intrinsics and, while the tracker runs, reports each bound
 /// target's status to its trackable and sets the target object's world pose. Statuses and poses are delivered
-/// only here, on the main thread, even when frames are tracked on a worker.
+/// only here, on the main thread, even when frames are tracked on a worker, and always together with the picture
+/// they were found in. On the worker, frames go through two stages that overlap: while one picture is tracked,
+/// the next one is read (for the virtual desk: rendered), so pictures and poses keep up with the display. The
+/// camera works only while its picture is shown or the tracker runs.
 /// </summary>
 public sealed class TrackingEngine : IDisposable
 {
-    private readonly ImageTracker imageTracker;
+    /// <summary>Frames in flight on the worker: one being tracked while the next is read.</summary>
+    private const int FRAMES_IN_FLIGHT = 2;
+    private ImageTracker imageTracker;
     private readonly TrackingEngineOptions options;
     private readonly List<Action> startedCallbacks = new();
     private readonly List<Action<bool>> pauseCallbacks = new();
     private readonly Stack<byte[]> freeBuffers = new();
-    private readonly Mat frame = new();
+    private readonly Stack<Mat> freeFrames = new();
     private readonly Mat rgba = new();
     private readonly VirtualDeskControls? deskControls;
     private readonly List<(string Target, Texture2D Texture)> regionCaptures = new();
-    private Task<FrameResult?>? job;
+    private readonly Queue<FrameJob> jobs = new();
     private int trackerVersion = -1;
+    private bool restartTracker;
+    private IReadOnlyList<ImageTarget>? pendingDeskTargets;
     private byte[]? shownBuffer;
     private bool started;
     private bool paused;
@@ -46,7 +53,7 @@ public sealed class TrackingEngine : IDisposable
         CameraDevice = new CameraDevice(source);
         if (source is VirtualDeskSource deskSource)
         {
-            ObjectTracker.ActiveTargetsChanged += deskSource.Desk.ShowTargets;
+            ObjectTracker.ActiveTargetsChanged += OnActiveTargetsChanged;
             if (options.DeskControls)
             {
                 deskControls = new VirtualDeskControls(deskSource.Desk);
@@ -70,6 +77,12 @@ public sealed class TrackingEngine : IDisposable
     public bool IsPaused => paused;
 
     internal bool HasCamera => Source != null;
+
+    /// <summary>Whether the camera works now: its picture is shown or the tracker runs (and the app is not paused).</summary>
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Failures of the camera worker; the camera screen says recognition stopped while they keep coming.</summary>
+    public WorkerFailures Failures { get; } = new();
 
     /// <summary>Frames published so far.</summary>
     public long FramesDelivered { get; private set; }
@@ -172,15 +185,22 @@ public sealed class TrackingEngine : IDisposable
         {
             World.RemoveSystem(frameSystem);
         }
-        if (Source is VirtualDeskSource deskSource)
+
+        if (Source is VirtualDeskSource)
         {
-            ObjectTracker.ActiveTargetsChanged -= deskSource.Desk.ShowTargets;
+            ObjectTracker.ActiveTargetsChanged -= OnActiveTargetsChanged;
         }
 
-        // A frame still being tracked keeps its resources until it is done; nothing waits for it.
-        if (job is { IsCompleted: false } running)
+        // Frames still in flight keep their resources until they are done; nothing waits for them.
+        var running = jobs.Select(j => (Task)j.Done).Where(t => !t.IsCompleted).ToArray();
+        jobs.Clear();
+        if (running.Length > 0)
         {
-            running.ContinueWith(_ => Release(), TaskScheduler.Default);
+            Task.WhenAll(running).ContinueWith(t =>
+            {
+                _ = t.Exception;
+                Release();
+            }, TaskScheduler.Default);
         }
         else
         {
@@ -192,83 +212,268 @@ public sealed class TrackingEngine : IDisposable
     {
         imageTracker.Dispose();
         Source?.Dispose();
-        frame.Dispose();
         rgba.Dispose();
+        lock (freeFrames)
+        {
+            while (freeFrames.Count > 0)
+            {
+                freeFrames.Pop().Dispose();
+            }
+        }
     }
 
     private void OnBeforeUpdate()
     {
-        if (Source == null || paused || disposed)
+        var background = World.GetService<CameraBackground>();
+        IsRunning = Source != null && !paused && !disposed && (background is { Visible: true } || ObjectTracker.IsActive);
+        if (!IsRunning)
         {
+            // What is still in flight is finished and let go, never shown: the next picture is a fresh one.
+            CollectFinished(deliver: false);
             return;
         }
 
-        var background = World.GetService<CameraBackground>();
         if (deskControls != null && background is { Visible: true })
         {
             deskControls.Update(World.Input, World.Clock.DeltaTime, Camera.MainOf(World));
         }
 
+        if (!options.RunOnWorker)
+        {
+            var request = NewRequest();
+            Finish(Track(Read(), request), deliver: true);
+            return;
+        }
+
+        CollectFinished(deliver: true);
+        if (jobs.Count < FRAMES_IN_FLIGHT && (jobs.Count == 0 || jobs.Last().Reading.IsCompleted))
+        {
+            var request = NewRequest();
+            var reading = Task.Run(Read);
+            var previous = jobs.Count > 0 ? jobs.Last().Done : null;
+            jobs.Enqueue(new FrameJob(reading, TrackAfterAsync(request, reading, previous)));
+        }
+    }
+
+    private FrameRequest NewRequest()
+    {
         (string, Texture2D)[] captures;
         lock (regionCaptures)
         {
             captures = regionCaptures.ToArray();
         }
 
-        var request = new FrameRequest(ObjectTracker.IsActive, ObjectTracker.Version, ObjectTracker.ActiveTargets, World.Clock.TimeExact,
+        return new FrameRequest(ObjectTracker.IsActive, ObjectTracker.Version, ObjectTracker.ActiveTargets, World.Clock.TimeExact,
             captures.Select(c => (c.Item1, c.Item2.Width, c.Item2.Height)).ToArray());
-        if (!options.RunOnWorker)
+    }
+
+    /// <summary>Takes the finished frames in order; only the newest picture among them is shown.</summary>
+    private void CollectFinished(bool deliver)
+    {
+        FrameResult? newest = null;
+        while (jobs.Count > 0 && jobs.Peek().Done.IsCompleted)
         {
-            Deliver(Produce(request));
+            var done = jobs.Dequeue().Done;
+            if (!done.IsCompletedSuccessfully)
+            {
+                // The stages catch what they throw; this would be a fault of the pipeline itself, observed here all the same.
+                Failed(done.Exception?.GetBaseException() ?? new TaskCanceledException(done), "running the camera worker");
+                continue;
+            }
+
+#pragma warning disable RS0030 // the job has completed: reading its result does not block
+            var result = done.Result;
+#pragma warning restore RS0030
+            if (newest?.Rgba != null && result.Rgba != null)
+            {
+                Recycle(newest.Rgba);
+            }
+
+            Count(result);
+            if (result.Rgba != null || newest == null)
+            {
+                newest = result;
+            }
+        }
+
+        if (newest == null)
+        {
             return;
         }
 
-        if (job is { IsCompleted: true })
+        if (deliver)
         {
-            var finished = job;
-            job = null;
-            if (finished.IsCompletedSuccessfully)
-            {
-#pragma warning disable RS0030 // the job has completed: reading its result does not block
-                Deliver(finished.Result);
-#pragma warning restore RS0030
-            }
+            Deliver(newest);
         }
-
-        if (job == null)
+        else if (newest.Rgba != null)
         {
-            job = Task.Run(() => Produce(request));
+            Recycle(newest.Rgba);
         }
     }
 
-    /// <summary>Reads and tracks one frame; runs on the worker when there is one, and touches no scene object.</summary>
-    private FrameResult? Produce(FrameRequest request)
+    private void Finish(FrameResult result, bool deliver)
     {
+        Count(result);
+        if (deliver)
+        {
+            Deliver(result);
+        }
+    }
+
+    private void Count(FrameResult result)
+    {
+        if (result.Failure != null)
+        {
+            Failed(result.Failure, result.FailedWhile);
+        }
+        else if (result.Rgba != null)
+        {
+            Failures.Succeeded();
+        }
+    }
+
+    private void Failed(Exception failure, string where)
+    {
+        bool wasFailing = Failures.KeepsFailing;
+        Failures.Failed(failure, where);
+        if (Failures.KeepsFailing && !wasFailing && ObjectTracker.IsActive)
+        {
+            // No frame has come through for a while: the models leave the frozen picture rather than stand on it.
+            LastObservations = Array.Empty<TargetObservation>();
+            Report(LastObservations);
+        }
+    }
+
+    /// <summary>Tracks a frame once it is read and the frame before it is tracked (the tracker takes one at a time).</summary>
+    private async Task<FrameResult> TrackAfterAsync(FrameRequest request, Task<CapturedFrame> reading, Task<FrameResult>? previous)
+    {
+        var captured = await reading.ConfigureAwait(false);
+        if (previous != null)
+        {
+            // Its outcome is the main thread's to collect; here it only has to be over.
+            await Task.WhenAny(previous).ConfigureAwait(false);
+        }
+
+        return await Task.Run(() => Track(captured, request)).ConfigureAwait(false);
+    }
+
+    /// <summary>The virtual desk lays out the active targets' cards; on the worker, the reading stage does it before its next frame.</summary>
+    private void OnActiveTargetsChanged(IReadOnlyList<ImageTarget> targets)
+    {
+        var desk = ((VirtualDeskSource)Source!).Desk;
+        if (!options.RunOnWorker)
+        {
+            desk.ShowTargets(targets);
+            return;
+        }
+
+        // Laying out decodes every card's art and finds its printed lines: tens of milliseconds the main thread need not wait.
+        lock (freeFrames)
+        {
+            pendingDeskTargets = targets.ToList();
+        }
+    }
+
+    /// <summary>The reading stage: the next camera frame, into a frame buffer of its own. Runs on the worker when there is one.</summary>
+    private CapturedFrame Read()
+    {
+        Mat? frame = null;
         try
         {
             CameraDevice.ApplyPendingFocus();
+            IReadOnlyList<ImageTarget>? layout;
+            lock (freeFrames)
+            {
+                frame = freeFrames.Count > 0 ? freeFrames.Pop() : new Mat();
+                layout = pendingDeskTargets;
+                pendingDeskTargets = null;
+            }
+
+            if (layout != null)
+            {
+                try
+                {
+                    ((VirtualDeskSource)Source!).Desk.ShowTargets(layout);
+                }
+                catch
+                {
+                    // Tried again before the next frame, unless newer targets came meanwhile.
+                    lock (freeFrames)
+                    {
+                        pendingDeskTargets ??= layout;
+                    }
+
+                    throw;
+                }
+            }
+
             if (!Source!.Read(frame) || frame.Empty())
             {
-                return null;
+                ReturnFrame(frame);
+                return new CapturedFrame(null, default, null);
             }
 
-            if (request.Version != trackerVersion)
-            {
-                // The targets or the running state changed: tracks from before mean nothing now.
-                imageTracker.SetTargets(request.Targets);
-                imageTracker.Reset();
-                trackerVersion = request.Version;
-            }
+            return new CapturedFrame(frame, Source.Intrinsics, null) { DeskView = (Source as VirtualDeskSource)?.Desk.LastView };
+        }
+        catch (Exception ex)
+        {
+            ReturnFrame(frame);
+            return new CapturedFrame(null, default, ex);
+        }
+    }
 
+    /// <summary>
+    /// The tracking stage: tracks a read frame and turns it into the picture to show; touches no scene object. A
+    /// tracker that throws loses its tracks (it starts afresh on the next frame) and the picture is still shown.
+    /// </summary>
+    private FrameResult Track(CapturedFrame captured, FrameRequest request)
+    {
+        if (captured.Frame is not { } frame)
+        {
+            return new FrameResult(request, null, 0, 0, default, Array.Empty<TargetObservation>(), default, Array.Empty<byte[]?>(),
+                captured.Failure, "reading the camera");
+        }
+
+        try
+        {
             IReadOnlyList<TargetObservation> observations = Array.Empty<TargetObservation>();
             TrackerFrameStats stats = default;
-            if (request.Track && request.Targets.Count > 0)
+            var regions = new byte[]?[request.Regions.Length];
+            Exception? failure = null;
+            try
             {
-                observations = imageTracker.Process(frame, Source.Intrinsics, request.Time);
-                stats = imageTracker.LastStats;
+                if (restartTracker)
+                {
+                    // A tracker that threw may hold half-updated tracks: the next frame gets a new one.
+                    imageTracker.Dispose();
+                    imageTracker = new ImageTracker(options.Tracker);
+                    trackerVersion = -1;
+                    restartTracker = false;
+                }
+
+                if (request.Version != trackerVersion)
+                {
+                    // The targets or the running state changed: tracks from before mean nothing now.
+                    imageTracker.SetTargets(request.Targets);
+                    imageTracker.Reset();
+                    trackerVersion = request.Version;
+                }
+
+                if (request.Track && request.Targets.Count > 0)
+                {
+                    observations = imageTracker.Process(frame, captured.Intrinsics, request.Time);
+                    stats = imageTracker.LastStats;
+                }
+
+                regions = Rectify(frame, request, observations);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+                observations = Array.Empty<TargetObservation>();
+                restartTracker = true;
             }
 
-            var regions = Rectify(request, observations);
             Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
             int length = rgba.Cols * rgba.Rows * 4;
             byte[] buffer;
@@ -278,21 +483,50 @@ public sealed class TrackingEngine : IDisposable
             }
 
             MatBytes.CopyTo(rgba, buffer);
-            return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, Source.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats, regions)
+            return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, captured.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats,
+                regions, failure, "tracking")
             {
-                DeskView = (Source as VirtualDeskSource)?.Desk.LastView,
+                DeskView = captured.DeskView,
             };
         }
-        catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException or IOException)
+        catch (Exception ex)
         {
-            Log.Error($"The camera frame could not be read or tracked: {ex.Message}");
-            return null;
+            return new FrameResult(request, null, 0, 0, default, Array.Empty<TargetObservation>(), default, Array.Empty<byte[]?>(), ex,
+                "preparing the camera picture");
+        }
+        finally
+        {
+            ReturnFrame(frame);
         }
     }
 
-    private void Deliver(FrameResult? result)
+    private void ReturnFrame(Mat? frame)
     {
-        if (result == null)
+        if (frame == null)
+        {
+            return;
+        }
+
+        lock (freeFrames)
+        {
+            freeFrames.Push(frame);
+        }
+    }
+
+    private void Recycle(byte[] buffer)
+    {
+        lock (freeBuffers)
+        {
+            if (freeBuffers.Count < 3)
+            {
+                freeBuffers.Push(buffer);
+            }
+        }
+    }
+
+    private void Deliver(FrameResult result)
+    {
+        if (result.Rgba == null)
         {
             return;
         }
@@ -317,11 +551,17 @@ public sealed class TrackingEngine : IDisposable
         LastObservations = result.Observations;
         LastStats = result.Stats;
         DeliverRegions(result);
+        Report(result.Observations);
+    }
+
+    /// <summary>Reports every bound target's status from what a frame saw: the targets it did not see lose their pose.</summary>
+    private void Report(IReadOnlyList<TargetObservation> observations)
+    {
         var camera = Camera.MainOf(World);
         var names = ObjectTracker.ActiveTargets.Select(t => t.Name).ToHashSet(StringComparer.Ordinal);
         var reports = World.FindComponents<ImageTargetTrackable>()
             .Where(t => names.Contains(t.TargetName))
-            .Select(t => (Trackable: t, Observation: result.Observations.FirstOrDefault(o => o.Name == t.TargetName)))
+            .Select(t => (Trackable: t, Observation: observations.FirstOrDefault(o => o.Name == t.TargetName)))
             .ToList();
 
         // Within a frame the targets not seen report first: a lost handler that silences the game (as the game views'
@@ -346,23 +586,17 @@ public sealed class TrackingEngine : IDisposable
         var background = World.GetService<CameraBackground>()!;
         if (background.Frame == null || background.Frame.IsDestroyed)
         {
-            background.Frame = new Texture2D("CameraFrame", result.Width, result.Height, result.Rgba);
+            background.Frame = new Texture2D("CameraFrame", result.Width, result.Height, result.Rgba!);
         }
         else
         {
-            background.Frame.SetPixels(result.Width, result.Height, result.Rgba);
+            background.Frame.SetPixels(result.Width, result.Height, result.Rgba!);
         }
 
         // The picture shown before stays with the renderer until this upload replaced it; now it can be reused.
         if (shownBuffer != null && shownBuffer != result.Rgba)
         {
-            lock (freeBuffers)
-            {
-                if (freeBuffers.Count < 3)
-                {
-                    freeBuffers.Push(shownBuffer);
-                }
-            }
+            Recycle(shownBuffer);
         }
 
         shownBuffer = result.Rgba;
@@ -376,7 +610,7 @@ public sealed class TrackingEngine : IDisposable
     }
 
     /// <summary>The card picture of each requested target seen in this frame, as RGBA of the requested size.</summary>
-    private byte[]?[] Rectify(FrameRequest request, IReadOnlyList<TargetObservation> observations)
+    private static byte[]?[] Rectify(Mat frame, FrameRequest request, IReadOnlyList<TargetObservation> observations)
     {
         var pictures = new byte[]?[request.Regions.Length];
         for (int i = 0; i < pictures.Length; i++)
@@ -452,9 +686,19 @@ public sealed class TrackingEngine : IDisposable
     private sealed record FrameRequest(bool Track, int Version, IReadOnlyList<ImageTarget> Targets, double Time,
         (string Target, int Width, int Height)[] Regions);
 
-    private sealed record FrameResult(FrameRequest Request, byte[] Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
-        IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions)
+    /// <summary>A read frame (null when the camera had none) with the intrinsics it was taken with, or why reading failed.</summary>
+    private sealed record CapturedFrame(Mat? Frame, CameraIntrinsics Intrinsics, Exception? Failure)
+    {
+        /// <summary>The virtual desk's view the picture was drawn from, so the desk under the models matches this frame.</summary>
+        public DeskView? DeskView { get; init; }
+    }
+
+    /// <summary>One frame's outcome: the picture to show (null when there is none), what was seen in it, and what failed.</summary>
+    private sealed record FrameResult(FrameRequest Request, byte[]? Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
+        IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions, Exception? Failure, string FailedWhile)
     {
         public DeskView? DeskView { get; init; }
     }
+
+    private sealed record FrameJob(Task<CapturedFrame> Reading, Task<FrameResult> Done);
 }

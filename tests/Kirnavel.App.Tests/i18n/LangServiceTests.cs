@@ -24,6 +24,7 @@ public class LangServiceTests
         {
             l.LangName, l.LoadingLabel, l.VolumeLabel, l.LanguageLabel, l.ProductionLangLabel, l.SaveVideoMessage,
             l.ARWarningMessage, l.InstagramURL, l.FacebookURL,
+            l.RecognitionStoppedMessage,
         }, text => Assert.False(string.IsNullOrWhiteSpace(text))));
         Assert.Equal("Русский", langs["ru"].LangName);
     }

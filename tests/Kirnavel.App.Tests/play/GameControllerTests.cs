@@ -2,6 +2,7 @@ using System.Numerics;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Tests.Support;
+using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
@@ -208,6 +209,10 @@ public class GameControllerTests
     {
         using var play = new PlayFixture(new VirtualDeskSource());
         var device = play.World.GetService<CameraDevice>()!;
+        // The camera works only while its picture is shown, so it starts with the camera screen, not at home.
+        Assert.False(play.Tracking.IsStarted);
+        play.World.RequireService<CameraBackground>().Visible = true;
+        play.Step();
         Assert.True(play.Tracking.IsStarted);
         Assert.Equal(FocusMode.ContinuousAuto, device.FocusMode);
 

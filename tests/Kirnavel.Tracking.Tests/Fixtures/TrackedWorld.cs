@@ -15,12 +15,12 @@ namespace Kirnavel.Tracking.Tests.Fixtures;
 /// </summary>
 public sealed class TrackedWorld : IDisposable
 {
-    public TrackedWorld(ICameraSource? source)
+    public TrackedWorld(ICameraSource? source, TrackingEngineOptions? options = null)
     {
         World = new World(new SystemPlatform(Path.GetTempPath()));
         Camera = World.CreateObject("ARCamera").AddComponent<Camera>();
         Camera.ScreenSize = new System.Numerics.Vector2(640, 480);
-        Engine = TrackingEngine.Install(World, source);
+        Engine = TrackingEngine.Install(World, source, options);
     }
 
     public World World { get; }
@@ -65,6 +65,27 @@ public sealed class TrackedWorld : IDisposable
         {
             World.Step(1f / 30f);
         }
+    }
+
+    /// <summary>
+    /// Steps frames at 60 a second with a short pause after each, so a worker gets on with its frames, until the
+    /// condition holds; false when it still does not after the patience (wall-clock seconds, generous: CI shares cores).
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double patienceSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(patienceSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            World.Step(1f / 60f);
+            Thread.Sleep(4);
+        }
+
+        return true;
     }
 
     public void Dispose() => Engine.Dispose();

@@ -83,6 +83,8 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
 
         using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
         world.AddTarget("bear");
+        // As on the camera screen: the picture is shown, so frames come even while the tracker is stopped.
+        world.World.RequireService<CameraBackground>().Visible = true;
         world.Step(2);
         var picture = world.World.RequireService<CameraBackground>().Frame;
         Assert.NotNull(picture);

@@ -1,5 +1,8 @@
 using Kirnavel.App.Core;
+using Kirnavel.App.UI;
+using Kirnavel.App.Capture;
 using Kirnavel.ContentServer;
+using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
@@ -32,6 +35,7 @@ public sealed class DesktopSession
         var table = ScriptStepTable.CreateDefault();
         AppScriptSteps.AddTo(table);
         DeskScriptSteps.AddTo(table);
+        CaptureScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }
@@ -40,6 +44,7 @@ public sealed class DesktopSession
     {
         var world = new World(platform);
         WindowHost? window = null;
+        ScreenRecorder? recorder = null;
         var steps = CreateSteps(() => window?.Renderer);
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
@@ -70,12 +75,25 @@ public sealed class DesktopSession
                 window.Open(options.WindowWidth, options.WindowHeight);
             }
 
+            var gallery = new GallerySaver(options.GalleryDir);
+            world.SetService<IGallerySaver>(gallery);
+            Log.Info($"Gallery: photos in {Path.Combine(gallery.PicturesDir, "KIRNAVEL")}, videos in {Path.Combine(gallery.VideosDir, "KIRNAVEL")}");
+            recorder = window != null ? StartRecorder(world, window, gallery) : null;
             MainScene.Build(world, options.ToAppSettings());
             Func<bool>? stop = script != null ? () => script.Failed : null;
             Action? before = script != null ? script.BeforeFrame : null;
             if (window != null)
             {
                 window.Run(options.ExitAfterSeconds, before, stop);
+                if (recorder is { IsRecording: true })
+                {
+                    // Quitting mid-recording: stop the way the Stop control does, and let the app save the video.
+                    Log.Info("Quitting while recording: finishing the video first.");
+                    world.FindComponent<ReplayUtility>(includeInactive: true)?.StopRecording();
+                    window.RunUntil(() => !recorder.IsBusy, TimeSpan.FromSeconds(60));
+                    double settle = world.Clock.TimeExact + UIController.VIDEO_READ_DELAY + 0.2;
+                    window.RunUntil(() => world.Clock.TimeExact >= settle, TimeSpan.FromSeconds(5));
+                }
             }
             else
             {
@@ -84,6 +102,7 @@ public sealed class DesktopSession
         }
         finally
         {
+            recorder?.Dispose();
             window?.Dispose();
         }
 
@@ -94,6 +113,22 @@ public sealed class DesktopSession
         }
 
         return 0;
+    }
+
+    /// <summary>The screen recorder, when ffmpeg can encode here; otherwise recording stays unavailable.</summary>
+    private ScreenRecorder? StartRecorder(World world, WindowHost window, GallerySaver gallery)
+    {
+        var tool = FfmpegTool.Find();
+        if (!tool.CanRecord)
+        {
+            Log.Warning($"Recording is not available: {tool.Why}");
+            return null;
+        }
+
+        var recorder = new ScreenRecorder(tool, window.MixedAudio, Path.Combine(platform.PersistentDataPath, "recordings")) { Gallery = gallery };
+        recorder.Install(world);
+        window.Recorder = recorder;
+        return recorder;
     }
 
     /// <summary>The camera source and the tracking engine; with no usable camera the app runs without recognition.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Graphics;
@@ -12,18 +13,35 @@ namespace Kirnavel.Desktop;
 
 /// <summary>
 /// The desktop window: opens a resizable raylib window, plugs the sound device (or the silent backend when there
-/// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing.
+/// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing,
+/// end of frame (photos read the drawn frame then), the recorder's copy of the frame, and only then showing it.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly World world;
     private RaylibAudioBackend? audio;
+    private readonly Stopwatch frameTimer = new();
 
     public WindowHost(World world) => this.world = world;
 
     public Renderer Renderer { get; private set; } = null!;
 
     public bool HasSoundDevice => audio != null;
+
+    /// <summary>The backend's mixed output, from the sound device's voices or the silent backend's.</summary>
+    public IMixedAudioSource? MixedAudio { get; private set; }
+
+    /// <summary>Takes each drawn frame while it records.</summary>
+    public ScreenRecorder? Recorder { get; set; }
+
+    /// <summary>
+    /// Called with each frame's main-thread time in milliseconds, input to the shown frame; with
+    /// <see cref="Unpaced"/> this is all of the frame's work (no wait for the frame rate in it). For the benchmark.
+    /// </summary>
+    public Action<double>? FrameTimed { get; set; }
+
+    /// <summary>Draws as fast as it can instead of at the target frame rate (the benchmark measures frames so).</summary>
+    public bool Unpaced { get; set; }
 
     /// <summary>Opens the window and the sound device; call before the scene is built so its channels use the device.</summary>
     public void Open(int width, int height, string title = "Kirnavel")
@@ -38,14 +56,18 @@ public sealed class WindowHost : IDisposable
         {
             audio = new RaylibAudioBackend();
             AudioSystem.Install(world, audio);
+            MixedAudio = audio;
             Log.Info("Sound device opened.");
         }
         else
         {
-            AudioSystem.Install(world, new SilentAudioBackend());
+            var silent = new SilentAudioBackend();
+            AudioSystem.Install(world, silent);
+            MixedAudio = silent;
             Log.Info("No sound device; sounds play silently.");
         }
 
+        world.SetService<IScreenReader>(new RaylibScreenReader());
         Renderer = new Renderer();
         UpdateScreenSize();
     }
@@ -62,30 +84,52 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
-            if (world.Clock.TargetFrameRate > 0 && world.Clock.TargetFrameRate != fps)
+            int wanted = Unpaced ? 0 : world.Clock.TargetFrameRate;
+            if (wanted >= 0 && wanted != fps)
             {
-                fps = world.Clock.TargetFrameRate;
+                fps = wanted;
                 Raylib.SetTargetFPS(fps);
             }
 
-            var screen = UpdateScreenSize();
-            if (beforeFrame != null)
-            {
-                beforeFrame();
-            }
-            else
-            {
-                RaylibInput.Feed(world.Input);
-            }
-
-            world.BeginFrame(Raylib.GetFrameTime());
-            Raylib.BeginDrawing();
-            Renderer.Draw(world, screen);
-            Raylib.EndDrawing();
-            world.EndFrame();
+            Frame(beforeFrame);
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Goes on drawing frames, whatever quit was asked, until <paramref name="done"/> holds or the time is up: a
+    /// recording being finished at quit still reaches the gallery through the app's own stop path.
+    /// </summary>
+    public void RunUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < timeout)
+        {
+            Frame(null);
+        }
+    }
+
+    private void Frame(Action? beforeFrame)
+    {
+        frameTimer.Restart();
+        var screen = UpdateScreenSize();
+        if (beforeFrame != null)
+        {
+            beforeFrame();
+        }
+        else
+        {
+            RaylibInput.Feed(world.Input);
+        }
+
+        world.BeginFrame(Raylib.GetFrameTime());
+        Raylib.BeginDrawing();
+        Renderer.Draw(world, screen);
+        world.EndFrame();
+        Recorder?.CaptureFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.EndDrawing();
+        FrameTimed?.Invoke(frameTimer.Elapsed.TotalMilliseconds);
     }
 
     private Vector2 UpdateScreenSize()

@@ -1,0 +1,143 @@
+using System.Globalization;
+using Kirnavel.Engine.Graphics;
+using StbImageWriteSharp;
+
+namespace Kirnavel.Engine.Platform;
+
+/// <summary>
+/// The desktop gallery: an album is a folder of that name under the user's pictures folder (images) or videos
+/// folder (videos), found the XDG way, or both under one folder given by the user. "{0}" becomes the local time to
+/// the millisecond, with a counter after it when that name is taken. Files are written beside their final name
+/// under a hidden temporary name and renamed when complete, so the album never shows a half-written file.
+/// </summary>
+public sealed class GallerySaver : IGallerySaver
+{
+    private readonly Func<DateTime> now;
+
+    public GallerySaver(string? galleryDir = null, Func<string, string?>? getVariable = null, Func<DateTime>? now = null)
+    {
+        getVariable ??= Environment.GetEnvironmentVariable;
+        this.now = now ?? (() => DateTime.Now);
+        if (galleryDir != null)
+        {
+            PicturesDir = VideosDir = Path.GetFullPath(galleryDir);
+        }
+        else
+        {
+            var dirs = new XdgUserDirs(getVariable);
+            PicturesDir = dirs.Find("XDG_PICTURES_DIR", "Pictures");
+            VideosDir = dirs.Find("XDG_VIDEOS_DIR", "Videos");
+        }
+    }
+
+    public string PicturesDir { get; }
+
+    public string VideosDir { get; }
+
+    /// <summary>The file written last, for the log and for tests.</summary>
+    public string? LastSavedPath { get; private set; }
+
+    public GalleryPermission SaveImageToGallery(ScreenPicture picture, string album, string fileNameTemplate)
+    {
+        string extension = Path.GetExtension(fileNameTemplate).ToLowerInvariant();
+        if (extension is not (".png" or ".jpg" or ".jpeg"))
+        {
+            Log.Error($"Gallery: no picture encoding for '{fileNameTemplate}' (.png or .jpg).");
+            return GalleryPermission.Denied;
+        }
+
+        return Save(PicturesDir, album, fileNameTemplate, stream =>
+        {
+            var writer = new ImageWriter();
+            if (extension == ".png")
+            {
+                writer.WritePng(picture.Rgb, picture.Width, picture.Height, ColorComponents.RedGreenBlue, stream);
+            }
+            else
+            {
+                writer.WriteJpg(picture.Rgb, picture.Width, picture.Height, ColorComponents.RedGreenBlue, stream, 92);
+            }
+        });
+    }
+
+    public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
+        Save(VideosDir, album, fileNameTemplate, stream => stream.Write(video));
+
+    private GalleryPermission Save(string root, string album, string template, Action<Stream> write)
+    {
+        if (!IsPlainName(album) || !IsPlainName(template))
+        {
+            Log.Error($"Gallery: '{album}/{template}' is not an album and a file name.");
+            return GalleryPermission.Denied;
+        }
+
+        string albumDir = Path.Combine(root, album);
+        string? temp = null;
+        try
+        {
+            Directory.CreateDirectory(albumDir);
+            string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
+            temp = Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{Guid.NewGuid():N}.tmp");
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            string final = Claim(albumDir, template, stamp, temp);
+            temp = null;
+            LastSavedPath = final;
+            Log.Info($"Gallery: saved {final}");
+            return GalleryPermission.Granted;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
+            if (temp != null)
+            {
+                TryDelete(temp);
+            }
+
+            return GalleryPermission.Denied;
+        }
+    }
+
+    /// <summary>Renames the finished file to the first free name: the stamp, then the stamp with -2, -3, ...</summary>
+    private static string Claim(string albumDir, string template, string stamp, string temp)
+    {
+        for (int counter = 1; ; counter++)
+        {
+            string fill = counter == 1 ? stamp : $"{stamp}-{counter}";
+            string final = Path.Combine(albumDir, template.Replace("{0}", fill));
+            if (File.Exists(final) || Directory.Exists(final))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(temp, final, overwrite: false);
+                return final;
+            }
+            catch (IOException) when (File.Exists(final) && File.Exists(temp))
+            {
+                // Another save took the name between the test and the rename: try the next one.
+            }
+        }
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Gallery: could not remove {path}: {ex.Message}");
+        }
+    }
+}

@@ -164,7 +164,12 @@ public sealed class RecordingSession : IDisposable
     public bool WaitForFile(TimeSpan timeout)
     {
         Stop();
-        bool joined = (videoThread?.Join(timeout) ?? true) & (audioThread?.Join(TimeSpan.FromSeconds(2)) ?? true);
+        if (fault != null)
+        {
+            TryKill();
+        }
+
+        bool videoDone = videoThread?.Join(timeout) ?? true;
         if (process == null)
         {
             return false;
@@ -174,23 +179,30 @@ public sealed class RecordingSession : IDisposable
         {
             fault ??= "the encoder did not finish in time";
             TryKill();
+        }
+
+        // An encoder that never connected for the sound leaves the listener waiting: close it.
+        listener?.Dispose();
+        bool soundDone = audioThread?.Join(TimeSpan.FromSeconds(5)) ?? true;
+        if (fault != null)
+        {
             return false;
         }
 
         process.WaitForExit();
         if (process.ExitCode != 0)
         {
-            fault ??= $"the encoder exited with code {process.ExitCode}: {LastErrors()}";
+            fault = $"the encoder exited with code {process.ExitCode}: {LastErrors()}";
             return false;
         }
 
-        if (!joined || !File.Exists(OutputPath) || new FileInfo(OutputPath).Length == 0)
+        if (!videoDone || !soundDone || !File.Exists(OutputPath) || new FileInfo(OutputPath).Length == 0)
         {
-            fault ??= "the encoder wrote no file";
+            fault = "the encoder wrote no complete file";
             return false;
         }
 
-        return fault == null;
+        return true;
     }
 
     private IEnumerable<string> Arguments()
@@ -312,12 +324,10 @@ public sealed class RecordingSession : IDisposable
 
             peer.Shutdown(SocketShutdown.Send);
         }
-        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException or IOException)
+        catch (Exception ex) when (ex is SocketException or OperationCanceledException or ObjectDisposedException or IOException
+                                       or InvalidOperationException)
         {
             fault ??= $"the encoder did not take the sound ({ex.Message}; {LastErrors()})";
-            while (sound.TryTake(out _))
-            {
-            }
         }
         finally
         {
@@ -392,13 +402,12 @@ public sealed class RecordingSession : IDisposable
         }
     }
 
+    /// <summary>Ends the process and the socket; the writer threads end on their own with them.</summary>
     public void Dispose()
     {
         Stop();
         TryKill();
-        process?.Dispose();
         listener?.Dispose();
-        frames.Dispose();
-        sound.Dispose();
+        process?.Dispose();
     }
 }

@@ -35,8 +35,9 @@ public sealed class WindowHost : IDisposable
     public ScreenRecorder? Recorder { get; set; }
 
     /// <summary>
-    /// Called with each frame's main-thread time in milliseconds, input to the shown frame; with
-    /// <see cref="Unpaced"/> this is all of the frame's work (no wait for the frame rate in it). For the benchmark.
+    /// Called with each frame's main-thread time in milliseconds, from the frame's update to the shown frame; with
+    /// <see cref="Unpaced"/> this is all of the frame's work (no wait for the frame rate in it). For the benchmark,
+    /// which then paces the frames itself in the before-frame step.
     /// </summary>
     public Action<double>? FrameTimed { get; set; }
 
@@ -112,7 +113,6 @@ public sealed class WindowHost : IDisposable
 
     private void Frame(Action? beforeFrame)
     {
-        frameTimer.Restart();
         var screen = UpdateScreenSize();
         if (beforeFrame != null)
         {
@@ -123,6 +123,7 @@ public sealed class WindowHost : IDisposable
             RaylibInput.Feed(world.Input);
         }
 
+        frameTimer.Restart();
         world.BeginFrame(Raylib.GetFrameTime());
         Raylib.BeginDrawing();
         Renderer.Draw(world, screen);

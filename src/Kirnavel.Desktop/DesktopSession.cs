@@ -45,6 +45,7 @@ public sealed class DesktopSession
         var world = new World(platform);
         WindowHost? window = null;
         ScreenRecorder? recorder = null;
+        GallerySaver? gallery = null;
         var steps = CreateSteps(() => window?.Renderer);
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
@@ -75,7 +76,7 @@ public sealed class DesktopSession
                 window.Open(options.WindowWidth, options.WindowHeight);
             }
 
-            var gallery = new GallerySaver(options.GalleryDir);
+            gallery = new GallerySaver(options.GalleryDir);
             world.SetService<IGallerySaver>(gallery);
             Log.Info($"Gallery: photos in {Path.Combine(gallery.PicturesDir, "KIRNAVEL")}, videos in {Path.Combine(gallery.VideosDir, "KIRNAVEL")}");
             recorder = window != null ? StartRecorder(world, window, gallery) : null;
@@ -103,6 +104,7 @@ public sealed class DesktopSession
         finally
         {
             recorder?.Dispose();
+            gallery?.WaitForWrites();
             window?.Dispose();
         }
 

@@ -9,10 +9,13 @@ namespace Kirnavel.Engine.Platform;
 /// folder (videos), found the XDG way, or both under one folder given by the user. "{0}" becomes the local time to
 /// the millisecond, with a counter after it when that name is taken. Files are written beside their final name
 /// under a hidden temporary name and renamed when complete, so the album never shows a half-written file.
+/// Pictures are encoded on a worker once their temporary file exists (encoding a large PNG takes longer than a
+/// frame); the permission answer comes from creating that file.
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
     private readonly Func<DateTime> now;
+    private readonly List<Task> writes = new();
 
     public GallerySaver(string? galleryDir = null, Func<string, string?>? getVariable = null, Func<DateTime>? now = null)
     {
@@ -46,24 +49,38 @@ public sealed class GallerySaver : IGallerySaver
             return GalleryPermission.Denied;
         }
 
-        return Save(PicturesDir, album, fileNameTemplate, stream =>
+        // The caller destroys its picture when this returns; the worker keeps the pixels.
+        var (rgb, width, height) = (picture.Rgb, picture.Width, picture.Height);
+        return Save(PicturesDir, album, fileNameTemplate, inBackground: true, stream =>
         {
             var writer = new ImageWriter();
             if (extension == ".png")
             {
-                writer.WritePng(picture.Rgb, picture.Width, picture.Height, ColorComponents.RedGreenBlue, stream);
+                writer.WritePng(rgb, width, height, ColorComponents.RedGreenBlue, stream);
             }
             else
             {
-                writer.WriteJpg(picture.Rgb, picture.Width, picture.Height, ColorComponents.RedGreenBlue, stream, 92);
+                writer.WriteJpg(rgb, width, height, ColorComponents.RedGreenBlue, stream, 92);
             }
         });
     }
 
     public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
-        Save(VideosDir, album, fileNameTemplate, stream => stream.Write(video));
+        Save(VideosDir, album, fileNameTemplate, inBackground: false, stream => stream.Write(video));
 
-    private GalleryPermission Save(string root, string album, string template, Action<Stream> write)
+    /// <summary>Waits until every picture handed over so far is in its album (or has failed).</summary>
+    public void WaitForWrites()
+    {
+        Task[] pending;
+        lock (writes)
+        {
+            pending = writes.ToArray();
+        }
+
+        Task.WaitAll(pending);
+    }
+
+    private GalleryPermission Save(string root, string album, string template, bool inBackground, Action<Stream> write)
     {
         if (!IsPlainName(album) || !IsPlainName(template))
         {
@@ -72,33 +89,55 @@ public sealed class GallerySaver : IGallerySaver
         }
 
         string albumDir = Path.Combine(root, album);
-        string? temp = null;
+        string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
+        string temp = Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{Guid.NewGuid():N}.tmp");
+        FileStream stream;
         try
         {
             Directory.CreateDirectory(albumDir);
-            string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
-            temp = Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{Guid.NewGuid():N}.tmp");
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
+            return GalleryPermission.Denied;
+        }
+
+        if (!inBackground)
+        {
+            return Finish(stream, albumDir, template, stamp, temp, write) ? GalleryPermission.Granted : GalleryPermission.Denied;
+        }
+
+        lock (writes)
+        {
+            writes.RemoveAll(t => t.IsCompleted);
+            writes.Add(Task.Run(() => Finish(stream, albumDir, template, stamp, temp, write)));
+        }
+
+        return GalleryPermission.Granted;
+    }
+
+    /// <summary>Writes the temporary file to the end, then gives it its name; on any failure nothing is left.</summary>
+    private bool Finish(FileStream stream, string albumDir, string template, string stamp, string temp, Action<Stream> write)
+    {
+        try
+        {
+            using (stream)
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
             }
 
             string final = Claim(albumDir, template, stamp, temp);
-            temp = null;
             LastSavedPath = final;
             Log.Info($"Gallery: saved {final}");
-            return GalleryPermission.Granted;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
-            if (temp != null)
-            {
-                TryDelete(temp);
-            }
-
-            return GalleryPermission.Denied;
+            TryDelete(temp);
+            return false;
         }
     }
 

@@ -29,6 +29,7 @@ public class PhotoTests
 
         fx.CameraUI.OnPhotoButtonSelect();
         fx.Step();
+        fx.Gallery.WaitForWrites();
 
         var read = Assert.Single(fx.Screen.Reads);
         Assert.Empty(read.ControlsShown);
@@ -68,6 +69,7 @@ public class PhotoTests
             fx.Step();
         }
 
+        fx.Gallery.WaitForWrites();
         Assert.Equal(2, fx.AlbumFiles().Length);
         Assert.Equal(2, fx.Screen.Reads.Count);
     }

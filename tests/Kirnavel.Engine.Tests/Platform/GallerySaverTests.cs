@@ -40,6 +40,7 @@ public sealed class GallerySaverTests : IDisposable
             Assert.Equal(GalleryPermission.Granted, second.SaveVideoToGallery(new byte[] { (byte)i }, "KIRNAVEL", "MY_KIRNAVEL_VID_{0}.mp4"));
         }
 
+        first.WaitForWrites();
         var names = Directory.GetFiles(Path.Combine(dir, "KIRNAVEL")).Select(Path.GetFileName).Order().ToArray();
         Assert.Equal(new[]
         {

@@ -10,11 +10,19 @@ namespace Kirnavel.Desktop.Capture;
 public static unsafe partial class GlReadback
 {
     private const uint GL_RGBA = 0x1908;
+    private const uint GL_BGRA = 0x80E1;
     private const uint GL_UNSIGNED_BYTE = 0x1401;
     private const uint GL_PACK_ALIGNMENT = 0x0D05;
 
     /// <summary>Copies the rectangle at (x, y), GL's bottom-left origin, as RGBA rows from the bottom up.</summary>
-    public static void ReadRgba(Span<byte> destination, int x, int y, int width, int height)
+    public static void ReadRgba(Span<byte> destination, int x, int y, int width, int height) =>
+        Read(destination, x, y, width, height, GL_RGBA);
+
+    /// <summary>As <see cref="ReadRgba"/> in BGRA order, the software renderer's own layout, so the copy is a plain one.</summary>
+    public static void ReadBgra(Span<byte> destination, int x, int y, int width, int height) =>
+        Read(destination, x, y, width, height, GL_BGRA);
+
+    private static void Read(Span<byte> destination, int x, int y, int width, int height, uint format)
     {
         if (destination.Length < width * height * 4)
         {
@@ -26,7 +34,7 @@ public static unsafe partial class GlReadback
         glPixelStorei(GL_PACK_ALIGNMENT, 1);
         fixed (byte* data = destination)
         {
-            glReadPixels(x, y, width, height, GL_RGBA, GL_UNSIGNED_BYTE, data);
+            glReadPixels(x, y, width, height, format, GL_UNSIGNED_BYTE, data);
         }
     }
 

@@ -19,6 +19,7 @@ public sealed class RecordingSession : IDisposable
 {
     private const int POOL_SIZE = 6;
     private const int AUDIO_BLOCKS = 512;
+    private const string NICE = "/usr/bin/nice";
 
     private readonly FfmpegTool tool;
     private readonly IMixedAudioSource? audio;
@@ -74,13 +75,22 @@ public sealed class RecordingSession : IDisposable
         listener.Bind(new UnixDomainSocketEndPoint(socketPath));
         listener.Listen(1);
 
-        var start = new ProcessStartInfo(tool.Path)
+        // The encoder runs below the app's priority: when cores are short, drawing wins and frames are dropped.
+        bool nice = File.Exists(NICE);
+        var start = new ProcessStartInfo(nice ? NICE : tool.Path)
         {
             UseShellExecute = false,
             RedirectStandardInput = true,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        if (nice)
+        {
+            start.ArgumentList.Add("-n");
+            start.ArgumentList.Add("10");
+            start.ArgumentList.Add(tool.Path);
+        }
+
         foreach (var arg in Arguments())
         {
             start.ArgumentList.Add(arg);
@@ -134,7 +144,7 @@ public sealed class RecordingSession : IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
-        GlReadback.ReadRgba(pixels, 0, 0, Width, Height);
+        GlReadback.ReadBgra(pixels, 0, 0, Width, Height);
         captureMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         lastSlot = slot;
         frames.Add((pixels, slot)); // never blocks: the collection holds at most the pool's buffers
@@ -212,7 +222,7 @@ public sealed class RecordingSession : IDisposable
         {
             "-hide_banner", "-loglevel", "error", "-nostdin", "-y",
             "-probesize", "32", "-analyzeduration", "0",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Width}x{Height}", "-framerate", Num(fps),
+            "-f", "rawvideo", "-pix_fmt", "bgra", "-s", $"{Width}x{Height}", "-framerate", Num(fps),
             "-thread_queue_size", "64", "-i", "pipe:0",
             "-probesize", "32", "-analyzeduration", "0",
             "-f", "f32le", "-ar", Num(AudioMixer.SAMPLE_RATE), "-ac", Num(AudioMixer.CHANNELS),

@@ -14,7 +14,11 @@ namespace Kirnavel.Desktop.Capture;
 /// </summary>
 public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
 {
-    public const int DEFAULT_FRAME_RATE = 60;
+    /// <summary>
+    /// Frames a second in the video. Under software GL the window draws 30 to 60 a second and every copy and
+    /// encode competes with drawing for the same cores; 30 keeps motion smooth at half the cost of 60.
+    /// </summary>
+    public const int DEFAULT_FRAME_RATE = 30;
 
     private readonly FfmpegTool tool;
     private readonly IMixedAudioSource? audio;

@@ -163,7 +163,9 @@ Console.WriteLine($"{"main-thread frame time p50 (ms)",-36}{P(idle, 0.5),16:0.00
 Console.WriteLine($"{"main-thread frame time p95 (ms)",-36}{P(idle, 0.95),16:0.00}{P(rec, 0.95),16:0.00}");
 Console.WriteLine($"{"frames written to the video a second",-36}{"-",16}{written / recSeconds,16:0.0}");
 Console.WriteLine($"{"frames dropped",-36}{"-",16}{$"{dropped} ({(double)dropped / Math.Max(1, written + dropped):P2})",16}");
-Console.WriteLine($"{"pixel copy per written frame (ms)",-36}{"-",16}{statsAtEnd.CaptureMsTotal / Math.Max(1, statsAtEnd.FramesWritten + 0.0),16:0.00}");
+long copies = Math.Max(1, statsAtEnd.FramesWritten);
+Console.WriteLine($"{"pixel copy per frame (ms)",-36}{"-",16}{statsAtEnd.CaptureMsTotal / copies,16:0.00}");
+Console.WriteLine($"{"  wait for the drawing before it (ms)",-36}{"-",16}{statsAtEnd.RenderWaitMsTotal / copies,16:0.00}");
 Console.WriteLine($"p95 rise {rise:0.00} ms (goal <= 4); written {written / recSeconds:0.0}/s (goal >= 30); dropped {(double)dropped / Math.Max(1, written + dropped):P2} (goal < 2 %)");
 Console.WriteLine($"video: {video} ({new FileInfo(video).Length / 1e6:0.0} MB)");
 try

@@ -22,6 +22,13 @@ public static unsafe partial class GlReadback
     public static void ReadBgra(Span<byte> destination, int x, int y, int width, int height) =>
         Read(destination, x, y, width, height, GL_BGRA);
 
+    /// <summary>Waits until the frame's drawing is done (the buffer swap would wait for it too), so a read after it is only the copy.</summary>
+    public static void Finish()
+    {
+        Rlgl.DrawRenderBatchActive();
+        glFinish();
+    }
+
     private static void Read(Span<byte> destination, int x, int y, int width, int height, uint format)
     {
         if (destination.Length < width * height * 4)
@@ -40,6 +47,9 @@ public static unsafe partial class GlReadback
 
     [LibraryImport("libGL.so.1")]
     private static partial void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* pixels);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial void glFinish();
 
     [LibraryImport("libGL.so.1")]
     private static partial void glPixelStorei(uint name, int value);

@@ -41,6 +41,7 @@ public sealed class RecordingSession : IDisposable
     private long repeated;
     private long dropped;
     private double captureMs;
+    private double renderWaitMs;
     private volatile string? fault;
     private bool stopped;
 
@@ -66,7 +67,7 @@ public sealed class RecordingSession : IDisposable
     public string? Fault => fault;
 
     public RecordingStats Stats => new(Interlocked.Read(ref written), Interlocked.Read(ref repeated), Interlocked.Read(ref dropped),
-        clock.Elapsed.TotalSeconds, captureMs);
+        clock.Elapsed.TotalSeconds, captureMs, renderWaitMs);
 
     /// <summary>Starts ffmpeg and the writers; throws when the program cannot be started.</summary>
     public void Start()
@@ -144,8 +145,11 @@ public sealed class RecordingSession : IDisposable
         }
 
         long t0 = Stopwatch.GetTimestamp();
+        GlReadback.Finish();
+        long t1 = Stopwatch.GetTimestamp();
         GlReadback.ReadBgra(pixels, 0, 0, Width, Height);
-        captureMs += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        renderWaitMs += Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds;
+        captureMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         lastSlot = slot;
         frames.Add((pixels, slot)); // never blocks: the collection holds at most the pool's buffers
     }

@@ -28,8 +28,9 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
     private readonly ConcurrentQueue<ScreenRecordingInitResult> initReports = new();
     private RecordingSession? session;
     private Task? finishing;
+    private readonly Task<bool> microphoneUsable;
     private string previewPath = "";
-    private bool previewReady;
+    private volatile bool previewReady;
 
     public ScreenRecorder(FfmpegTool tool, IMixedAudioSource? audio, string workDir, int frameRate = DEFAULT_FRAME_RATE)
     {
@@ -37,6 +38,8 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
         this.audio = audio;
         this.workDir = workDir;
         this.frameRate = frameRate;
+        // Asked once, off the main thread: a start before the answer records without the microphone.
+        microphoneUsable = tool.CanRecord ? Task.Run(() => MicrophoneExists() && MicrophoneOpens()) : Task.FromResult(false);
     }
 
     public event Action<ScreenRecordingInitResult, string>? Initialised;
@@ -79,7 +82,7 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
 
         int width = Raylib_cs.Raylib.GetRenderWidth();
         int height = Raylib_cs.Raylib.GetRenderHeight();
-        bool microphone = enableMicrophone && MicrophoneExists();
+        bool microphone = enableMicrophone && microphoneUsable is { IsCompletedSuccessfully: true, Result: true };
         try
         {
             Directory.CreateDirectory(workDir);
@@ -236,6 +239,36 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
             return Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcmC*D*c").Any();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Whether ffmpeg can read a moment of the default capture device (a busy or refused one would end every recording).</summary>
+    private bool MicrophoneOpens()
+    {
+        try
+        {
+            var start = new ProcessStartInfo(tool.Path) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in new[] { "-hide_banner", "-nostdin", "-loglevel", "error", "-f", "alsa", "-i", "default", "-t", "0.2", "-f", "null", "-" })
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            using var process = Process.Start(start)!;
+            var errors = process.StandardError.ReadToEndAsync();
+            process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(5000))
+            {
+                process.Kill();
+                return false;
+            }
+
+            bool ok = process.ExitCode == 0;
+            Log.Info(ok ? "Microphone found: recordings include it." : $"The microphone could not be opened ({errors.Result.Trim()}); recordings go without it.");
+            return ok;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
         {
             return false;
         }

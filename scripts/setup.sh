@@ -10,6 +10,7 @@ APT_PACKAGES=(
   libgl1 libglx-mesa0 libgl1-mesa-dri  # software OpenGL for the window under Xvfb
   libfontconfig1 libfreetype6   # text drawing of the content builder
   curl            # the download benchmark compares against it
+  ffmpeg          # the screen recorder encodes H.264 and AAC through it; ffprobe checks the videos in tests
 )
 
 # apt-get that waits while another install holds the package manager's lock (up to ten minutes) instead of failing.

@@ -15,6 +15,9 @@ public sealed class DesktopOptions
 
     public string? DataDir { get; private set; }
 
+    /// <summary>Both gallery albums under this folder instead of the pictures and videos folders.</summary>
+    public string? GalleryDir { get; private set; }
+
     public bool Headless { get; private set; }
 
     public double? ExitAfterSeconds { get; private set; }
@@ -43,6 +46,7 @@ public sealed class DesktopOptions
           --catalogue-host ORIGIN   catalogue server origin (default http://127.0.0.1:47810; a bare host means https)
           --store-url URL           the store page opened by Rate
           --data-dir DIR            user data folder (default $XDG_DATA_HOME/kirnavel)
+          --gallery-dir DIR         photo and video albums under DIR (default: the XDG pictures and videos folders)
           --camera SOURCE           virtual (default), webcam:N or file:PATH
           --no-embedded-server      do not host the content server in-process
           --content-dir DIR         products folder the embedded server serves (default content/build/products)
@@ -73,6 +77,9 @@ public sealed class DesktopOptions
                     break;
                 case "--data-dir":
                     o.DataDir = Value();
+                    break;
+                case "--gallery-dir":
+                    o.GalleryDir = Value();
                     break;
                 case "--camera":
                     o.Camera = Value();

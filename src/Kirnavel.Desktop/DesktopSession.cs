@@ -1,5 +1,8 @@
 using Kirnavel.App.Core;
+using Kirnavel.App.Capture;
+using Kirnavel.App.UI;
 using Kirnavel.ContentServing;
+using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Audio;
@@ -35,6 +38,7 @@ public sealed class DesktopSession
         DeskScriptSteps.AddTo(table);
         PlayScriptSteps.AddTo(table);
         DriveScriptSteps.AddTo(table);
+        CaptureScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }
@@ -46,6 +50,8 @@ public sealed class DesktopSession
         var serverStart = EmbeddedServer.StartIfWantedAsync(options);
         var world = new World(platform);
         WindowHost? window = null;
+        ScreenRecorder? recorder = null;
+        GallerySaver? gallery = null;
         var steps = CreateSteps(() => window?.Renderer);
         ScriptRunner? script = null;
         if (options.ScriptPath != null)
@@ -77,6 +83,10 @@ public sealed class DesktopSession
             }
 
             bool built = false;
+            gallery = new GallerySaver(options.GalleryDir);
+            world.SetService<IGallerySaver>(gallery);
+            Log.Info($"Gallery: photos in {Path.Combine(gallery.PicturesDir, "KIRNAVEL")}, videos in {Path.Combine(gallery.VideosDir, "KIRNAVEL")}");
+            recorder = window != null ? StartRecorder(world, window, gallery) : null;
             Func<bool>? stop = script != null ? () => script.Failed : null;
             void Before()
             {
@@ -96,6 +106,15 @@ public sealed class DesktopSession
             if (window != null)
             {
                 window.Run(options.ExitAfterSeconds, before, stop, stats);
+                if (recorder is { IsRecording: true })
+                {
+                    // Quitting mid-recording: stop the way the Stop control does, and let the app save the video.
+                    Log.Info("Quitting while recording: finishing the video first.");
+                    world.FindComponent<ReplayUtility>(includeInactive: true)?.StopRecording();
+                    window.RunUntil(() => !recorder.IsBusy, TimeSpan.FromSeconds(60));
+                    double settle = world.Clock.TimeExact + UIController.VIDEO_READ_DELAY + 0.2;
+                    window.RunUntil(() => world.Clock.TimeExact >= settle, TimeSpan.FromSeconds(5));
+                }
             }
             else
             {
@@ -104,6 +123,8 @@ public sealed class DesktopSession
         }
         finally
         {
+            recorder?.Dispose();
+            gallery?.WaitForWrites();
             window?.Dispose();
             if (await serverStart.ConfigureAwait(false) is { } server)
             {
@@ -118,6 +139,22 @@ public sealed class DesktopSession
         }
 
         return 0;
+    }
+
+    /// <summary>The screen recorder, when ffmpeg can encode here; otherwise recording stays unavailable.</summary>
+    private ScreenRecorder? StartRecorder(World world, WindowHost window, GallerySaver gallery)
+    {
+        var tool = FfmpegTool.Find();
+        if (!tool.CanRecord)
+        {
+            Log.Warning($"Recording is not available: {tool.Why}");
+            return null;
+        }
+
+        var recorder = new ScreenRecorder(tool, window.MixedAudio, Path.Combine(platform.PersistentDataPath, "recordings")) { Gallery = gallery };
+        recorder.Install(world);
+        window.Recorder = recorder;
+        return recorder;
     }
 
     /// <summary>The camera source and the tracking engine; with no usable camera the app runs without recognition.</summary>

@@ -6,11 +6,20 @@ namespace Kirnavel.Desktop;
 /// <summary>
 /// Plays clips on the sound device through raylib: one sound per clip (decoded samples handed over once) and one
 /// alias of it per voice that plays it. Raylib sounds do not loop, so looping voices restart when they end.
+/// The mixed output for a recording is mixed here from the same voices, clips, positions and volumes, in step
+/// with the frames, so it does not depend on the device's own rate or buffering.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IMixedAudioSource, IDisposable
 {
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly List<Voice> voices = new();
+    private readonly AudioMixer mixer = new();
+
+    public event MixedSamplesHandler? SamplesMixed
+    {
+        add => mixer.SamplesMixed += value;
+        remove => mixer.SamplesMixed -= value;
+    }
 
     /// <summary>
     /// Opens the default sound device. Without a sound card the sound libraries report every device they tried,
@@ -42,6 +51,17 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Update(float deltaSeconds)
     {
+        var block = mixer.BeginBlock(deltaSeconds);
+        if (block.Length > 0)
+        {
+            foreach (var voice in voices)
+            {
+                voice.MixInto(block);
+            }
+
+            mixer.EndBlock(block);
+        }
+
         foreach (var voice in voices.ToArray())
         {
             voice.Service(deltaSeconds);
@@ -179,6 +199,14 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             playing = false;
             paused = false;
             time = 0;
+        }
+
+        public void MixInto(Span<float> block)
+        {
+            if (playing && !paused && Clip is { } clip)
+            {
+                AudioMixer.Add(block, clip, time, volume, loop);
+            }
         }
 
         public void Service(float dt)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Input;
@@ -15,18 +16,39 @@ namespace Kirnavel.Desktop;
 /// <summary>
 /// The desktop window: opens a resizable raylib window, plugs the sound device (or the silent backend when there
 /// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing,
-/// figures.
+/// end of frame (photos read the drawn frame then), the recorder's copy of the frame, and only then showing it.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     private readonly World world;
+    private readonly Stopwatch clock = new();
     private RaylibAudioBackend? audio;
+    private TimeSpan previous;
 
     public WindowHost(World world) => this.world = world;
 
     public Renderer Renderer { get; private set; } = null!;
 
     public bool HasSoundDevice => audio != null;
+
+    /// <summary>The backend's mixed output, from the sound device's voices or the silent backend's.</summary>
+    public IMixedAudioSource? MixedAudio { get; private set; }
+
+    /// <summary>Takes each drawn frame while it records.</summary>
+    public ScreenRecorder? Recorder { get; set; }
+
+    /// <summary>
+    /// Called with each frame's main-thread time in milliseconds, from the frame's update to the shown frame; with
+    /// <see cref="Unpaced"/> this is all of the frame's work (no wait for the frame rate in it). For the benchmark,
+    /// which then paces the frames itself in the before-frame step.
+    /// </summary>
+    public Action<double>? FrameTimed { get; set; }
+
+    /// <summary>Draws as fast as it can instead of at the target frame rate (the benchmark measures frames so).</summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>The figures of every frame, for the F3 overlay and the --stats file.</summary>
+    public FrameFigures Figures { get; } = new();
 
     /// <summary>Opens the window and the sound device; call before the scene is built so its channels use the device.</summary>
     public void Open(int width, int height, string title = "Kirnavel")
@@ -41,20 +63,21 @@ public sealed class WindowHost : IDisposable
         {
             audio = new RaylibAudioBackend();
             AudioSystem.Install(world, audio);
+            MixedAudio = audio;
             Log.Info("Sound device opened.");
         }
         else
         {
-            AudioSystem.Install(world, new SilentAudioBackend());
+            var silent = new SilentAudioBackend();
+            AudioSystem.Install(world, silent);
+            MixedAudio = silent;
             Log.Info("No sound device was found; sounds play silently.");
         }
 
+        world.SetService<IScreenReader>(new RaylibScreenReader());
         Renderer = new Renderer();
         UpdateScreenSize();
     }
-
-    /// <summary>The figures of every frame, for the F3 overlay and the --stats file.</summary>
-    public FrameFigures Figures { get; } = new();
 
     /// <summary>Runs until the window is closed, the app quits, the time is up or <paramref name="shouldStop"/> says so.</summary>
     public int Run(double? exitAfterSeconds, Action? beforeFrame = null, Func<bool>? shouldStop = null, StatsFile? stats = null)
@@ -62,8 +85,8 @@ public sealed class WindowHost : IDisposable
         // Frames are paced here rather than by raylib, so that a frame's own work can be told from the wait after it.
         Raylib.SetTargetFPS(0);
         Renderer.Figures = Figures;
-        var clock = Stopwatch.StartNew();
-        var previous = clock.Elapsed - TimeSpan.FromSeconds(1.0 / 60);
+        clock.Restart();
+        previous = clock.Elapsed - TimeSpan.FromSeconds(1.0 / 60);
         while (!Raylib.WindowShouldClose() && !world.Platform.QuitRequested && (shouldStop == null || !shouldStop()))
         {
             if (exitAfterSeconds is { } limit && clock.Elapsed.TotalSeconds >= limit)
@@ -71,34 +94,62 @@ public sealed class WindowHost : IDisposable
                 break;
             }
 
-            var start = clock.Elapsed;
-            var screen = UpdateScreenSize();
-            if (beforeFrame != null)
-            {
-                beforeFrame();
-            }
-            else
-            {
-                RaylibInput.Feed(world.Input);
-            }
-
-            if (world.Input.GetKeyDown(KeyCode.F3))
-            {
-                Renderer.Overlay.Toggle();
-            }
-
-            world.BeginFrame((float)(start - previous).TotalSeconds);
-            Raylib.BeginDrawing();
-            Renderer.Draw(world, screen);
-            Raylib.EndDrawing();
-            world.EndFrame();
-            Figures.Record(world, (clock.Elapsed - start).TotalMilliseconds, (start - previous).TotalMilliseconds);
+            Frame(beforeFrame);
             stats?.Write(Figures);
-            previous = start;
-            FramePacing.WaitUntil(clock, start + FramePacing.FrameLength(world.Clock.TargetFrameRate));
         }
 
         return 0;
+    }
+
+    /// <summary>
+    /// Goes on drawing frames, whatever quit was asked, until <paramref name="done"/> holds or the time is up: a
+    /// recording being finished at quit still reaches the gallery through the app's own stop path.
+    /// </summary>
+    public void RunUntil(Func<bool> done, TimeSpan timeout)
+    {
+        var deadline = clock.Elapsed + timeout;
+        while (!done() && clock.Elapsed < deadline)
+        {
+            Frame(null);
+        }
+    }
+
+    /// <summary>
+    /// One frame: input, update, drawing, end of frame (photos read the drawn frame then), the recorder's copy of
+    /// the frame, and only then showing it.
+    /// </summary>
+    private void Frame(Action? beforeFrame)
+    {
+        var start = clock.Elapsed;
+        var screen = UpdateScreenSize();
+        if (beforeFrame != null)
+        {
+            beforeFrame();
+        }
+        else
+        {
+            RaylibInput.Feed(world.Input);
+        }
+
+        if (world.Input.GetKeyDown(KeyCode.F3))
+        {
+            Renderer.Overlay.Toggle();
+        }
+
+        var updateStart = clock.Elapsed;
+        world.BeginFrame((float)(start - previous).TotalSeconds);
+        Raylib.BeginDrawing();
+        Renderer.Draw(world, screen);
+        world.EndFrame();
+        Recorder?.CaptureFrame(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Raylib.EndDrawing();
+        FrameTimed?.Invoke((clock.Elapsed - updateStart).TotalMilliseconds);
+        Figures.Record(world, (clock.Elapsed - start).TotalMilliseconds, (start - previous).TotalMilliseconds);
+        previous = start;
+        if (!Unpaced)
+        {
+            FramePacing.WaitUntil(clock, start + FramePacing.FrameLength(world.Clock.TargetFrameRate));
+        }
     }
 
     private Vector2 UpdateScreenSize()

@@ -1,5 +1,7 @@
 using System.Collections;
 using Kirnavel.App.Core;
+using Kirnavel.Engine.Graphics;
+using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.Timing;
 using Kirnavel.Engine.UI;
@@ -13,16 +15,21 @@ namespace Kirnavel.App.UI;
 public sealed class CameraUIView : BaseUIElement
 {
     private const float RECORD_ENABLE_DELAY = 1f;
+    public const string GALLERY_ALBUM = "KIRNAVEL";
+    public const string PHOTO_FILE_TEMPLATE = "MY_KIRNAVEL_IMG_{0}.png";
 
     public SceneObject MenuHolder = null!;
     public RectTransform PlayStoryButtonRect = null!;
     public SceneObject StartCaptureVideoObject = null!;
     public SceneObject StopCaptureVideoObject = null!;
 
+    // Start enables still to come, so showing the screen again within that second keeps Start disabled.
+    private int startEnablesPending;
+
     public override void InitView()
     {
         base.InitView();
-        StartButton.Interactable = mainApp.mainModel.ReplayUtility.IsAvailable();
+        StartButton.Interactable = mainApp.mainModel.ReplayUtility.IsAvailable() && startEnablesPending == 0;
         ResizeUI();
     }
 
@@ -87,7 +94,7 @@ public sealed class CameraUIView : BaseUIElement
         StartCaptureVideoObject.SetActive(false);
         StopCaptureVideoObject.SetActive(true);
         StopButton.Interactable = false;
-        StartRoutine(EnableAfterDelay(StopButton));
+        mainApp.StartRoutine(EnableAfterDelay(StopButton));
     }
 
     public void StopState()
@@ -95,7 +102,8 @@ public sealed class CameraUIView : BaseUIElement
         StopCaptureVideoObject.SetActive(false);
         StartCaptureVideoObject.SetActive(true);
         StartButton.Interactable = false;
-        StartRoutine(EnableAfterDelay(StartButton));
+        startEnablesPending++;
+        mainApp.StartRoutine(EnableStartAfterDelay());
     }
 
     public void RecordAvailableState()
@@ -123,12 +131,30 @@ public sealed class CameraUIView : BaseUIElement
     public void ScreenshotSaved() => ShowChilds();
 
     /// <summary>
-    /// Resumes once the frame without the controls has been drawn. Saving that frame to the gallery comes with the
-    /// gallery saver; until then the controls simply come back.
+    /// Resumes once the frame without the controls has been drawn and before it is shown: that frame goes to the
+    /// gallery, the shutter sounds and the controls come back.
     /// </summary>
     public IEnumerator MakeScreen()
     {
         yield return new WaitForEndOfFrame();
+        if (World.GetService<IScreenReader>() is { } screen)
+        {
+            int width = screen.Width;
+            int height = screen.Height;
+            var picture = new ScreenPicture(width, height);
+            picture.ReadPixels(screen, 0, 0, width, height, 0, 0);
+            var permission = World.GetService<IGallerySaver>() is { } gallery
+                ? gallery.SaveImageToGallery(picture, GALLERY_ALBUM, PHOTO_FILE_TEMPLATE)
+                : GalleryPermission.Denied;
+            Log.Info("Permission result: " + permission);
+            picture.Destroy();
+        }
+        else
+        {
+            Log.Warning("No rendered screen to read here; the photo is not saved.");
+        }
+
+        mainApp.mainModel.MainSoundService.PlayCameraShutterSound();
         ShowChilds();
     }
 
@@ -136,9 +162,18 @@ public sealed class CameraUIView : BaseUIElement
 
     private Button StopButton => StopCaptureVideoObject.GetComponent<Button>()!;
 
+    // Both enables run on the application root, which lives for the whole run: leaving the screen within the
+    // second must not leave a control disabled for good.
     private static IEnumerator EnableAfterDelay(Button button)
     {
         yield return new WaitForSeconds(RECORD_ENABLE_DELAY);
         button.Interactable = true;
+    }
+
+    private IEnumerator EnableStartAfterDelay()
+    {
+        yield return new WaitForSeconds(RECORD_ENABLE_DELAY);
+        startEnablesPending--;
+        StartButton.Interactable = true;
     }
 }

@@ -1,13 +1,17 @@
+using System.Collections;
 using Kirnavel.App.Content;
 using Kirnavel.App.Core;
 using Kirnavel.App.I18n;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Timing;
 
 namespace Kirnavel.App.UI;
 
 /// <summary>Owns the screen holder: shows the screens and starts the remote service's routines on notifications.</summary>
 public sealed class UIController : BaseController
 {
+    public const float VIDEO_READ_DELAY = 0.1f;
+    public const string VIDEO_FILE_TEMPLATE = "MY_KIRNAVEL_VID_{0}.mp4";
     public GameUIView gameUIView = null!;
 
     public override void InitController()
@@ -110,7 +114,49 @@ public sealed class UIController : BaseController
 
     private void OnRecordingStart() => gameUIView.CameraUI.StartState();
 
-    private void OnRecordingStop() => gameUIView.CameraUI.StopState();
+    private void OnRecordingStop()
+    {
+        gameUIView.CameraUI.StopState();
+        StartRoutine(SaveVideo());
+    }
+
+    /// <summary>Copies the finished recording into the gallery and confirms it with a toast.</summary>
+    private IEnumerator SaveVideo()
+    {
+        yield return new WaitForSeconds(VIDEO_READ_DELAY);
+        var replay = mainApp.mainModel.ReplayUtility;
+        var path = replay.GetVideoFilePath();
+        Log.Info("Video file: " + path);
+        if (string.IsNullOrEmpty(path) || !File.Exists(path))
+        {
+            yield break;
+        }
+
+        byte[] video;
+        try
+        {
+            video = File.ReadAllBytes(replay.GetVideoFilePath());
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not read the recording {path}: {ex.Message}");
+            yield break;
+        }
+
+        var permission = World.GetService<IGallerySaver>() is { } gallery
+            ? gallery.SaveVideoToGallery(video, CameraUIView.GALLERY_ALBUM, VIDEO_FILE_TEMPLATE)
+            : GalleryPermission.Denied;
+
+        // A video that did not reach the gallery is not confirmed as saved; the saver has logged why.
+        if (permission == GalleryPermission.Denied)
+        {
+            Log.Warning("The video was not saved to the gallery.");
+            yield break;
+        }
+
+        var model = mainApp.mainModel;
+        gameUIView.ToastUI.ShowMessage(model.CurrentLangsData[model.CurrentUserData.Lang].SaveVideoMessage);
+    }
 
     private void OnRecordingAvailable() => gameUIView.CameraUI.RecordAvailableState();
 }

@@ -3,11 +3,19 @@ namespace Kirnavel.Engine.Audio;
 /// <summary>
 /// Plays nothing, but keeps time exactly as a device would: a voice plays for its clip's length of clock time,
 /// loops if asked, and pauses. Tests and machines without a sound card get the same is-playing and completion
-/// behaviour as with sound.
+/// behaviour as with sound. While someone listens to the mixed output, it mixes what a sound card would have
+/// played, so a recording made without one still has its sound.
 /// </summary>
-public sealed class SilentAudioBackend : IAudioBackend
+public sealed class SilentAudioBackend : IAudioBackend, IMixedAudioSource
 {
     private readonly List<SilentVoice> voices = new();
+    private readonly AudioMixer mixer = new();
+
+    public event MixedSamplesHandler? SamplesMixed
+    {
+        add => mixer.SamplesMixed += value;
+        remove => mixer.SamplesMixed -= value;
+    }
 
     public IAudioVoice CreateVoice()
     {
@@ -18,6 +26,17 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public void Update(float deltaSeconds)
     {
+        var block = mixer.BeginBlock(deltaSeconds);
+        if (block.Length > 0)
+        {
+            foreach (var voice in voices)
+            {
+                voice.MixInto(block);
+            }
+
+            mixer.EndBlock(block);
+        }
+
         foreach (var voice in voices.ToArray())
         {
             voice.Advance(deltaSeconds);
@@ -63,6 +82,15 @@ public sealed class SilentAudioBackend : IAudioBackend
             playing = false;
             paused = false;
             time = 0;
+        }
+
+        /// <summary>The part of the clip this frame plays, before the voice advances over it.</summary>
+        public void MixInto(Span<float> block)
+        {
+            if (playing && !paused && clip != null)
+            {
+                AudioMixer.Add(block, clip, time, Volume, loop);
+            }
         }
 
         public void Advance(float dt)

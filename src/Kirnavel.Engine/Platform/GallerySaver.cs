@@ -1,0 +1,183 @@
+using System.Globalization;
+using Kirnavel.Engine.Graphics;
+using Kirnavel.Engine.Timing;
+using StbImageWriteSharp;
+
+namespace Kirnavel.Engine.Platform;
+
+/// <summary>
+/// The desktop gallery: an album is a folder of that name under the user's pictures folder (images) or videos
+/// folder (videos), found the XDG way, or both under one folder given by the user. "{0}" becomes the local time to
+/// the millisecond, with a counter after it when that name is taken. Files are written beside their final name
+/// under a hidden temporary name and renamed when complete, so the album never shows a half-written file.
+/// Pictures are encoded on a worker once their temporary file exists (encoding a large PNG takes longer than a
+/// frame); the permission answer comes from creating that file.
+/// </summary>
+public sealed class GallerySaver : IGallerySaver
+{
+    private readonly Func<DateTime> now;
+    private readonly List<Task> writes = new();
+
+    public GallerySaver(string? galleryDir = null, Func<string, string?>? getVariable = null, Func<DateTime>? now = null)
+    {
+        getVariable ??= Environment.GetEnvironmentVariable;
+        this.now = now ?? (() => WallClock.Now);
+        if (galleryDir != null)
+        {
+            PicturesDir = VideosDir = Path.GetFullPath(galleryDir);
+        }
+        else
+        {
+            var dirs = new XdgUserDirs(getVariable);
+            PicturesDir = dirs.Find("XDG_PICTURES_DIR", "Pictures");
+            VideosDir = dirs.Find("XDG_VIDEOS_DIR", "Videos");
+        }
+    }
+
+    public string PicturesDir { get; }
+
+    public string VideosDir { get; }
+
+    /// <summary>The file written last, for the log and for tests.</summary>
+    public string? LastSavedPath { get; private set; }
+
+    public GalleryPermission SaveImageToGallery(ScreenPicture picture, string album, string fileNameTemplate)
+    {
+        string extension = Path.GetExtension(fileNameTemplate).ToLowerInvariant();
+        if (extension is not (".png" or ".jpg" or ".jpeg"))
+        {
+            Log.Error($"Gallery: no picture encoding for '{fileNameTemplate}' (.png or .jpg).");
+            return GalleryPermission.Denied;
+        }
+
+        // The caller destroys its picture when this returns; the worker keeps the pixels.
+        var (rgb, width, height) = (picture.Rgb, picture.Width, picture.Height);
+        return Save(PicturesDir, album, fileNameTemplate, inBackground: true, stream =>
+        {
+            var writer = new ImageWriter();
+            if (extension == ".png")
+            {
+                writer.WritePng(rgb, width, height, ColorComponents.RedGreenBlue, stream);
+            }
+            else
+            {
+                writer.WriteJpg(rgb, width, height, ColorComponents.RedGreenBlue, stream, 92);
+            }
+        });
+    }
+
+    public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
+        Save(VideosDir, album, fileNameTemplate, inBackground: false, stream => stream.Write(video));
+
+    /// <summary>Waits until every picture handed over so far is in its album (or has failed).</summary>
+    public void WaitForWrites()
+    {
+        Task[] pending;
+        lock (writes)
+        {
+            pending = writes.ToArray();
+        }
+
+        Task.WaitAll(pending);
+    }
+
+    private GalleryPermission Save(string root, string album, string template, bool inBackground, Action<Stream> write)
+    {
+        if (!IsPlainName(album) || !IsPlainName(template))
+        {
+            Log.Error($"Gallery: '{album}/{template}' is not an album and a file name.");
+            return GalleryPermission.Denied;
+        }
+
+        string albumDir = Path.Combine(root, album);
+        string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
+        string temp = Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{Guid.NewGuid():N}.tmp");
+        FileStream stream;
+        try
+        {
+            Directory.CreateDirectory(albumDir);
+            stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
+            return GalleryPermission.Denied;
+        }
+
+        if (!inBackground)
+        {
+            return Finish(stream, albumDir, template, stamp, temp, write) ? GalleryPermission.Granted : GalleryPermission.Denied;
+        }
+
+        lock (writes)
+        {
+            writes.RemoveAll(t => t.IsCompleted);
+            writes.Add(Task.Run(() => Finish(stream, albumDir, template, stamp, temp, write)));
+        }
+
+        return GalleryPermission.Granted;
+    }
+
+    /// <summary>Writes the temporary file to the end, then gives it its name; on any failure nothing is left.</summary>
+    private bool Finish(FileStream stream, string albumDir, string template, string stamp, string temp, Action<Stream> write)
+    {
+        try
+        {
+            using (stream)
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            string final = Claim(albumDir, template, stamp, temp);
+            LastSavedPath = final;
+            Log.Info($"Gallery: saved {final}");
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    /// <summary>Renames the finished file to the first free name: the stamp, then the stamp with -2, -3, ...</summary>
+    private static string Claim(string albumDir, string template, string stamp, string temp)
+    {
+        for (int counter = 1; ; counter++)
+        {
+            string fill = counter == 1 ? stamp : $"{stamp}-{counter}";
+            string final = Path.Combine(albumDir, template.Replace("{0}", fill));
+            if (File.Exists(final) || Directory.Exists(final))
+            {
+                continue;
+            }
+
+            try
+            {
+                File.Move(temp, final, overwrite: false);
+                return final;
+            }
+            catch (IOException) when (File.Exists(final) && File.Exists(temp))
+            {
+                // Another save took the name between the test and the rename: try the next one.
+            }
+        }
+    }
+
+    private static bool IsPlainName(string name) =>
+        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Gallery: could not remove {path}: {ex.Message}");
+        }
+    }
+}

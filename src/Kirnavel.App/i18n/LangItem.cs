@@ -16,4 +16,18 @@ public sealed class LangItem
 
     /// <summary>Toast when a product's content cannot be opened for play.</summary>
     public string ProductOpenErrorMessage = "";
+
+    /// <summary>Toasts when the user's progress cannot be saved, one per reason.</summary>
+    public string StorageFullMessage = "";
+    public string StorageReadOnlyMessage = "";
+    public string StorageUnusableMessage = "";
+
+    /// <summary>Toast when a product's card data is damaged and must be downloaded again.</summary>
+    public string DataSetDamagedMessage = "";
+
+    /// <summary>Toast when a download ends with an error the user did not cause.</summary>
+    public string DownloadErrorMessage = "";
+
+    /// <summary>Toast when start-up went wrong and the built-in product list is shown.</summary>
+    public string StartupErrorMessage = "";
 }

@@ -4,6 +4,9 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Set when there is no log file: then every line goes to standard error, where it is kept.</summary>
+    public static bool InfoToStandardError { get; set; }
+
     public void Write(LogLevel level, string message)
     {
         if (!Enabled)
@@ -12,7 +15,7 @@ public sealed class ConsoleLogSink : ILogSink
         }
 
         var line = LogFormat.Line(level, message);
-        if (level == LogLevel.Info)
+        if (level == LogLevel.Info && !InfoToStandardError)
         {
             Console.Out.WriteLine(line);
         }

@@ -182,7 +182,7 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
-    public void Without_content_length_the_size_is_zero_and_the_next_check_fails()
+    public void Without_content_length_the_bytes_written_are_recorded_so_the_product_stays_downloaded()
     {
         SetLanguages("en", "en");
         var product = Product();
@@ -192,9 +192,8 @@ public sealed class DownloadTests : IDisposable
         app.StepUntil(() => Ended, 20);
 
         Assert.Contains("DownloadProductComplete", recorder.Names);
-        Assert.Equal(0, product.ProductBundleSizes["en"]);
-        Assert.True(product.IsAssetBundleDownloaded);
-        Assert.False(app.Model.MainRemoteService.IsProductBundleExsist(product));
+        Assert.Equal(50_000, product.ProductBundleSizes["en"]);
+        Assert.True(app.Model.MainRemoteService.IsProductBundleExsist(product));
     }
 
     [Theory]

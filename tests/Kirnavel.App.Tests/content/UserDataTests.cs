@@ -62,7 +62,7 @@ public class UserDataTests
             Lang = "ru",
             CardsLang = null,
             Volume = 0.35f,
-            ProductScrollPosition = 3,
+            ProductScrollPosition = 1,
             Products = new[]
             {
                 new ProductData
@@ -80,7 +80,7 @@ public class UserDataTests
         UserDataFile.Save(path, data);
         var back = UserDataFile.Load(path);
 
-        Assert.Equal(("ru", (string?)null, 0.35f, 3, 5), (back.Lang, back.CardsLang, back.Volume, back.ProductScrollPosition, back.ClassVersion));
+        Assert.Equal(("ru", (string?)null, 0.35f, 1, 5), (back.Lang, back.CardsLang, back.Volume, back.ProductScrollPosition, back.ClassVersion));
         Assert.Equal(new[] { "Zebra", "Ant" }, back.Products.Select(p => p.ProductName));
         var z = back.Products[0];
         Assert.Equal(("id2", "ZSet", "ZGame", true), (z.ProductId, z.DataSetName, z.ProductGamePrefabName, z.IsAssetBundleDownloaded));

@@ -52,23 +52,31 @@ public sealed partial class RemoteService
         }
 
         DeleteLeftover(UserDataPath + UserDataFile.TEMP_SUFFIX);
-        var options = new EnumerationOptions { RecurseSubdirectories = true, MaxRecursionDepth = 4, IgnoreInaccessible = true };
         try
         {
-            foreach (var part in Directory.EnumerateFiles(DataPath, "*" + WebRequest.PART_SUFFIX, options).ToList())
+            // Downloads write only to P/product/datasets/lang/ and P/product/assetbundles/lang/.
+            var folders = Directory.EnumerateDirectories(DataPath)
+                .SelectMany(product => new[] { Path.Combine(product, "datasets"), Path.Combine(product, "assetbundles") })
+                .Where(Directory.Exists)
+                .SelectMany(Directory.EnumerateDirectories)
+                .ToList();
+            foreach (var folder in folders)
             {
-                if (!WebRequest.CanResume(part))
+                foreach (var part in Directory.EnumerateFiles(folder, "*" + WebRequest.PART_SUFFIX).ToList())
                 {
-                    DeleteLeftover(part);
-                    DeleteLeftover(part + WebRequest.RESUME_SUFFIX);
+                    if (!WebRequest.CanResume(part))
+                    {
+                        DeleteLeftover(part);
+                        DeleteLeftover(part + WebRequest.RESUME_SUFFIX);
+                    }
                 }
-            }
 
-            foreach (var record in Directory.EnumerateFiles(DataPath, "*" + WebRequest.PART_SUFFIX + WebRequest.RESUME_SUFFIX, options).ToList())
-            {
-                if (!File.Exists(record[..^WebRequest.RESUME_SUFFIX.Length]))
+                foreach (var record in Directory.EnumerateFiles(folder, "*" + WebRequest.PART_SUFFIX + WebRequest.RESUME_SUFFIX).ToList())
                 {
-                    DeleteLeftover(record);
+                    if (!File.Exists(record[..^WebRequest.RESUME_SUFFIX.Length]))
+                    {
+                        DeleteLeftover(record);
+                    }
                 }
             }
         }

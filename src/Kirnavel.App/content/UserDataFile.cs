@@ -136,7 +136,7 @@ public static class UserDataFile
     /// </summary>
     internal static void Normalise(UserData data)
     {
-        data.Volume = float.IsFinite(data.Volume) ? Math.Clamp(data.Volume, 0f, 1f) : 1f;
+        data.Volume = float.IsNaN(data.Volume) ? 1f : Math.Clamp(data.Volume, 0f, 1f);
         var products = data.Products ?? Array.Empty<ProductData>();
         data.ProductScrollPosition = Math.Clamp(data.ProductScrollPosition, 0, Math.Max(0, products.Length - 1));
         foreach (var product in products)

@@ -36,6 +36,12 @@ public sealed class StorageFaultTests : IDisposable
         using var log = new LogCapture();
         using var app = new AppHarness(deviceLocale: "de_DE.UTF-8", dataDir: Prepare(fault));
         var toasts = ToastWatcher.AddTo(app.World);
+        app.Step();
+        if (fault == "disk is full")
+        {
+            // Armed after start-up, which removes a stale temporary file: the catalogue merge's save meets it.
+            MakeDiskFull(app.DataDir);
+        }
 
         app.StartToHome();
         app.Step(30);
@@ -94,7 +100,6 @@ public sealed class StorageFaultTests : IDisposable
                 return dir;
             case "disk is full":
                 Directory.CreateDirectory(dir);
-                MakeDiskFull(dir);
                 return dir;
             default:
                 return ReadOnlyFolder(dir);

@@ -293,7 +293,7 @@ public sealed partial class RemoteService : BaseElement
         record.AssetBundleItem = GetProductAssetBundleItem(Member(entry, "assetbundles"));
     }
 
-    private static bool TryParseCatalogue(byte[] body, out JsonNode? catalogue, out string why)
+    internal static bool TryParseCatalogue(byte[] body, out JsonNode? catalogue, out string why)
     {
         catalogue = null;
         try

@@ -48,16 +48,7 @@ public static class UserDataFile
     /// <summary>The first half of a save: the complete record in a temporary file beside <paramref name="path"/>.</summary>
     internal static string WriteTemporary(string path, UserData data)
     {
-        Normalise(data);
-        var node = JsonSerializer.SerializeToNode(data, Options)!.AsObject();
-        var root = new JsonObject { [TYPE_MARKER] = TYPE_NAME };
-        foreach (var member in node.ToList())
-        {
-            node.Remove(member.Key);
-            root[member.Key] = member.Value;
-        }
-
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(root, Options);
+        var bytes = ToBytes(data);
         var tempPath = path + TEMP_SUFFIX;
         try
         {
@@ -73,6 +64,21 @@ public static class UserDataFile
         }
 
         return tempPath;
+    }
+
+    /// <summary>The file's content for the record, its numbers brought into range first.</summary>
+    internal static byte[] ToBytes(UserData data)
+    {
+        Normalise(data);
+        var node = JsonSerializer.SerializeToNode(data, Options)!.AsObject();
+        var root = new JsonObject { [TYPE_MARKER] = TYPE_NAME };
+        foreach (var member in node.ToList())
+        {
+            node.Remove(member.Key);
+            root[member.Key] = member.Value;
+        }
+
+        return JsonSerializer.SerializeToUtf8Bytes(root, Options);
     }
 
     /// <summary>

@@ -317,7 +317,8 @@ public sealed partial class RemoteService : BaseElement
                 return false;
             }
 
-            // Opening every object makes repeated keys fail here rather than in the merge.
+            // Opening every object and reading every string makes repeated keys and broken escapes (a lone
+            // surrogate) fail here rather than in the merge.
             OpenEveryObject(node);
             catalogue = node;
             why = "";
@@ -347,6 +348,9 @@ public sealed partial class RemoteService : BaseElement
                     OpenEveryObject(element);
                 }
 
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
                 break;
         }
     }

@@ -3,7 +3,7 @@ using System.Runtime.ExceptionServices;
 namespace Kirnavel.Fuzzing;
 
 /// <summary>
-/// Runs one reader call on a thread of its own, so that a hang (no answer within <see cref="MaxSeconds"/>) or an
+/// Runs one reader call on a pool thread and waits for it, so that a hang (no answer within <see cref="MaxSeconds"/>) or an
 /// allocation past the stated bound fails the input the same way an unhandled exception does.
 /// </summary>
 public static class FuzzGuard
@@ -17,7 +17,7 @@ public static class FuzzGuard
     {
         Exception? error = null;
         long allocated = 0;
-        var thread = new Thread(() =>
+        var work = Task.Factory.StartNew(() =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             try
@@ -30,9 +30,8 @@ public static class FuzzGuard
             }
 
             allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        });
-        thread.Start();
-        if (!thread.Join(TimeSpan.FromSeconds(MaxSeconds)))
+        }, CancellationToken.None, TaskCreationOptions.DenyChildAttach, TaskScheduler.Default);
+        if (!work.Wait(TimeSpan.FromSeconds(MaxSeconds)))
         {
             throw new FuzzFailure($"no answer within {MaxSeconds} s");
         }

@@ -91,6 +91,7 @@ public static class Mutations
         // Hostile values go in as placeholders and are spliced into the text afterwards, so that nesting deeper than
         // the JSON writer allows, or escapes it would tidy, reach the reader as they are.
         var root = JsonNode.Parse(seed)!;
+        var used = new HashSet<int>();
         for (int k = 0; k < count; k++)
         {
             var all = Walk(root).ToList();
@@ -100,7 +101,9 @@ public static class Mutations
             }
 
             var node = all[rnd.Next(all.Count)];
-            var hostile = JsonValue.Create(Placeholder(rnd.Next(HostileJson.Length)));
+            int pick = rnd.Next(HostileJson.Length);
+            used.Add(pick);
+            var hostile = JsonValue.Create(Placeholder(pick));
             switch (node.Parent)
             {
                 case JsonObject obj:
@@ -139,7 +142,7 @@ public static class Mutations
         }
 
         var text = root.ToJsonString();
-        for (int i = 0; i < HostileJson.Length; i++)
+        foreach (int i in used)
         {
             text = text.Replace("\"" + Placeholder(i) + "\"", HostileJson[i], StringComparison.Ordinal);
         }

@@ -32,6 +32,7 @@ public sealed class DesktopSession
         var table = ScriptStepTable.CreateDefault();
         AppScriptSteps.AddTo(table);
         DeskScriptSteps.AddTo(table);
+        DownloadScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }

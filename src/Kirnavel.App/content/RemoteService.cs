@@ -121,11 +121,15 @@ public sealed partial class RemoteService : BaseElement
     /// </summary>
     public void SaveUserData()
     {
+        var data = Model.CurrentUserData;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Saving the user data: language {data.Lang}, cards {data.CardsLang}, volume {data.Volume}, page {data.ProductScrollPosition}."));
         try
         {
             Directory.CreateDirectory(DataPath);
-            UserDataFile.Save(UserDataPath, Model.CurrentUserData);
+            UserDataFile.Save(UserDataPath, data);
             LastSaveSucceeded = true;
+            Log.Info("User data saved.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -78,7 +78,7 @@ public sealed partial class RemoteService
             yield break;
         }
 
-        LogProgress(1f);
+        LogStepEnd();
         bundleDownloadCount = 1;
         yield return DownloadAssetBundle(productData);
     }
@@ -137,7 +137,7 @@ public sealed partial class RemoteService
         productData.ProductBundleSizes[lang] = size;
         SaveUserData();
 
-        LogProgress(1f);
+        LogStepEnd();
         IsBundleDownloading = false;
         Log.Info($"Downloaded {productData.ProductName} ({size} bytes).");
         mainApp.Notify(AppNotification.DOWNLOAD_PRODUCT_COMPLETE, this, new object[] { productData });
@@ -159,6 +159,16 @@ public sealed partial class RemoteService
     }
 
     /// <summary>The start, every tenth and the end of each step go to the log, not every physics step.</summary>
+    private void LogStepEnd()
+    {
+        if (mWebRequest is { Resumed: true } resumed)
+        {
+            Log.Info($"Resumed {resumed.Url} from byte {resumed.ResumedFromByte}.");
+        }
+
+        LogProgress(1f);
+    }
+
     private void LogProgress(float p)
     {
         int tenths = (int)MathF.Floor(p * 10f);

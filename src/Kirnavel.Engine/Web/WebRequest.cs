@@ -50,6 +50,9 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>Whether the body continued a part file left by an earlier request.</summary>
     public bool Resumed { get; private set; }
 
+    /// <summary>Where a resumed body continued the part file (0 when not resumed).</summary>
+    public long ResumedFromByte { get; private set; }
+
     /// <summary>With a file sink, the length of the finished file once the request succeeded.</summary>
     public long FileLength { get; private set; }
 
@@ -259,6 +262,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         }
 
         Resumed = append;
+        ResumedFromByte = append ? offset : 0;
         long total = append
             ? response.Content.Headers.ContentRange!.Length ?? -1
             : response.Content.Headers.ContentLength ?? -1;

@@ -4,6 +4,7 @@ using Kirnavel.Fuzzing;
 namespace Kirnavel.Engine.Tests.Fuzz;
 
 /// <summary>A few thousand damaged inputs per reader; the long run is bench/Kirnavel.Bench.Fuzz.</summary>
+[Collection("Fuzz")]
 public class BundleAndScriptFuzzTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using Kirnavel.Fuzzing;
 namespace Kirnavel.Tracking.Tests.Fuzz;
 
 /// <summary>A few thousand damaged datasets; the long run is bench/Kirnavel.Bench.Fuzz.</summary>
+[Collection("Fuzz")]
 public class DataSetFuzzTests
 {
     [Fact]

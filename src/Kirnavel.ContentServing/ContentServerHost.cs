@@ -29,10 +29,17 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     private WebApplication? app;
     private string catalogueJson = "";
+    private string servedCatalogue = "";
     private string contentRoot = "";
 
     /// <summary>The first address the server listens on, with the real port when port 0 was asked for.</summary>
     public string Origin { get; private set; } = "";
+
+    /// <summary>
+    /// The origin the catalogue's addresses point at: the configured public origin, else the listen address. Never
+    /// taken from a request's Host header, which any client (or a cache in between) can set.
+    /// </summary>
+    public string PublicOrigin { get; private set; } = "";
 
     /// <summary>Where the served catalogue came from: a file path, or "built-in".</summary>
     public string CatalogueSource { get; private set; } = "";
@@ -43,10 +50,16 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// Starts listening. The catalogue is read once here: <paramref name="cataloguePath"/> when given, else a
     /// "catalogue.json" beside the content folder when the content builder left one there, else the built-in copy.
     /// Only a server that <paramref name="ownsProcess"/> (the command-line program) stops on Ctrl+C and SIGTERM.
+    /// The catalogue's addresses point at <paramref name="publicOrigin"/>, by default the first listen address.
     /// </summary>
     public async Task StartAsync(string urls, string contentDir, string? cataloguePath = null, bool ownsProcess = false,
-        CancellationToken cancellationToken = default)
+        CancellationToken cancellationToken = default, string? publicOrigin = null)
     {
+        if (publicOrigin != null && !IsOrigin(publicOrigin))
+        {
+            throw new ArgumentException($"The public origin must be an http or https origin such as https://cards.example.org, not '{publicOrigin}'.");
+        }
+
         if (app is not null)
         {
             throw new InvalidOperationException("The content server is already running.");
@@ -76,7 +89,9 @@ public sealed class ContentServerHost : IAsyncDisposable
         await web.StartAsync(cancellationToken).ConfigureAwait(false);
         app = web;
         Origin = web.Urls.First().TrimEnd('/');
-        Log.Info($"Content server listening on {string.Join(", ", web.Urls)}; files from {contentRoot}; catalogue {CatalogueSource}");
+        PublicOrigin = publicOrigin?.TrimEnd('/') ?? Origin;
+        servedCatalogue = CatalogueRewriter.Rewrite(catalogueJson, PublicOrigin);
+        Log.Info($"Content server listening on {string.Join(", ", web.Urls)}; files from {contentRoot}; catalogue {CatalogueSource}; addresses point at {PublicOrigin}");
     }
 
     public async Task StopAsync(CancellationToken cancellationToken = default)
@@ -99,12 +114,12 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     public ValueTask DisposeAsync() => new(StopAsync());
 
-    private IResult ServeCatalogue(HttpContext context)
-    {
-        // The client's own view of this server: the origin it reached us by, so addresses work through any alias.
-        string origin = context.Request.Scheme + "://" + context.Request.Host.Value;
-        return Results.Text(CatalogueRewriter.Rewrite(catalogueJson, origin), "application/json; charset=utf-8");
-    }
+    private IResult ServeCatalogue(HttpContext context) => Results.Text(servedCatalogue, "application/json; charset=utf-8");
+
+    private static bool IsOrigin(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var uri)
+        && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+        && uri.PathAndQuery == "/" && string.IsNullOrEmpty(uri.UserInfo) && !text.TrimEnd('/').EndsWith('?');
 
     private IResult ServeFile(HttpContext context)
     {

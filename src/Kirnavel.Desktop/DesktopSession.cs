@@ -39,6 +39,7 @@ public sealed class DesktopSession
         PlayScriptSteps.AddTo(table);
         DriveScriptSteps.AddTo(table);
         CaptureScriptSteps.AddTo(table);
+        DownloadScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }

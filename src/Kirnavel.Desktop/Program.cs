@@ -20,9 +20,22 @@ if (options.ShowHelp)
 }
 
 var platform = new SystemPlatform(options.DataDir, launchBrowser: !options.Headless);
-Directory.CreateDirectory(platform.PersistentDataPath);
-using var logFile = new FileLogSink(Path.Combine(platform.PersistentDataPath, "kirnavel.log"));
-Log.AddSink(logFile);
+try
+{
+    Directory.CreateDirectory(platform.PersistentDataPath);
+}
+catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+{
+    // The app still runs: the record stays in memory and the user is told that progress cannot be saved.
+    Log.Error($"The data folder {platform.PersistentDataPath} cannot be used: {ex.Message}");
+}
+
+using var logFile = FileLogSink.TryOpen(Path.Combine(platform.PersistentDataPath, "kirnavel.log"));
+if (logFile != null)
+{
+    Log.AddSink(logFile);
+}
+
 Log.Info($"Kirnavel starting; data folder {platform.PersistentDataPath}");
 
 int code = await new DesktopSession(options, platform).RunAsync();

@@ -215,7 +215,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "--data-dir", Path.Combine(work, "data"), "--gallery-dir", galleryDir ?? Path.Combine(work, "gallery"),
             "--catalogue-host", server.Origin, "--no-embedded-server",
             "--window", "1280x720", "--script", script, "--exit-after", "100",
-        }, display.X.Display, TimeSpan.FromSeconds(150), path);
+        }, display.X.Display, TimeSpan.FromSeconds(150), path == null ? null : new Dictionary<string, string> { ["PATH"] = path });
     }
 
     public void Dispose()

@@ -8,7 +8,7 @@ public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, string? path = null)
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -28,9 +28,9 @@ public static class DesktopProcess
             start.Environment["DISPLAY"] = display;
         }
 
-        if (path != null)
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>())
         {
-            start.Environment["PATH"] = path;
+            start.Environment[name] = value;
         }
 
         var output = new StringBuilder();

@@ -60,6 +60,12 @@ public sealed class FileServer : IDisposable
         await file.WaitAsync();
         for (int offset = 0; offset < file.Content.Length; offset += file.ChunkBytes)
         {
+            if (file.StallAfterBytes is { } stall && offset >= stall)
+            {
+                // The connection stays open and nothing more comes, as from a server that hung.
+                await Task.Delay(Timeout.Infinite, server.Stopping);
+            }
+
             int n = Math.Min(file.ChunkBytes, file.Content.Length - offset);
             await ctx.Response.OutputStream.WriteAsync(file.Content.AsMemory(offset, n));
             await ctx.Response.OutputStream.FlushAsync();
@@ -89,6 +95,9 @@ public sealed class FileServer : IDisposable
         public int ChunkBytes { get; set; } = 1 << 16;
 
         public TimeSpan ChunkDelay { get; set; }
+
+        /// <summary>Sends this many bytes (rounded up to a chunk), then nothing more while the connection stays open.</summary>
+        public int? StallAfterBytes { get; set; }
 
         /// <summary>Holds the body back until <see cref="Release"/>.</summary>
         public ServedFile Hold()

@@ -7,13 +7,15 @@ namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// Serves the built-in catalogue (pointed at itself) and the products' files from a folder, slowly enough that
-/// a download takes a few seconds and its progress can be seen in the window.
+/// a download takes a few seconds and its progress can be seen in the window. Files carry Last-Modified and answer
+/// "Range: bytes=N-" with 206 when an If-Range date still matches, as static file servers do.
 /// </summary>
 public sealed class PacedContentServer : IDisposable
 {
     private readonly LoopbackServer server;
     private readonly string root;
     private readonly byte[] catalogue;
+    private int rangeRequests;
 
     public PacedContentServer(string productsDir, int bytesPerChunk = 16 * 1024, int msPerChunk = 30)
     {
@@ -31,6 +33,9 @@ public sealed class PacedContentServer : IDisposable
 
     public int MsPerChunk { get; }
 
+    /// <summary>How many requests were answered with the rest of a file.</summary>
+    public int RangeRequests => Volatile.Read(ref rangeRequests);
+
     public void Dispose() => server.Dispose();
 
     private async Task AnswerAsync(HttpListenerContext ctx)
@@ -40,6 +45,7 @@ public sealed class PacedContentServer : IDisposable
         {
             var path = Uri.UnescapeDataString(ctx.Request.Url!.AbsolutePath);
             byte[]? body = null;
+            DateTime? modified = null;
             if (path == "/v2/products/get")
             {
                 body = catalogue;
@@ -50,6 +56,7 @@ public sealed class PacedContentServer : IDisposable
                 if (file.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) && File.Exists(file))
                 {
                     body = await File.ReadAllBytesAsync(file);
+                    modified = File.GetLastWriteTimeUtc(file);
                 }
             }
 
@@ -59,9 +66,27 @@ public sealed class PacedContentServer : IDisposable
                 return;
             }
 
-            response.ContentLength64 = body.Length;
+            int start = 0;
+            if (modified is { } lastModified)
+            {
+                string stamp = lastModified.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+                response.Headers["Last-Modified"] = stamp;
+                response.Headers["Accept-Ranges"] = "bytes";
+                var range = ctx.Request.Headers["Range"];
+                if (range != null && range.StartsWith("bytes=", StringComparison.Ordinal) && range.EndsWith('-')
+                    && ctx.Request.Headers["If-Range"] == stamp
+                    && int.TryParse(range[6..^1], out var from) && from < body.Length)
+                {
+                    start = from;
+                    response.StatusCode = 206;
+                    response.Headers["Content-Range"] = $"bytes {from}-{body.Length - 1}/{body.Length}";
+                    Interlocked.Increment(ref rangeRequests);
+                }
+            }
+
+            response.ContentLength64 = body.Length - start;
             bool paced = path != "/v2/products/get";
-            for (int offset = 0; offset < body.Length; offset += BytesPerChunk)
+            for (int offset = start; offset < body.Length; offset += BytesPerChunk)
             {
                 await response.OutputStream.WriteAsync(body.AsMemory(offset, Math.Min(BytesPerChunk, body.Length - offset)));
                 if (paced)

@@ -10,6 +10,7 @@ public sealed class ContentServerOptions
           --urls URLS          addresses to listen on (default http://127.0.0.1:47810)
           --content-dir DIR    products folder to serve under /content/ (default content/build/products)
           --catalogue FILE     catalogue to serve (default: catalogue.json beside the content folder, else built-in)
+          --public-origin URL  origin the catalogue's addresses point at (default: the first --urls address)
           --help               this text
         """;
 
@@ -18,6 +19,8 @@ public sealed class ContentServerOptions
     public string ContentDir { get; private set; } = ContentServerHost.DEFAULT_CONTENT_DIR;
 
     public string? CataloguePath { get; private set; }
+
+    public string? PublicOrigin { get; private set; }
 
     public bool ShowHelp { get; private set; }
 
@@ -39,6 +42,9 @@ public sealed class ContentServerOptions
                     break;
                 case "--catalogue":
                     o.CataloguePath = Value();
+                    break;
+                case "--public-origin":
+                    o.PublicOrigin = Value();
                     break;
                 case "--help" or "-h":
                     o.ShowHelp = true;

@@ -25,7 +25,16 @@ if (!Directory.Exists(options.ContentDir))
 }
 
 await using var server = new ContentServerHost();
-await server.StartAsync(options.Urls, options.ContentDir, options.CataloguePath, ownsProcess: true);
+try
+{
+    await server.StartAsync(options.Urls, options.ContentDir, options.CataloguePath, ownsProcess: true, publicOrigin: options.PublicOrigin);
+}
+catch (ArgumentException ex)
+{
+    Console.Error.WriteLine(ex.Message);
+    return 2;
+}
+
 await server.WaitForShutdownAsync();
 await server.StopAsync();
 return 0;

@@ -14,8 +14,12 @@ public sealed partial class RemoteService
 
     private const string StoppedText = "stopped";
 
+    /// <summary>A download step that receives nothing for this long fails like a broken connection.</summary>
+    public double DownloadInactivitySeconds = 30;
+
     private WebRequest? mWebRequest;
     private int bundleDownloadCount;
+    private int loggedTenths = -1;
 
     public bool IsBundleDownloading { get; set; }
 
@@ -32,13 +36,13 @@ public sealed partial class RemoteService
             yield break;
         }
 
-        mWebRequest = WebRequest.Get(dataSetItem!.DataSetXMLURL).SetFileSink(DataSetPath(productData, ".xml"));
-        Log.Info($"Downloading {mWebRequest.Url}");
+        mWebRequest = StepRequest(dataSetItem!.DataSetXMLURL, DataSetPath(productData, ".xml"));
         yield return mWebRequest.Send();
 
         if (mWebRequest.Error != null)
         {
             Log.Warning($"Dataset description download failed: {mWebRequest.Error}");
+            TellUserUnlessStopped();
             IsBundleDownloading = false;
             Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
             yield break;
@@ -61,19 +65,20 @@ public sealed partial class RemoteService
             yield break;
         }
 
-        mWebRequest = WebRequest.Get(dataSetItem!.DataSetDATURL).SetFileSink(DataSetPath(productData, ".dat"));
-        Log.Info($"Downloading {mWebRequest.Url}");
+        mWebRequest = StepRequest(dataSetItem!.DataSetDATURL, DataSetPath(productData, ".dat"));
         yield return mWebRequest.Send();
 
         if (mWebRequest.Error != null || !IsBundleDownloading)
         {
             Log.Warning($"Dataset database download failed: {mWebRequest.Error ?? StoppedText}");
+            TellUserUnlessStopped();
             bundleDownloadCount = 0;
             IsBundleDownloading = false;
             Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
             yield break;
         }
 
+        LogStepEnd();
         bundleDownloadCount = 1;
         yield return DownloadAssetBundle(productData);
     }
@@ -96,9 +101,21 @@ public sealed partial class RemoteService
             File.Delete(target);
         }
 
-        mWebRequest = WebRequest.Get(bundleItem!.AssetBundleAndroidURL).SetFileSink(target);
-        Log.Info($"Downloading {mWebRequest.Url}");
+        mWebRequest = StepRequest(bundleItem!.AssetBundleAndroidURL, target);
         yield return mWebRequest.Send();
+
+        long size = mWebRequest.FileLength;
+        if (mWebRequest.Error == null && IsBundleDownloading && size != mWebRequest.DownloadedBytes)
+        {
+            // What is recorded must be what is on the disk, or the product would read as downloaded when it is not.
+            Log.Error($"Content bundle of '{productData.ProductName}' is {size} bytes on disk but {mWebRequest.DownloadedBytes} were received; discarding it.");
+            File.Delete(target);
+            AddNotice(lang => lang.DownloadErrorMessage);
+            bundleDownloadCount = 0;
+            IsBundleDownloading = false;
+            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            yield break;
+        }
 
         if (mWebRequest.Error != null || !IsBundleDownloading)
         {
@@ -109,30 +126,18 @@ public sealed partial class RemoteService
             }
 
             Log.Warning($"Content bundle download failed: {mWebRequest.Error ?? StoppedText}");
+            TellUserUnlessStopped();
             bundleDownloadCount = 0;
             IsBundleDownloading = false;
             Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
             yield break;
         }
 
-        var header = mWebRequest.GetResponseHeader("Content-Length") ?? "0";
-        if (!long.TryParse(header, NumberStyles.None, CultureInfo.InvariantCulture, out var size))
-        {
-            Log.Warning($"Content-Length '{header}' is not a number; recording 0.");
-            size = 0;
-        }
-
+        // The bytes written and verified, not the announced length: a chunked or resumed body announces none or a part.
         productData.ProductBundleSizes[lang] = size;
-        try
-        {
-            SaveUserData();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The file is complete and the size is in memory; the next save stores it.
-            Log.Error($"Could not save the user data: {ex.Message}");
-        }
+        SaveUserData();
 
+        LogStepEnd();
         IsBundleDownloading = false;
         Log.Info($"Downloaded {productData.ProductName} ({size} bytes).");
         mainApp.Notify(AppNotification.DOWNLOAD_PRODUCT_COMPLETE, this, new object[] { productData });
@@ -148,9 +153,51 @@ public sealed partial class RemoteService
 
         int c = bundleDownloadCount;
         float p = mWebRequest.DownloadProgress;
-        Log.Info("bytes: " + mWebRequest.DownloadedBytes.ToString(CultureInfo.InvariantCulture) + ", progress: " + Invariant(p));
+        LogProgress(p);
         float fraction = (p * STAGE_WEIGHTS[c] + STAGE_OFFSETS[c]) / 100f;
         mainApp.Notify(AppNotification.DOWNLOAD_PRODUCT_PROGRESS, this, new object[] { fraction });
+    }
+
+    /// <summary>The start, every tenth and the end of each step go to the log, not every physics step.</summary>
+    private void LogStepEnd()
+    {
+        if (mWebRequest is { Resumed: true } resumed)
+        {
+            Log.Info($"Resumed {resumed.Url} from byte {resumed.ResumedFromByte}.");
+        }
+
+        LogProgress(1f);
+    }
+
+    private void LogProgress(float p)
+    {
+        int tenths = (int)MathF.Floor(p * 10f);
+        if (loggedTenths >= 0 && tenths <= loggedTenths)
+        {
+            return;
+        }
+
+        loggedTenths = tenths;
+        Log.Info("bytes: " + mWebRequest!.DownloadedBytes.ToString(CultureInfo.InvariantCulture) + ", progress: " + Invariant(p));
+    }
+
+    /// <summary>A step's request: resumable file sink, inactivity time-out, progress logged afresh.</summary>
+    private WebRequest StepRequest(string url, string path)
+    {
+        var request = WebRequest.Get(url).SetFileSink(path, resumable: true);
+        request.InactivityTimeoutSeconds = DownloadInactivitySeconds;
+        loggedTenths = -1;
+        Log.Info($"Downloading {url}");
+        return request;
+    }
+
+    /// <summary>A failure the user did not ask for (a stop from the settings screen is not one) gets a message.</summary>
+    private void TellUserUnlessStopped()
+    {
+        if (mWebRequest is { Error: not null, Result: not WebRequestResult.Aborted })
+        {
+            AddNotice(lang => lang.DownloadErrorMessage);
+        }
     }
 
     public void StopDownload()
@@ -219,7 +266,7 @@ public sealed partial class RemoteService
         && PathSegment.IsPlain(userData.Lang) && PathSegment.IsPlain(userData.CardsLang);
 
     /// <summary>Whether the product's names and the current languages make safe paths and the catalogue has both addresses.</summary>
-    private static bool CanDownload(ProductData productData, UserData userData,
+    private bool CanDownload(ProductData productData, UserData userData,
         out ProductDataSetItem? dataSetItem, out ProductAssetBundleItem? bundleItem)
     {
         dataSetItem = null;
@@ -227,18 +274,21 @@ public sealed partial class RemoteService
         if (!HasPlainNames(productData, userData))
         {
             Log.Error($"Download of '{productData.ProductName}' refused: the product name, dataset name or a language code is not a plain folder name.");
+            AddNotice(lang => lang.DownloadErrorMessage);
             return false;
         }
 
         if (!productData.DataSetItem.TryGetValue(userData.CardsLang!, out dataSetItem))
         {
             Log.Error($"Download of '{productData.ProductName}' failed: the catalogue has no \"datasets\" entry for the cards language '{userData.CardsLang}'.");
+            AddNotice(lang => lang.DownloadErrorMessage);
             return false;
         }
 
         if (!productData.AssetBundleItem.TryGetValue(userData.Lang, out bundleItem))
         {
             Log.Error($"Download of '{productData.ProductName}' failed: the catalogue has no \"assetbundles\" entry for the language '{userData.Lang}'.");
+            AddNotice(lang => lang.DownloadErrorMessage);
             return false;
         }
 

@@ -76,8 +76,15 @@ public sealed partial class RemoteService
             return;
         }
 
-        if (!currentDataSet.Load(DataSetPath(productData, ".xml")))
+        var xmlPath = DataSetPath(productData, ".xml");
+        if (!currentDataSet.Load(xmlPath))
         {
+            // Damaged card data must not open a camera screen on which no card is ever found.
+            Log.Error($"The target dataset of '{productData.ProductName}' could not be loaded from {xmlPath}: {currentDataSet.LastError}; the product must be downloaded again.");
+            DiscardDataSetFiles(productData);
+            productData.IsAssetBundleDownloaded = false;
+            AddNotice(lang => lang.DataSetDamagedMessage);
+            StartRoutine(LeavePlay());
             return;
         }
 
@@ -90,6 +97,32 @@ public sealed partial class RemoteService
         if (!objectTracker.Start())
         {
             Log.Error("Tracker Failed to Start.");
+        }
+    }
+
+    /// <summary>Back home once the start of play has finished, as the camera screen's Back button does.</summary>
+    private IEnumerator LeavePlay()
+    {
+        yield return null;
+        Model.MainSoundService.StopAllSounds();
+        mainApp.Notify(AppNotification.SELECT_HOME, this, Array.Empty<object>());
+        mainApp.Notify(AppNotification.STOP_GAME, this, Array.Empty<object>());
+    }
+
+    /// <summary>Removes the damaged .xml and .dat, so the presence check and the tile say Download.</summary>
+    private void DiscardDataSetFiles(ProductData productData)
+    {
+        foreach (var extension in new[] { ".xml", ".dat" })
+        {
+            var path = DataSetPath(productData, extension);
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not remove the damaged {path}: {ex.Message}");
+            }
         }
     }
 

@@ -38,6 +38,7 @@ public sealed partial class RemoteService : BaseElement
 
     public void LoadAppData()
     {
+        RemoveLeftovers();
         if (File.Exists(UserDataPath))
         {
             LoadUserData();
@@ -54,30 +55,41 @@ public sealed partial class RemoteService : BaseElement
         {
             Model.CurrentUserData = UserDataFile.Load(UserDataPath);
         }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (InvalidDataException ex)
         {
-            Log.Warning($"User data file is unreadable ({ex.Message}); creating a new one.");
-            File.Delete(UserDataPath);
+            var kept = KeepUnreadableCopy();
+            Log.Warning(kept != null
+                ? $"User data file is unreadable ({ex.Message}); kept as {kept}; creating a new one."
+                : $"User data file is unreadable ({ex.Message}) and could not be set aside; creating a new one.");
             CreateNewDataFile();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The file is there but cannot be opened: leave it alone and play on with a new record in memory.
+            Log.Error($"User data file {UserDataPath} cannot be read ({ex.Message}); using a new record that is not saved.");
+            ReportStorageFault(ex);
+            Model.CurrentUserData = NewRecord();
         }
     }
 
     public void CreateNewDataFile()
     {
-        Model.CurrentUserData = new UserData
-        {
-            ClassVersion = AppDefaults.CURRENT_USER_DATA_CLASS,
-            Lang = "en",
-            CardsLang = "en",
-            Volume = 1f,
-            ProductScrollPosition = 0,
-        };
-        var deviceLanguage = World.Platform.DeviceLanguage;
-        Model.CurrentUserData.Lang = Model.AppSupportedLanguages.TryGetValue(deviceLanguage, out var code) ? code : "en";
-        Model.CurrentUserData.CardsLang = Model.CurrentUserData.Lang;
-        Model.CurrentUserData.Products = GetEmptyProducts();
+        Model.CurrentUserData = NewRecord();
         SaveUserData();
-        LoadUserData();
+        if (!LastSaveSucceeded)
+        {
+            return;
+        }
+
+        try
+        {
+            Model.CurrentUserData = UserDataFile.Load(UserDataPath);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            // Read back just after writing: a failure here is the disk's, and the record in memory is whole.
+            Log.Error($"The new user data file could not be read back ({ex.Message}); going on with the record in memory.");
+        }
     }
 
     public ProductData[] GetEmptyProducts()
@@ -103,10 +115,68 @@ public sealed partial class RemoteService : BaseElement
         return products;
     }
 
+    /// <summary>
+    /// Writes the record. A storage fault (full disk, read-only folder, something in the way) is logged and told to
+    /// the user once; the record stays whole in memory and the next save tries again. Nothing else is thrown.
+    /// </summary>
     public void SaveUserData()
     {
-        Directory.CreateDirectory(DataPath);
-        UserDataFile.Save(UserDataPath, Model.CurrentUserData);
+        var data = Model.CurrentUserData;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Saving the user data: language {data.Lang}, cards {data.CardsLang}, volume {data.Volume}, page {data.ProductScrollPosition}."));
+        try
+        {
+            Directory.CreateDirectory(DataPath);
+            UserDataFile.Save(UserDataPath, data);
+            LastSaveSucceeded = true;
+            Log.Info("User data saved.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            LastSaveSucceeded = false;
+            Log.Error($"Could not save the user data to {UserDataPath}: {ex.Message}");
+            ReportStorageFault(ex);
+        }
+    }
+
+    private UserData NewRecord()
+    {
+        var record = new UserData
+        {
+            ClassVersion = AppDefaults.CURRENT_USER_DATA_CLASS,
+            Lang = "en",
+            CardsLang = "en",
+            Volume = 1f,
+            ProductScrollPosition = 0,
+        };
+        Model.CurrentUserData = record;
+        var deviceLanguage = World.Platform.DeviceLanguage;
+        record.Lang = Model.AppSupportedLanguages.TryGetValue(deviceLanguage, out var code) ? code : "en";
+        record.CardsLang = record.Lang;
+        record.Products = GetEmptyProducts();
+        return record;
+    }
+
+    /// <summary>Moves an unreadable user-data file aside as "userData.gd.unreadable-TIME"; its path, or null.</summary>
+    private string? KeepUnreadableCopy()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var kept = UserDataPath + ".unreadable-" + stamp;
+        for (int i = 2; File.Exists(kept) || Directory.Exists(kept); i++)
+        {
+            kept = UserDataPath + ".unreadable-" + stamp + "-" + i.ToString(CultureInfo.InvariantCulture);
+        }
+
+        try
+        {
+            File.Move(UserDataPath, kept);
+            return kept;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not move the unreadable user data file aside: {ex.Message}");
+            return null;
+        }
     }
 
     // ---- Product catalogue ----
@@ -139,15 +209,7 @@ public sealed partial class RemoteService : BaseElement
         }
 
         MergeCatalogue();
-        try
-        {
-            SaveUserData();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // The record in memory is whole; the next save writes it. The user must not be left on the loading screen.
-            Log.Error($"Could not save the user data: {ex.Message}");
-        }
+        SaveUserData();
 
         Log.Info($"Catalogue merged: {Model.CurrentUserData.Products.Length} products.");
         mainApp.Notify(AppNotification.SELECT_HOME, this, Array.Empty<object>());
@@ -235,7 +297,7 @@ public sealed partial class RemoteService : BaseElement
         record.AssetBundleItem = GetProductAssetBundleItem(Member(entry, "assetbundles"));
     }
 
-    private static bool TryParseCatalogue(byte[] body, out JsonNode? catalogue, out string why)
+    internal static bool TryParseCatalogue(byte[] body, out JsonNode? catalogue, out string why)
     {
         catalogue = null;
         try
@@ -259,7 +321,8 @@ public sealed partial class RemoteService : BaseElement
                 return false;
             }
 
-            // Opening every object makes repeated keys fail here rather than in the merge.
+            // Opening every object and reading every string makes repeated keys and broken escapes (a lone
+            // surrogate) fail here rather than in the merge.
             OpenEveryObject(node);
             catalogue = node;
             why = "";
@@ -289,6 +352,9 @@ public sealed partial class RemoteService : BaseElement
                     OpenEveryObject(element);
                 }
 
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                _ = value.GetValue<string>();
                 break;
         }
     }

@@ -15,6 +15,9 @@ public sealed class AppSettings
     /// <summary>Folder of the built card pictures (one sub-folder per product and language), used for the tiles' art.</summary>
     public string CardArtFolder { get; init; } = "content/build/cards";
 
+    /// <summary>Seconds a download may receive nothing before it fails; tests shorten it.</summary>
+    public double DownloadInactivitySeconds { get; init; } = 30;
+
     public string CatalogueOrigin => NormaliseOrigin(CatalogueHost);
 
     public static string NormaliseOrigin(string host)

@@ -31,6 +31,7 @@ public static class MainScene
         var services = Child(root, "Services");
         app.mainRemoteService = services.AddComponent<RemoteService>();
         app.mainRemoteService.PRODUCTS_URL = settings.CatalogueOrigin + "/v2/products/get";
+        app.mainRemoteService.DownloadInactivitySeconds = settings.DownloadInactivitySeconds;
         app.mainRemoteService.ProductsJSON = BuiltInResources.LoadText(typeof(MainScene).Assembly, "catalogue.json");
         app.mainLangService = services.AddComponent<LangService>();
         app.mainLangService.LangsTextAsset = BuiltInResources.LoadText(typeof(MainScene).Assembly, "langs.json");

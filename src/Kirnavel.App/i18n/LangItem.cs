@@ -21,4 +21,17 @@ public sealed class LangItem
     public string ProductPlayErrorMessage = "";
     /// <summary>Shown on the camera screen while the camera or the card recognition keeps failing.</summary>
     public string RecognitionStoppedMessage = "";
+    /// <summary>Toasts when the user's progress cannot be saved, one per reason.</summary>
+    public string StorageFullMessage = "";
+    public string StorageReadOnlyMessage = "";
+    public string StorageUnusableMessage = "";
+
+    /// <summary>Toast when a product's card data is damaged and must be downloaded again.</summary>
+    public string DataSetDamagedMessage = "";
+
+    /// <summary>Toast when a download ends with an error the user did not cause.</summary>
+    public string DownloadErrorMessage = "";
+
+    /// <summary>Toast when start-up went wrong and the built-in product list is shown.</summary>
+    public string StartupErrorMessage = "";
 }

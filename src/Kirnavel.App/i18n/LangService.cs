@@ -45,6 +45,12 @@ public sealed class LangService : BaseElement
                 ProductOpenErrorMessage = Read(element, "product_open_error_message"),
                 ProductPlayErrorMessage = Read(element, "product_play_error_message"),
                 RecognitionStoppedMessage = Read(element, "recognition_stopped_message"),
+                StorageFullMessage = Read(element, "storage_full_message"),
+                StorageReadOnlyMessage = Read(element, "storage_readonly_message"),
+                StorageUnusableMessage = Read(element, "storage_unusable_message"),
+                DataSetDamagedMessage = Read(element, "dataset_damaged_message"),
+                DownloadErrorMessage = Read(element, "download_error_message"),
+                StartupErrorMessage = Read(element, "startup_error_message"),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.
             map.TryAdd(item.LangCode, item);

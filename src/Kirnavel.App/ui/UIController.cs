@@ -14,6 +14,10 @@ public sealed class UIController : BaseController
     public const string VIDEO_FILE_TEMPLATE = "MY_KIRNAVEL_VID_{0}.mp4";
     public GameUIView gameUIView = null!;
 
+    private Routine? catalogueRoutine;
+    private bool homeShown;
+    private bool catalogueWatched;
+
     public override void InitController()
     {
         base.InitController();
@@ -24,7 +28,40 @@ public sealed class UIController : BaseController
         gameUIView.InitUI();
         gameUIView.InitView();
         gameUIView.ShowLoadingUI();
-        StartRoutine(remoteService.LoadProductsData());
+        catalogueRoutine = StartRoutine(remoteService.LoadProductsData());
+    }
+
+    /// <summary>Brings up the home screen if the catalogue routine died, and shows the remote service's messages.</summary>
+    protected override void OnUpdate()
+    {
+        if (!catalogueWatched && catalogueRoutine is { IsFinished: true })
+        {
+            catalogueWatched = true;
+            if (!homeShown)
+            {
+                Log.Error("The catalogue routine ended without bringing up the home screen; showing the built-in products.");
+                remoteService.RecoverFromFailedCatalogue();
+                mainApp.Notify(AppNotification.SELECT_HOME, this, Array.Empty<object>());
+            }
+        }
+
+        ShowNextNotice();
+    }
+
+    /// <summary>One message at a time, never over the loading screen, in the language of the moment.</summary>
+    private void ShowNextNotice()
+    {
+        var toast = gameUIView.ToastUI;
+        if (gameUIView.LastUI == null || gameUIView.LastUI == gameUIView.LoadingUI.SceneObject || toast.SceneObject.ActiveSelf)
+        {
+            return;
+        }
+
+        if (remoteService.TryTakeNotice(out var text))
+        {
+            var model = mainApp.mainModel;
+            toast.ShowMessage(text(model.CurrentLangsData[model.CurrentUserData.Lang]));
+        }
     }
 
     public override void OnNotification(string eventName, object target, object[] data)
@@ -34,6 +71,7 @@ public sealed class UIController : BaseController
             Log.Info("SelectHome");
             gameUIView.HideLastUI();
             gameUIView.ShowHomeUI();
+            homeShown = true;
         }
         else if (eventName == AppNotification.SELECT_SETTINGS)
         {

@@ -5,7 +5,6 @@ using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using NVorbis;
-using StbImageSharp;
 
 namespace Kirnavel.Engine.Content;
 
@@ -304,24 +303,9 @@ public sealed class ContentBundle
 
     private Texture2D LoadTexture(string name, byte[] data)
     {
-        ImageInfo? info;
-        try
+        if (!PngHeader.TryRead(data, limits.MaxTextureSide, out _, out _, out var why))
         {
-            info = ImageInfo.FromStream(new MemoryStream(data));
-        }
-        catch (Exception ex)
-        {
-            throw new ContentFormatException($"not a readable image: {ex.Message}");
-        }
-
-        if (info is not { } i || i.Width < 1 || i.Height < 1)
-        {
-            throw new ContentFormatException("not a readable image.");
-        }
-
-        if (i.Width > limits.MaxTextureSide || i.Height > limits.MaxTextureSide)
-        {
-            throw new ContentFormatException($"{i.Width}x{i.Height} is larger than allowed.");
+            throw new ContentFormatException($"not a usable PNG image: {why}.");
         }
 
         return Texture2D.FromPng(name, data);

@@ -6,6 +6,16 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>Set when there is no log file: then every line goes to standard error, where it is kept.</summary>
+    public static bool InfoToStandardError { get; set; }
+
+    /// <summary>The log file failed: says why on standard error, which keeps every line from now on.</summary>
+    public static void LoseLogFile(string reason)
+    {
+        InfoToStandardError = true;
+        Console.Error.WriteLine(LogFormat.Line(LogLevel.Error, reason));
+    }
+
     public void Write(LogLevel level, string message)
     {
         if (!Enabled)
@@ -14,7 +24,7 @@ public sealed class ConsoleLogSink : ILogSink
         }
 
         var line = LogFormat.Line(level, message);
-        if (level == LogLevel.Info)
+        if (level == LogLevel.Info && !InfoToStandardError)
         {
             Console.Out.WriteLine(line);
         }

@@ -1,25 +1,53 @@
 namespace Kirnavel.Engine.Platform;
 
-/// <summary>Appends log lines to a file; each line is flushed so a crash keeps what led to it.</summary>
+/// <summary>
+/// Appends log lines to a file; each line is flushed so a crash keeps what led to it. When the file grows past
+/// its cap it becomes "<c>path</c>.1" (replacing the older one) and a new file starts, so the log never fills a disk.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object gate = new();
-    private readonly StreamWriter writer;
+    public const long DEFAULT_MAX_BYTES = 8L << 20;
+    public const string OLD_SUFFIX = ".1";
 
-    public FileLogSink(string path)
+    private readonly object gate = new();
+    private readonly long maxBytes;
+    private StreamWriter? writer;
+
+    /// <summary>Opens (or creates) the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
+    public FileLogSink(string path, long maxBytes = DEFAULT_MAX_BYTES)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         Path = path;
+        this.maxBytes = maxBytes;
+        writer = Open();
     }
 
     public string Path { get; }
+
+    /// <summary>The file log, or null (with the reason on standard error) when the file cannot be opened.</summary>
+    public static FileLogSink? TryOpen(string path, long maxBytes = DEFAULT_MAX_BYTES)
+    {
+        try
+        {
+            return new FileLogSink(path, maxBytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLogSink.LoseLogFile($"The log file {path} cannot be opened ({ex.Message}); logging to standard error only.");
+            return null;
+        }
+    }
 
     public void Write(LogLevel level, string message)
     {
         lock (gate)
         {
-            writer.WriteLine(LogFormat.Line(level, message));
+            if (writer != null && writer.BaseStream.Length >= maxBytes)
+            {
+                Rotate();
+            }
+
+            writer?.WriteLine(LogFormat.Line(level, message));
         }
     }
 
@@ -27,7 +55,42 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer.Dispose();
+            try
+            {
+                writer?.Dispose();
+            }
+            catch (IOException)
+            {
+                // A full disk fails the last flush; the lines were already lost to it.
+            }
+
+            writer = null;
+        }
+    }
+
+    private StreamWriter Open() =>
+        new(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+
+    private void Rotate()
+    {
+        try
+        {
+            writer!.Dispose();
+        }
+        catch (IOException)
+        {
+            // The rest of a line the disk refused; the new file starts clean.
+        }
+
+        writer = null;
+        try
+        {
+            File.Move(Path, Path + OLD_SUFFIX, overwrite: true);
+            writer = Open();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            ConsoleLogSink.LoseLogFile($"The log file {Path} could not be rotated ({ex.Message}); logging to standard error only.");
         }
     }
 }

@@ -8,10 +8,15 @@ namespace Kirnavel.Engine.Web;
 /// <summary>
 /// An HTTP GET that runs in the background and is read from the main thread: routines yield it and resume
 /// once it is done. The body goes to memory (bounded by <see cref="MaxBodyBytes"/>) or, with a file sink, is
-/// streamed to "<c>path</c>.part" and moved over <c>path</c> only when complete; an abort or an error deletes the part file.
+/// streamed to "<c>path</c>.part" and moved over <c>path</c> only when complete. An abort deletes the part file.
+/// A resumable sink keeps the part file of a failed request, with a record of the server's validator beside it,
+/// and the next request for the same file asks only for the rest when the server still has the same file.
 /// </summary>
 public sealed class WebRequest : IAsyncOperation, IDisposable
 {
+    public const string PART_SUFFIX = ".part";
+    public const string RESUME_SUFFIX = ".resume";
+
     private static readonly HttpClient SharedClient = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None })
     {
         Timeout = Timeout.InfiniteTimeSpan,
@@ -32,10 +37,25 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>Seconds the whole request may take; 0 means no limit.</summary>
     public int TimeoutSeconds { get; set; }
 
+    /// <summary>Seconds the request may go without receiving a byte before it fails with Timeout; 0 means no limit.</summary>
+    public double InactivityTimeoutSeconds { get; set; }
+
     /// <summary>Largest body kept in memory; a larger one fails the request. 0 means no limit.</summary>
     public long MaxBodyBytes { get; set; }
 
     public string? FilePath { get; private set; }
+
+    /// <summary>Whether a failed request keeps its part file for the next request to resume.</summary>
+    public bool Resumable { get; private set; }
+
+    /// <summary>Whether the body continued a part file left by an earlier request.</summary>
+    public bool Resumed { get; private set; }
+
+    /// <summary>Where a resumed body continued the part file (0 when not resumed).</summary>
+    public long ResumedFromByte { get; private set; }
+
+    /// <summary>With a file sink, the length of the finished file once the request succeeded.</summary>
+    public long FileLength { get; private set; }
 
     public bool IsSent { get; private set; }
 
@@ -48,6 +68,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     public long ResponseCode { get; private set; }
 
+    /// <summary>Bytes of the body so far, counting those of a resumed part file.</summary>
     public long DownloadedBytes => Interlocked.Read(ref received);
 
     /// <summary>Bytes received over the announced length, 0 to 1; 0 until done when no length is announced.</summary>
@@ -73,10 +94,14 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     public static WebRequest Get(string url) => new(url);
 
-    /// <summary>Streams the body to this file instead of memory.</summary>
-    public WebRequest SetFileSink(string path)
+    /// <summary>Whether the part file at <paramref name="partPath"/> has the record a request needs to resume it.</summary>
+    public static bool CanResume(string partPath) => File.Exists(partPath) && ResumeRecord.TryRead(partPath + RESUME_SUFFIX) != null;
+
+    /// <summary>Streams the body to this file instead of memory; <paramref name="resumable"/> keeps a failed body's start.</summary>
+    public WebRequest SetFileSink(string path, bool resumable = false)
     {
         FilePath = Path.GetFullPath(path);
+        Resumable = resumable;
         return this;
     }
 
@@ -136,53 +161,41 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
 
     private async Task RunAsync(Uri uri)
     {
-        string? partPath = FilePath != null ? FilePath + ".part" : null;
+        string? partPath = FilePath != null ? FilePath + PART_SUFFIX : null;
+        using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
-            ResponseCode = (long)response.StatusCode;
-            CopyHeaders(response.Headers);
-            CopyHeaders(response.Content.Headers);
-            if (response.Content.Headers.ContentLength is { } length)
+            // A resumed request the server answers with something else than the rest of the same file starts over once.
+            for (int attempt = 0; ; attempt++)
             {
-                Interlocked.Exchange(ref expected, length);
-            }
-
-            await using var source = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-            if (partPath != null)
-            {
-                Directory.CreateDirectory(Path.GetDirectoryName(partPath)!);
-                await using (var file = new FileStream(partPath, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+                var record = attempt == 0 && partPath != null && Resumable ? ResumeRecord.TryRead(partPath + RESUME_SUFFIX) : null;
+                long offset = record != null && record.Url == Url && File.Exists(partPath) ? new FileInfo(partPath!).Length : 0;
+                if (offset == 0)
                 {
-                    await CopyAsync(source, file).ConfigureAwait(false);
+                    record = null;
+                    DeletePart(partPath);
+                }
+
+                if (await TryRunOnceAsync(uri, partPath, record, offset, idle).ConfigureAwait(false) || attempt > 0)
+                {
+                    return;
                 }
             }
-            else
-            {
-                using var memory = new MemoryStream();
-                await CopyAsync(source, memory).ConfigureAwait(false);
-                body = memory.ToArray();
-            }
-
-            if (!response.IsSuccessStatusCode)
-            {
-                DeletePart(partPath);
-                Finish(WebRequestResult.ProtocolError, $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}");
-                return;
-            }
-
-            if (partPath != null)
-            {
-                File.Move(partPath, FilePath!, overwrite: true);
-            }
-
-            Finish(WebRequestResult.Success, null);
         }
         catch (OperationCanceledException)
         {
-            DeletePart(partPath);
-            Finish(aborted ? WebRequestResult.Aborted : WebRequestResult.Timeout, aborted ? "Request aborted" : "Request timeout");
+            if (aborted)
+            {
+                DeletePart(partPath);
+                Finish(WebRequestResult.Aborted, "Request aborted");
+            }
+            else
+            {
+                KeepOrDeletePart(partPath);
+                Finish(WebRequestResult.Timeout, cancel.IsCancellationRequested
+                    ? "Request timeout"
+                    : $"No data received for {InactivityTimeoutSeconds:0.#} s");
+            }
         }
         catch (BodyTooLargeException ex)
         {
@@ -191,7 +204,15 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or UnauthorizedAccessException)
         {
-            DeletePart(partPath);
+            if (aborted)
+            {
+                DeletePart(partPath);
+            }
+            else
+            {
+                KeepOrDeletePart(partPath);
+            }
+
             Finish(aborted ? WebRequestResult.Aborted : WebRequestResult.ConnectionError, aborted ? "Request aborted" : ex.Message);
         }
         catch (Exception ex)
@@ -203,12 +224,126 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         }
     }
 
-    private async Task CopyAsync(Stream source, Stream destination)
+    /// <summary>One exchange with the server. False when a resume was refused and the caller should start over.</summary>
+    private async Task<bool> TryRunOnceAsync(Uri uri, string? partPath, ResumeRecord? record, long offset, CancellationTokenSource idle)
+    {
+        using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+        if (record != null)
+        {
+            message.Headers.Range = new RangeHeaderValue(offset, null);
+            message.Headers.IfRange = record.ETag != null
+                ? new RangeConditionHeaderValue(new EntityTagHeaderValue(record.ETag))
+                : new RangeConditionHeaderValue(record.LastModified!.Value);
+        }
+
+        KeepAlive(idle);
+        using var response = await SharedClient.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
+        ResponseCode = (long)response.StatusCode;
+        headers.Clear();
+        CopyHeaders(response.Headers);
+        CopyHeaders(response.Content.Headers);
+        var validator = Validator(response);
+
+        bool append = false;
+        if (record != null)
+        {
+            if (response.StatusCode == HttpStatusCode.PartialContent)
+            {
+                if (response.Content.Headers.ContentRange is not { From: { } from } || from != offset || validator != record with { Url = Url })
+                {
+                    DeletePart(partPath);
+                    return false;
+                }
+
+                append = true;
+            }
+            else if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+            {
+                DeletePart(partPath);
+                return false;
+            }
+            else
+            {
+                // A changed file comes whole (If-Range): the part is of another version.
+                DeletePart(partPath);
+            }
+        }
+
+        Resumed = append;
+        ResumedFromByte = append ? offset : 0;
+        long total = append
+            ? response.Content.Headers.ContentRange!.Length ?? -1
+            : response.Content.Headers.ContentLength ?? -1;
+        Interlocked.Exchange(ref expected, total);
+        Interlocked.Exchange(ref received, append ? offset : 0);
+
+        await using var source = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+        if (partPath == null)
+        {
+            using var memory = new MemoryStream();
+            await CopyAsync(source, memory, idle).ConfigureAwait(false);
+            body = memory.ToArray();
+        }
+        else if (response.IsSuccessStatusCode)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(partPath)!);
+            if (Resumable && !append && validator.HasValidator)
+            {
+                validator.Write(partPath + RESUME_SUFFIX);
+            }
+
+            await using var file = new FileStream(partPath, append ? FileMode.Append : FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+            await CopyAsync(source, file, idle).ConfigureAwait(false);
+        }
+
+        if (!response.IsSuccessStatusCode)
+        {
+            if (record == null)
+            {
+                DeletePart(partPath);
+            }
+
+            Finish(WebRequestResult.ProtocolError, $"HTTP/1.1 {ResponseCode} {response.ReasonPhrase}");
+            return true;
+        }
+
+        if (total >= 0 && DownloadedBytes != total)
+        {
+            throw new IOException($"The body ended after {DownloadedBytes} of {total} bytes.");
+        }
+
+        if (partPath != null)
+        {
+            File.Move(partPath, FilePath!, overwrite: true);
+            DeleteQuietly(partPath + RESUME_SUFFIX);
+            FileLength = new FileInfo(FilePath!).Length;
+        }
+
+        Finish(WebRequestResult.Success, null);
+        return true;
+    }
+
+    private ResumeRecord Validator(HttpResponseMessage response)
+    {
+        var etag = response.Headers.ETag is { IsWeak: false } strong ? strong.Tag : null;
+        return new ResumeRecord(Url, etag, response.Content.Headers.LastModified);
+    }
+
+    private void KeepAlive(CancellationTokenSource idle)
+    {
+        if (InactivityTimeoutSeconds > 0)
+        {
+            idle.CancelAfter(TimeSpan.FromSeconds(InactivityTimeoutSeconds));
+        }
+    }
+
+    private async Task CopyAsync(Stream source, Stream destination, CancellationTokenSource idle)
     {
         var buffer = new byte[1 << 16];
         while (true)
         {
-            int n = await source.ReadAsync(buffer, cancel.Token).ConfigureAwait(false);
+            KeepAlive(idle);
+            int n = await source.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
             if (n == 0)
             {
                 return;
@@ -232,18 +367,38 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         }
     }
 
+    /// <summary>After a failure: a resumable part with its record stays for the next request; any other goes.</summary>
+    private void KeepOrDeletePart(string? partPath)
+    {
+        if (partPath == null || (Resumable && CanResume(partPath)))
+        {
+            return;
+        }
+
+        DeletePart(partPath);
+    }
+
     private static void DeletePart(string? partPath)
+    {
+        if (partPath != null)
+        {
+            DeleteQuietly(partPath);
+            DeleteQuietly(partPath + RESUME_SUFFIX);
+        }
+    }
+
+    private static void DeleteQuietly(string path)
     {
         try
         {
-            if (partPath != null && File.Exists(partPath))
+            if (File.Exists(path))
             {
-                File.Delete(partPath);
+                File.Delete(path);
             }
         }
-        catch (IOException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Left behind; the next download of the same file overwrites it.
+            // Left behind; start-up removes part files no download can resume.
         }
     }
 

@@ -14,6 +14,11 @@ public static class DataSetReader
     private const int MaxTargets = 1000;
     private const int MaxArtBytes = 64 << 20;
     private const int MaxPoints = 100_000;
+    private const long MaxDatBytes = 1L << 30;
+    private const long MaxXmlBytes = 4L << 20;
+
+    /// <summary>Stored art is at most 1024 on its long side; a larger declared picture is a damaged file.</summary>
+    private const int MaxArtSide = 4 * DataSetFormat.StoredArtLongSide;
 
     public static IReadOnlyList<ImageTarget>? TryRead(string xmlPath, out string error)
     {
@@ -51,17 +56,55 @@ public static class DataSetReader
             return null;
         }
 
-        var entries = ReadXml(xmlPath, out error);
+        List<(string Name, float Width, float Height)>? entries;
+        try
+        {
+            entries = ReadXml(xmlPath, out error);
+        }
+        catch (Exception ex) when (ex is XmlException or FormatException or OverflowException or ArgumentException)
+        {
+            error = $"'{xmlPath}': {ex.Message}";
+            return null;
+        }
+
         if (entries == null)
         {
             return null;
         }
 
-        return ReadDat(File.ReadAllBytes(datPath), entries, out error);
+        var info = new FileInfo(datPath);
+        if (info.Length > MaxDatBytes)
+        {
+            error = $"'{datPath}' is {info.Length} bytes, more than a dataset may have.";
+            return null;
+        }
+
+        try
+        {
+            var targets = ReadDat(File.ReadAllBytes(datPath), entries, out error);
+            if (targets == null)
+            {
+                error = $"'{datPath}': {error}";
+            }
+
+            return targets;
+        }
+        catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException or FormatException or OverflowException
+                                       or ArgumentException or OpenCVException)
+        {
+            error = $"'{datPath}': {ex.Message}";
+            return null;
+        }
     }
 
     private static List<(string Name, float Width, float Height)>? ReadXml(string xmlPath, out string error)
     {
+        if (new FileInfo(xmlPath).Length > MaxXmlBytes)
+        {
+            error = $"'{xmlPath}' is larger than a dataset description may be.";
+            return null;
+        }
+
         var settings = new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null };
         XDocument doc;
         using (var reader = XmlReader.Create(xmlPath, settings))
@@ -139,6 +182,9 @@ public static class DataSetReader
         return targets;
     }
 
+    /// <summary>Bytes left to read: no count read from the file may promise more than that.</summary>
+    private static long Remaining(BinaryReader r) => r.BaseStream.Length - r.BaseStream.Position;
+
     private static ImageTarget? ReadTarget(BinaryReader r, (string Name, float Width, float Height) entry)
     {
         var name = r.ReadString();
@@ -156,14 +202,14 @@ public static class DataSetReader
 
         int refW = r.ReadInt32(), refH = r.ReadInt32();
         int pngLength = r.ReadInt32();
-        if (pngLength <= 0 || pngLength > MaxArtBytes)
+        if (pngLength <= 0 || pngLength > MaxArtBytes || pngLength > Remaining(r))
         {
             return null;
         }
 
         var png = r.ReadBytes(pngLength);
         int count = r.ReadInt32();
-        if (count < 0 || count > MaxPoints)
+        if (count < 0 || count > MaxPoints || (long)count * (24 + DataSetFormat.DescriptorBytes) > Remaining(r))
         {
             return null;
         }
@@ -187,10 +233,21 @@ public static class DataSetReader
             return null;
         }
 
+        if ((long)anchorCount * 8 > Remaining(r))
+        {
+            return null;
+        }
+
         var anchors = new Point2f[anchorCount];
         for (int i = 0; i < anchorCount; i++)
         {
             anchors[i] = new Point2f(r.ReadSingle(), r.ReadSingle());
+        }
+
+        // Checked before decoding: a damaged size or chunk length would make the decoder allocate for it.
+        if (!Kirnavel.Engine.Content.PngHeader.TryRead(png, MaxArtSide, out _, out _, out _))
+        {
+            return null;
         }
 
         var art = Cv2.ImDecode(png, ImreadModes.Color);

@@ -182,7 +182,7 @@ public sealed class DownloadTests : IDisposable
     }
 
     [Fact]
-    public void Without_content_length_the_size_is_zero_and_the_next_check_fails()
+    public void Without_content_length_the_bytes_written_are_recorded_so_the_product_stays_downloaded()
     {
         SetLanguages("en", "en");
         var product = Product();
@@ -192,9 +192,8 @@ public sealed class DownloadTests : IDisposable
         app.StepUntil(() => Ended, 20);
 
         Assert.Contains("DownloadProductComplete", recorder.Names);
-        Assert.Equal(0, product.ProductBundleSizes["en"]);
-        Assert.True(product.IsAssetBundleDownloaded);
-        Assert.False(app.Model.MainRemoteService.IsProductBundleExsist(product));
+        Assert.Equal(50_000, product.ProductBundleSizes["en"]);
+        Assert.True(app.Model.MainRemoteService.IsProductBundleExsist(product));
     }
 
     [Theory]
@@ -278,5 +277,93 @@ public sealed class DownloadTests : IDisposable
         Assert.Empty(server.RequestedPaths);
         Assert.False(Directory.Exists(Path.Combine(app.DataDir, "..", "Escape")));
         Assert.False(Directory.Exists(Path.Combine(app.DataDir, "Bears")));
+    }
+}
+
+public sealed class DownloadStallAndLeftoverTests : IDisposable
+{
+    private readonly FileServer server = new();
+
+    public void Dispose() => server.Dispose();
+
+    [Theory]
+    [InlineData(".dat")]
+    [InlineData("bundle")]
+    public void A_step_whose_body_stalls_ends_with_the_error_path_a_message_and_the_tile_back_to_Download(string stalled)
+    {
+        using var log = new LogCapture();
+        using var app = new AppHarness();
+        var recorder = RecordingController.AddTo(app);
+        var toasts = ToastWatcher.AddTo(app.World);
+        app.StartToHome();
+        var service = app.Model.MainRemoteService;
+        service.DownloadInactivitySeconds = 0.5;
+        var product = app.Model.CurrentUserData.Products[0];
+        product.DataSetItem["en"] = new() { DataSetXMLURL = server.Url("/a.xml"), DataSetDATURL = server.Url("/a.dat") };
+        product.AssetBundleItem["en"] = new() { AssetBundleAndroidURL = server.Url("/bundle") };
+        server.Add("/a.xml", new byte[300]);
+        server.Add("/a.dat", new byte[200_000]).StallAfterBytes = stalled == ".dat" ? 100_000 : null;
+        server.Add("/bundle", new byte[600_000]).StallAfterBytes = stalled == "bundle" ? 300_000 : null;
+        var tile = app.World.FindComponents<Kirnavel.App.UI.ProductUIItem>().Single(t => t.ProductData == product);
+
+        app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
+        app.StepUntil(() => recorder.Names.Contains("DownloadProductError"), 15);
+        app.Step(3);
+
+        Assert.DoesNotContain("DownloadProductComplete", recorder.Names);
+        Assert.False(service.IsBundleDownloading);
+        Assert.True(tile.DownloadButton.ActiveSelf);
+        Assert.Equal(new[] { "The download stopped. Please try again." }, toasts.Shown);
+        Assert.True(log.Contains("No data received for 0.5 s"), string.Join("\n", log.Messages));
+    }
+
+    [Fact]
+    public void Progress_is_logged_at_the_start_every_tenth_and_the_end_of_each_step()
+    {
+        using var log = new LogCapture();
+        using var app = new AppHarness();
+        var recorder = RecordingController.AddTo(app);
+        app.StartToHome();
+        var product = app.Model.CurrentUserData.Products[0];
+        product.DataSetItem["en"] = new() { DataSetXMLURL = server.Url("/a.xml"), DataSetDATURL = server.Url("/a.dat") };
+        product.AssetBundleItem["en"] = new() { AssetBundleAndroidURL = server.Url("/bundle") };
+        server.Add("/a.xml", new byte[300]);
+        server.Add("/a.dat", new byte[200_000]).Slow(5_000, 5);
+        server.Add("/bundle", new byte[800_000]).Slow(10_000, 5);
+
+        app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
+        app.StepUntil(() => recorder.Names.Contains("DownloadProductComplete"), 30);
+
+        var lines = log.Messages.Where(m => m.StartsWith("bytes: ", StringComparison.Ordinal)).ToList();
+        int reports = recorder.Names.Count(n => n == "DownloadProductProgress");
+        Assert.True(reports > 60, $"only {reports} progress reports: the test should span many physics steps");
+        Assert.InRange(lines.Count, 4, 2 * 12);
+        Assert.Equal(2, lines.Count(l => l.EndsWith("progress: 1", StringComparison.Ordinal)));
+        Assert.Contains("bytes: 800000, progress: 1", lines);
+    }
+
+    [Fact]
+    public void Start_up_removes_leftovers_no_download_can_resume_and_keeps_those_it_can()
+    {
+        var dir = Directory.CreateTempSubdirectory("kv-left-").FullName;
+        string bundles = Path.Combine(dir, "Bears", "assetbundles", "en"), sets = Path.Combine(dir, "Bears", "datasets", "en");
+        Directory.CreateDirectory(bundles);
+        Directory.CreateDirectory(sets);
+        File.WriteAllText(Path.Combine(dir, "userData.gd.tmp"), "");
+        File.WriteAllBytes(Path.Combine(bundles, "Bears.part"), new byte[100]);
+        File.WriteAllBytes(Path.Combine(sets, "B.dat.part"), new byte[100]);
+        File.WriteAllText(Path.Combine(sets, "B.dat.part.resume"), "{\"Url\":\"http://h/B.dat\",\"ETag\":\"\\\"v1\\\"\",\"LastModified\":null}");
+        File.WriteAllText(Path.Combine(sets, "B.xml.part.resume"), "{\"Url\":\"http://h/B.xml\",\"ETag\":\"\\\"v1\\\"\",\"LastModified\":null}");
+        File.WriteAllBytes(Path.Combine(sets, "C.dat.part"), new byte[100]);
+        File.WriteAllText(Path.Combine(sets, "C.dat.part.resume"), "not a record");
+
+        using (var app = new AppHarness(dataDir: dir))
+        {
+            app.Step();
+        }
+
+        var left = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order();
+        Assert.Equal(new[] { "Bears/datasets/en/B.dat.part", "Bears/datasets/en/B.dat.part.resume", "userData.gd" }, left);
+        Directory.Delete(dir, true);
     }
 }

@@ -62,7 +62,7 @@ public class UserDataTests
             Lang = "ru",
             CardsLang = null,
             Volume = 0.35f,
-            ProductScrollPosition = 3,
+            ProductScrollPosition = 1,
             Products = new[]
             {
                 new ProductData
@@ -80,7 +80,7 @@ public class UserDataTests
         UserDataFile.Save(path, data);
         var back = UserDataFile.Load(path);
 
-        Assert.Equal(("ru", (string?)null, 0.35f, 3, 5), (back.Lang, back.CardsLang, back.Volume, back.ProductScrollPosition, back.ClassVersion));
+        Assert.Equal(("ru", (string?)null, 0.35f, 1, 5), (back.Lang, back.CardsLang, back.Volume, back.ProductScrollPosition, back.ClassVersion));
         Assert.Equal(new[] { "Zebra", "Ant" }, back.Products.Select(p => p.ProductName));
         var z = back.Products[0];
         Assert.Equal(("id2", "ZSet", "ZGame", true), (z.ProductId, z.DataSetName, z.ProductGamePrefabName, z.IsAssetBundleDownloaded));
@@ -106,6 +106,80 @@ public class UserDataTests
         Assert.Equal("de", UserDataFile.Load(path).Lang);
         UserDataFile.Save(path, new UserData { Lang = "it" }); // the next save replaces the stale temporary file
         Assert.Equal("it", UserDataFile.Load(path).Lang);
+        Directory.Delete(dir, true);
+    }
+}
+
+public class UserDataReadingTests
+{
+    private const string Product = "{\"ProductId\":\"id\",\"ProductName\":\"Ant\",\"ProductBundleSizes\":{\"en\":SIZE},\"DataSetName\":\"A\",\"DataSetItem\":{},\"AssetBundleItem\":{},\"ProductGamePrefabName\":\"G\"}";
+
+    private static string Record(string volume = "0.5", string scroll = "1", string size = "10", string extra = "") =>
+        "{\"$type\":\"UserData\",\"ClassVersion\":5,\"Lang\":\"de\",\"CardsLang\":\"de\",\"Volume\":" + volume +
+        ",\"ProductScrollPosition\":" + scroll + extra + ",\"Products\":[" + Product.Replace("SIZE", size) + "," + Product.Replace("SIZE", "20") + "]}";
+
+    [Theory]
+    [InlineData("1e39", "1", "10", 1f, 1, 10L)]
+    [InlineData("-1e39", "1", "10", 0f, 1, 10L)]
+    [InlineData("7", "1", "10", 1f, 1, 10L)]
+    [InlineData("-0.5", "1", "10", 0f, 1, 10L)]
+    [InlineData("0.5", "99", "10", 0.5f, 1, 10L)]
+    [InlineData("0.5", "-3", "10", 0.5f, 0, 10L)]
+    [InlineData("0.5", "1", "-5", 0.5f, 1, null)]
+    public void Numbers_out_of_range_are_brought_into_range_on_read(string volume, string scroll, string size, float expectedVolume, int expectedScroll, long? expectedSize)
+    {
+        var data = UserDataFile.Parse(System.Text.Encoding.UTF8.GetBytes(Record(volume, scroll, size)));
+
+        Assert.Equal((expectedVolume, expectedScroll), (data.Volume, data.ProductScrollPosition));
+        Assert.Equal(expectedSize, data.Products[0].ProductBundleSizes.TryGetValue("en", out var s) ? s : null);
+        Assert.Equal(20, data.Products[1].ProductBundleSizes["en"]);
+    }
+
+    [Fact]
+    public void A_record_whose_volume_is_out_of_range_starts_to_the_home_screen_and_is_saved_in_range()
+    {
+        var dir = Directory.CreateTempSubdirectory("kv-ud-").FullName;
+        File.WriteAllText(Path.Combine(dir, "userData.gd"), Record(volume: "1e39"));
+        using var app = new AppHarness(dataDir: dir);
+
+        app.StartToHome();
+
+        Assert.Equal(1f, app.Model.CurrentUserData.Volume);
+        Assert.Equal("de", app.Model.CurrentUserData.Lang);
+        Assert.Contains("\"Volume\": 1,", File.ReadAllText(app.UserDataPath));
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData(",\"FutureSetting\":true")]
+    [InlineData(",\"Friends\":{\"names\":[\"x\"],\"n\":1e300}")]
+    public void Members_this_version_does_not_know_are_skipped_and_the_settings_kept(string extra)
+    {
+        var data = UserDataFile.Parse(System.Text.Encoding.UTF8.GetBytes(Record(extra: extra).Replace("\"DataSetName\"", "\"Colour\":\"red\",\"DataSetName\"")));
+
+        Assert.Equal(("de", 0.5f, 2), (data.Lang, data.Volume, data.Products.Length));
+        Assert.Equal(10, data.Products[0].ProductBundleSizes["en"]);
+    }
+
+    [Theory]
+    [InlineData("{\"$type\":\"UserData\",\"Lang\":\"de\"", "small")]
+    [InlineData("", "large")]
+    public void An_unreadable_file_is_kept_beside_the_new_one_and_the_log_says_where(string content, string size)
+    {
+        using var log = new LogCapture();
+        var dir = Directory.CreateTempSubdirectory("kv-ud-").FullName;
+        var bytes = size == "large"
+            ? System.Text.Encoding.UTF8.GetBytes(Record().Replace("\"Lang\"", new string(' ', (int)UserDataFile.MAX_FILE_BYTES) + "\"Lang\""))
+            : System.Text.Encoding.UTF8.GetBytes(content);
+        File.WriteAllBytes(Path.Combine(dir, "userData.gd"), bytes);
+        using var app = new AppHarness(deviceLocale: "pl_PL.UTF-8", dataDir: dir);
+
+        app.Step();
+
+        var kept = Directory.GetFiles(dir, "userData.gd.unreadable-*").Single();
+        Assert.Equal(bytes, File.ReadAllBytes(kept));
+        Assert.Equal("pl", UserDataFile.Load(app.UserDataPath).Lang);
+        Assert.True(log.Contains("kept as " + kept), string.Join("\n", log.Messages));
         Directory.Delete(dir, true);
     }
 }

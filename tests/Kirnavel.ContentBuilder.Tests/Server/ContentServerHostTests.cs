@@ -99,6 +99,38 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         Assert.Contains("404", line);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("https://cards.example.org")]
+    public async Task The_catalogue_points_at_the_configured_origin_whatever_Host_header_a_client_sends(string? publicOrigin)
+    {
+        await using var other = new ContentServerHost();
+        await other.StartAsync("http://127.0.0.1:0", ContentDir, publicOrigin: publicOrigin);
+        using var request = new HttpRequestMessage(HttpMethod.Get, other.Origin + "/v2/products/get");
+        request.Headers.Host = "evil.example";
+
+        using var response = await client.SendAsync(request);
+        var json = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+
+        string expected = publicOrigin ?? other.Origin;
+        Assert.Equal(expected, other.PublicOrigin);
+        var urls = json["products"]!.AsArray().SelectMany(p => p!["assetbundles"]!.AsObject().Select(b => (string?)b.Value!["assetbundle_android_url"])).ToList();
+        Assert.NotEmpty(urls);
+        Assert.All(urls, u => Assert.StartsWith(expected + "/content/", u));
+        Assert.DoesNotContain("evil.example", json.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("cards.example.org")]
+    [InlineData("ftp://cards.example.org")]
+    [InlineData("https://cards.example.org/base")]
+    public async Task A_public_origin_that_is_not_an_origin_is_refused(string publicOrigin)
+    {
+        await using var other = new ContentServerHost();
+        await Assert.ThrowsAsync<ArgumentException>(() => other.StartAsync("http://127.0.0.1:0", ContentDir, publicOrigin: publicOrigin));
+        Assert.False(other.IsRunning);
+    }
+
     // Sent byte for byte over a socket: an HTTP client would tidy the dot segments away before they left it.
     [Theory]
     [InlineData("/content/../secret.txt")]

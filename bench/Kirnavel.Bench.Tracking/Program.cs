@@ -26,6 +26,27 @@ var report = new List<string>
     "",
 };
 
+if (which.Contains("samples"))
+{
+    // Pictures of a few generated real-photograph views, to look at.
+    var photos = RealPhotos.Folder()!;
+    var photoSet = RealPhotos.TwelvePhotos(photos);
+    PhotoSamples.Write(photos, photoSet, Path.Combine(Path.GetTempPath(), "kirnavel-photo-samples"));
+    return;
+}
+
+if (which.Contains("photos"))
+{
+    var photos = RealPhotos.Folder()!;
+    var photoSet = RealPhotos.TwelvePhotos(photos);
+    foreach (var line in PhotoReport.Lines(PhotoBench.Run(photos, photoSet, withPlain: !args.Contains("--no-plain"))))
+    {
+        Console.WriteLine(line);
+    }
+
+    return;
+}
+
 if (all || which.Contains("cost"))
 {
     report.Add("## Cost per frame");

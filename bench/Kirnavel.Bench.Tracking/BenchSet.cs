@@ -34,7 +34,7 @@ internal sealed class BenchSet
 
     public static BenchSet Create(bool withPages)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-set");
+        var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-set-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var xml = Path.Combine(folder, withPages ? "mixed.xml" : "pictures.xml");
         int pictures = withPages ? 9 : 12;

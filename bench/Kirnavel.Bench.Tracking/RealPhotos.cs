@@ -48,7 +48,7 @@ internal static class RealPhotos
     /// <summary>The twelve photographs as a dataset, made from a folder of them as `make` does.</summary>
     public static BenchSet TwelvePhotos(string photos)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-photos", "twelve");
+        var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-photos-{Environment.ProcessId}", "twelve");
         Directory.CreateDirectory(folder);
         foreach (var f in TargetFiles)
         {
@@ -64,7 +64,7 @@ internal static class RealPhotos
     /// </summary>
     public static BenchSet Hundred(string photos, BenchSet pictureCards)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-photos", "hundred");
+        var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-photos-{Environment.ProcessId}", "hundred");
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, true);

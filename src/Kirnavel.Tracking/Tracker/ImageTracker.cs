@@ -328,14 +328,12 @@ public sealed class ImageTracker : IDisposable
             return false;
         }
 
-        if (checkConsistency)
+        // A homography from false matches rarely fits any view of a card of this aspect, whatever the lens; the
+        // intrinsics are not trusted here, since a webcam's are a guess until it is calibrated.
+        if (checkConsistency && !PlanarViewCheck.Judge(h, target.ReferenceWidth, target.ReferenceHeight, target.WidthMetres,
+                target.HeightMetres, k.Cx, k.Cy, k.Width).IsPlausible)
         {
-            // A homography from false matches rarely fits any pose of a card of this aspect under these intrinsics.
-            double diagonal = Homography.Distance(corners![0], corners[2]);
-            if (estimate.Value.Error > Math.Max(3.0, 0.04 * diagonal))
-            {
-                return false;
-            }
+            return false;
         }
 
         var pose = settings.SmoothPoses ? track.Smoother.Filter(estimate.Value.Pose, time) : estimate.Value.Pose;

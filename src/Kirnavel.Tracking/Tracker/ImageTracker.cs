@@ -47,13 +47,26 @@ public sealed class ImageTracker : IDisposable
     public void SetTargets(IEnumerable<ImageTarget> targets)
     {
         var wanted = targets.ToList();
-        tracks.RemoveAll(t => !wanted.Contains(t.Target));
+        if (tracks.RemoveAll(t => !wanted.Contains(t.Target)) > 0)
+        {
+            ForgetIndexes();
+        }
+
         foreach (var target in wanted)
         {
             if (tracks.All(t => t.Target != target))
             {
                 tracks.Add(new TargetTrack(target) { Order = tracks.Count });
             }
+        }
+    }
+
+    /// <summary>Drops the matching indexes, which hold their targets' features, once targets left.</summary>
+    private void ForgetIndexes()
+    {
+        foreach (var d in detectors.Values)
+        {
+            d.Forget();
         }
     }
 
@@ -75,6 +88,29 @@ public sealed class ImageTracker : IDisposable
 
     /// <summary>Processes one frame (8-bit BGR or grey) taken at the given time; returns every target with a pose.</summary>
     public IReadOnlyList<TargetObservation> Process(Mat frame, CameraIntrinsics intrinsics, double timeSeconds)
+    {
+        // Targets whose dataset was destroyed meanwhile drop out; the others keep their images until the frame is done.
+        var inUse = tracks.Where(t => t.Target.TryUse()).ToList();
+        if (inUse.Count != tracks.Count)
+        {
+            tracks.RemoveAll(t => !inUse.Contains(t));
+            ForgetIndexes();
+        }
+
+        try
+        {
+            return ProcessInUse(frame, intrinsics, timeSeconds);
+        }
+        finally
+        {
+            foreach (var t in inUse)
+            {
+                t.Target.EndUse();
+            }
+        }
+    }
+
+    private IReadOnlyList<TargetObservation> ProcessInUse(Mat frame, CameraIntrinsics intrinsics, double timeSeconds)
     {
         var k = intrinsics.ScaledTo(frame.Cols, frame.Rows);
         var clock = Stopwatch.StartNew();

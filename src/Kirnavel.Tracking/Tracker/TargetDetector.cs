@@ -154,5 +154,7 @@ internal sealed class TargetDetector : IDisposable
         return index;
     }
 
+    public void Forget() => index = null;
+
     public void Dispose() => orb.Dispose();
 }

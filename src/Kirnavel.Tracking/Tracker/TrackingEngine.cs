@@ -22,14 +22,15 @@ public sealed class TrackingEngine : IDisposable
     private readonly TrackingEngineOptions options;
     private readonly List<Action> startedCallbacks = new();
     private readonly List<Action<bool>> pauseCallbacks = new();
-    private readonly Stack<byte[]> freeBuffers = new();
+    private readonly FrameBufferPool frameBuffers = new(3);
     private readonly Mat frame = new();
     private readonly Mat rgba = new();
     private readonly VirtualDeskControls? deskControls;
     private readonly List<(string Target, Texture2D Texture)> regionCaptures = new();
     private Task<FrameResult?>? job;
     private int trackerVersion = -1;
-    private byte[]? shownBuffer;
+    /// <summary>The picture the camera background shows; the texture reads it until the next upload replaces it.</summary>
+    private FrameBuffer? shownBuffer;
     private bool started;
     private bool paused;
     private bool disposed;
@@ -261,14 +262,8 @@ public sealed class TrackingEngine : IDisposable
 
             var regions = Rectify(request, observations);
             Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
-            int length = rgba.Cols * rgba.Rows * 4;
-            byte[] buffer;
-            lock (freeBuffers)
-            {
-                buffer = freeBuffers.Count > 0 && freeBuffers.Peek().Length == length ? freeBuffers.Pop() : new byte[length];
-            }
-
-            MatBytes.CopyTo(rgba, buffer);
+            var buffer = frameBuffers.Rent(rgba.Cols * rgba.Rows * 4);
+            MatBytes.CopyTo(rgba, buffer.Array);
             return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, Source.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats, regions);
         }
         catch (Exception ex) when (ex is OpenCVException or InvalidOperationException or ArgumentException or IOException)
@@ -334,23 +329,17 @@ public sealed class TrackingEngine : IDisposable
         var background = World.GetService<CameraBackground>()!;
         if (background.Frame == null || background.Frame.IsDestroyed)
         {
-            background.Frame = new Texture2D("CameraFrame", result.Width, result.Height, result.Rgba);
+            background.Frame = new Texture2D("CameraFrame", result.Width, result.Height, result.Rgba.Array);
         }
         else
         {
-            background.Frame.SetPixels(result.Width, result.Height, result.Rgba);
+            background.Frame.SetPixels(result.Width, result.Height, result.Rgba.Array);
         }
 
-        // The picture shown before stays with the renderer until this upload replaced it; now it can be reused.
-        if (shownBuffer != null && shownBuffer != result.Rgba)
+        // The picture shown before stayed with the renderer until this upload replaced it; now it can be reused.
+        if (shownBuffer != result.Rgba)
         {
-            lock (freeBuffers)
-            {
-                if (freeBuffers.Count < 3)
-                {
-                    freeBuffers.Push(shownBuffer);
-                }
-            }
+            shownBuffer?.Dispose();
         }
 
         shownBuffer = result.Rgba;
@@ -439,6 +428,6 @@ public sealed class TrackingEngine : IDisposable
     private sealed record FrameRequest(bool Track, int Version, IReadOnlyList<ImageTarget> Targets, double Time,
         (string Target, int Width, int Height)[] Regions);
 
-    private sealed record FrameResult(FrameRequest Request, byte[] Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
+    private sealed record FrameResult(FrameRequest Request, FrameBuffer Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
         IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions);
 }

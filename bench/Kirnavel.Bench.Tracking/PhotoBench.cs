@@ -19,11 +19,12 @@ internal static class PhotoBench
     public sealed record Outcome(string Group, double Tilt, bool Found, double Error, int FalseFounds, bool PlainFound, double PlainError,
         int PlainFalseFounds, double Ms, double CpuMs, double PlainMs, double PlainCpuMs);
 
-    public static List<Outcome> Run(string photos, BenchSet set, bool withPlain = true, int seed = 11)
+    public static List<Outcome> Run(string photos, BenchSet set, bool withPlain = true, int seed = 11, IReadOnlyList<string>? viewed = null)
     {
         var outcomes = new List<Outcome>();
         var random = new Random(seed);
-        var arts = set.Targets.ToDictionary(t => t.Name, t => t.CopyArt());
+        var shown = viewed == null ? set.Targets.ToList() : viewed.Select(n => set.Targets.First(t => t.Name == n)).ToList();
+        var arts = shown.ToDictionary(t => t.Name, t => t.CopyArt());
         using var deskTexture = RealPhotos.Read(photos, RealPhotos.DeskFiles[0]);
         using var scene = new PhotoScene(deskTexture);
         var clutter = RealPhotos.ClutterFiles.Select(f => RealPhotos.Read(photos, f)).ToList();
@@ -33,7 +34,7 @@ internal static class PhotoBench
         var assumed = CameraIntrinsics.FromFieldOfView(PhotoScene.Width, PhotoScene.Height, 60);
         var fovs = new[] { 45.0, 60, 75, 90 };
 
-        foreach (var target in set.Targets)
+        foreach (var target in shown)
         {
             foreach (double tilt in new[] { 0.0, 15, 30, 45, 60 })
             {

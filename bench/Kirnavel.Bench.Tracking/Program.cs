@@ -74,6 +74,12 @@ if (all || which.Contains("jitter"))
     report.Add("");
 }
 
+if (all || which.Contains("goals"))
+{
+    report.AddRange(Goals.Run(set, BenchSet.Create(withPages: false)));
+    report.Add("");
+}
+
 report.Add("Goals: tracking under 8 ms a frame at the median, a full re-detection under 20 ms; at least 95 % of views "
     + "recognised up to 45° of tilt with a median corner error of at most 3 px and no false founds on card-free frames; a 60 % "
     + "painted colouring page found in at least 90 % of views; found within 3 frames of fully entering the view; a still card's "

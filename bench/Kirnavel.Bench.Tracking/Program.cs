@@ -35,6 +35,14 @@ if (which.Contains("samples"))
     return;
 }
 
+if (which.Contains("profile"))
+{
+    var pictures = BenchSet.Create(withPages: false);
+    Profile.Run(pictures, 4, 52);
+    Profile.Run(pictures, 8, 62);
+    return;
+}
+
 if (which.Contains("photos"))
 {
     var photos = RealPhotos.Folder()!;

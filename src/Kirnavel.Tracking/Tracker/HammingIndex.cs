@@ -18,7 +18,14 @@ internal sealed class HammingIndex
     private const int Words = 4;
     private const int Tables = 10;
     private const int KeyBits = 16;
+    /// <summary>
+    /// A first look at 64 of the 256 bits: a pair farther than this there is almost never within the match
+    /// distance over all bits (about 1 in 100 right matches is lost), while three in four strangers stop here.
+    /// </summary>
+    private const int FirstWordLimit = 26;
     private readonly ulong[] train;
+    /// <summary>Each row's first descriptor word, packed, for the first look.</summary>
+    private readonly ulong[] firstWords;
     private readonly int[] owner;
     private readonly int[] local;
     private readonly int[][] keyBits = new int[Tables][];
@@ -43,6 +50,12 @@ internal sealed class HammingIndex
                 owner[row] = t;
                 local[row] = i;
             }
+        }
+
+        firstWords = new ulong[total];
+        for (int r = 0; r < total; r++)
+        {
+            firstWords[r] = train[r * Words];
         }
 
         // Fixed bits, so the same targets always give the same index.
@@ -137,16 +150,22 @@ internal sealed class HammingIndex
         ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
         int row = 0;
         fixed (ulong* start = train)
+        fixed (ulong* first = firstWords)
         {
             // Rows are stored target by target, so each target's nearest and second nearest come from one run.
             for (int target = 0; target < Targets.Count; target++)
             {
                 int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
-                ulong* t = start + row * 4;
-                for (int end = row + Targets[target].FeatureCount; row < end; row++, t += 4)
+                for (int end = row + Targets[target].FeatureCount; row < end; row++)
                 {
-                    int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
-                            + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                    int d0 = BitOperations.PopCount(a0 ^ first[row]);
+                    if (d0 > FirstWordLimit)
+                    {
+                        continue;
+                    }
+
+                    ulong* t = start + row * 4;
+                    int d = d0 + BitOperations.PopCount(a1 ^ t[1]) + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
                     if (d < second)
                     {
                         if (d < b)

@@ -315,11 +315,16 @@ public sealed class ImageTracker : IDisposable
             detectors[kind] = detector;
         }
 
-        foreach (var c in detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers))
+        var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers).ToArray();
+        // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
+        // aligned each on its own core; they only read the frame and their own reference.
+        var alignments = new TargetAligner.Result?[detected.Length];
+        Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
+        for (int i = 0; i < detected.Length; i++)
         {
+            var c = detected[i];
             var track = candidates.First(t => t.Target == c.Target);
-            // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners.
-            var aligned = TargetAligner.Align(c.Target, c.H, prepared, 2, DetectInlierRatio);
+            var aligned = alignments[i];
             if (aligned == null)
             {
                 continue;

@@ -5,6 +5,7 @@ using OpenCvSharp;
 
 namespace Kirnavel.Bench.Tracking;
 
+/// <summary>The time of each stage of a full detection on the virtual desk (preparation, features, matching, fitting, alignment).</summary>
 internal static class Profile
 {
     public static void Run(BenchSet set, int cards, double height)

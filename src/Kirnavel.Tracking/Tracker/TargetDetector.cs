@@ -18,10 +18,10 @@ internal sealed class TargetDetector : IDisposable
     private const int TargetsPerFeature = 2;
     private const int UnseenSecondDistance = 88;
     private const int LookAlikeMargin = 6;
-    private readonly ORB orb;
+    private readonly FrameFeatures frameFeatures;
     private HammingIndex? index;
 
-    public TargetDetector(int frameFeatures) => orb = TargetImaging.CreateFrameDetector(frameFeatures);
+    public TargetDetector(int frameFeatures) => this.frameFeatures = new FrameFeatures(frameFeatures);
 
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
@@ -43,7 +43,7 @@ internal sealed class TargetDetector : IDisposable
         }
 
         using var descriptors = new Mat();
-        orb.DetectAndCompute(prepared, null, out var keyPoints, descriptors);
+        var keyPoints = frameFeatures.Detect(prepared, descriptors);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {
@@ -156,5 +156,5 @@ internal sealed class TargetDetector : IDisposable
 
     public void Forget() => index = null;
 
-    public void Dispose() => orb.Dispose();
+    public void Dispose() => frameFeatures.Dispose();
 }

@@ -14,7 +14,8 @@ Cv2.SetNumThreads(1);
 var clock = Stopwatch.StartNew();
 // --dataset PATH.xml measures recognition and jitter on a product's own cards instead of the generated set.
 int datasetArg = Array.IndexOf(args, "--dataset");
-var set = datasetArg >= 0 && datasetArg + 1 < args.Length ? BenchSet.Load(args[datasetArg + 1]) : BenchSet.Create(withPages: true);
+// With --rewrite its cards are written again by this build's dataset writer first.
+var set = datasetArg >= 0 && datasetArg + 1 < args.Length ? BenchSet.Load(args[datasetArg + 1], args.Contains("--rewrite")) : BenchSet.Create(withPages: true);
 which.Remove(datasetArg >= 0 && datasetArg + 1 < args.Length ? args[datasetArg + 1] : "");
 all = which.Count == 0;
 var report = new List<string>

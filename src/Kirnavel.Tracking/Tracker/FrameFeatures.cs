@@ -18,9 +18,9 @@ internal sealed class FrameFeatures : IDisposable
 
     public FrameFeatures(int features)
     {
-        // Each quarter may take 3/8 of the frame's budget: a card filling one quarter still gets plenty, and a frame
-        // with detail everywhere gives at most half as many again as the budget.
-        detectors = Enumerable.Range(0, Columns * Rows).Select(_ => TargetImaging.CreateFrameDetector(Math.Max(50, features * 3 / 8))).ToArray();
+        // Each quarter may take half the frame's budget: a card filling one quarter still gets plenty. (With 3/8, eight
+        // cards in view were all found in 4 of 35 frames instead of 28.)
+        detectors = Enumerable.Range(0, Columns * Rows).Select(_ => TargetImaging.CreateFrameDetector(Math.Max(50, features / 2))).ToArray();
     }
 
     public KeyPoint[] Detect(Mat prepared, Mat descriptors)

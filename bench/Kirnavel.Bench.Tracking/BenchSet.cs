@@ -25,16 +25,26 @@ internal sealed class BenchSet
     public IEnumerable<ImageTarget> Pictures => Targets.Where(t => t.Kind == TargetKind.Picture);
 
     /// <summary>A dataset from disk (a product's), to measure the tracker on real card art.</summary>
-    public static BenchSet Load(string xmlPath)
+    public static BenchSet Load(string xmlPath, bool rewrite = false)
     {
         var full = Path.GetFullPath(xmlPath);
         var targets = DataSetReader.TryRead(full, out var error) ?? throw new InvalidOperationException(error);
+        if (rewrite)
+        {
+            // The same cards written again by this build's writer, for a dataset made by an older one.
+            var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-rewritten-{Environment.ProcessId}");
+            Directory.CreateDirectory(folder);
+            full = Path.Combine(folder, Path.GetFileName(full));
+            DataSetWriter.Write(full, targets.Select(t => TargetArt.FromPng(t.Name, t.WidthMetres, t.HeightMetres, t.ArtPng)));
+            targets = DataSetReader.TryRead(full, out error) ?? throw new InvalidOperationException(error);
+        }
+
         return new BenchSet(full, targets, targets.Count(t => t.Kind == TargetKind.Picture));
     }
 
     public static BenchSet Create(bool withPages)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-set");
+        var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-set-{Environment.ProcessId}");
         Directory.CreateDirectory(folder);
         var xml = Path.Combine(folder, withPages ? "mixed.xml" : "pictures.xml");
         int pictures = withPages ? 9 : 12;

@@ -2,8 +2,11 @@ using System.Diagnostics;
 using Kirnavel.Bench.Tracking;
 using OpenCvSharp;
 
-// Tracker benchmarks: cost per frame, recognition over generated views, pose jitter. Run with
-//   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter] [--write]
+// Tracker benchmarks: cost per frame, recognition over generated views, pose jitter, and every goal side by side with
+// the plain OpenCV pipeline on real photographs. Run with
+//   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter|goals] [--write]
+// `photos` prints the real-photograph table alone (--no-plain skips the plain pipeline), `samples` writes a few of its
+// views as PNGs to look at, `profile` the time of each detection stage.
 // --write puts the figures into RESULTS.md beside this project.
 var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
 var all = which.Count == 0;
@@ -11,7 +14,8 @@ Cv2.SetNumThreads(1);
 var clock = Stopwatch.StartNew();
 // --dataset PATH.xml measures recognition and jitter on a product's own cards instead of the generated set.
 int datasetArg = Array.IndexOf(args, "--dataset");
-var set = datasetArg >= 0 && datasetArg + 1 < args.Length ? BenchSet.Load(args[datasetArg + 1]) : BenchSet.Create(withPages: true);
+// With --rewrite its cards are written again by this build's dataset writer first.
+var set = datasetArg >= 0 && datasetArg + 1 < args.Length ? BenchSet.Load(args[datasetArg + 1], args.Contains("--rewrite")) : BenchSet.Create(withPages: true);
 which.Remove(datasetArg >= 0 && datasetArg + 1 < args.Length ? args[datasetArg + 1] : "");
 all = which.Count == 0;
 var report = new List<string>
@@ -22,9 +26,42 @@ var report = new List<string>
     + "OpenCV single-threaded (the tracker spreads cards over cores), 640x480 frames of the virtual desk, datasets of 12 targets "
     + "(10 x 14 cm): 12 picture cards, or 9 picture cards and 3 colouring pages (mixed; pages are matched on their line map, "
     + "so a mixed set prepares and searches the frame twice). Other work shared the machine during the run (load average "
-    + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start), so times are pessimistic. Recognition and jitter use the mixed set.",
+    + $"{File.ReadAllText("/proc/loadavg").Split(' ')[0]} at the start), so wall times are pessimistic: CPU times (the process's, over all cores) are given beside them where it matters, and "
+    + "every time is a median. Recognition and jitter use the mixed set. The real-photograph views print twelve of scikit-image's "
+    + "sample photographs (from its Debian package, unpacked by scripts/photos.sh) 12 cm wide as cards made with `TrackCli make`, "
+    + "and look at them through lenses of 45° to 90° while the tracker is told 60°; the 100-target dataset is those twelve, the "
+    + "virtual desk's twelve picture cards and 76 more generated cards, also made with `make`.",
     "",
 };
+
+if (which.Contains("samples"))
+{
+    // Pictures of a few generated real-photograph views, to look at.
+    var photos = RealPhotos.Folder()!;
+    var photoSet = RealPhotos.TwelvePhotos(photos);
+    PhotoSamples.Write(photos, photoSet, Path.Combine(Path.GetTempPath(), "kirnavel-photo-samples"));
+    return;
+}
+
+if (which.Contains("profile"))
+{
+    var pictures = BenchSet.Create(withPages: false);
+    Profile.Run(pictures, 4, 52);
+    Profile.Run(pictures, 8, 62);
+    return;
+}
+
+if (which.Contains("photos"))
+{
+    var photos = RealPhotos.Folder()!;
+    var photoSet = RealPhotos.TwelvePhotos(photos);
+    foreach (var line in PhotoReport.Lines(PhotoBench.Run(photos, photoSet, withPlain: !args.Contains("--no-plain"))))
+    {
+        Console.WriteLine(line);
+    }
+
+    return;
+}
 
 if (all || which.Contains("cost"))
 {
@@ -53,9 +90,17 @@ if (all || which.Contains("jitter"))
     report.Add("");
 }
 
-report.Add("Goals: tracking under 8 ms a frame at the median, a full re-detection under 20 ms; at least 95 % of views "
-    + "recognised up to 45° of tilt with a median corner error of at most 3 px and no false founds on card-free frames; a 60 % "
-    + "painted colouring page found in at least 90 % of views; found within 3 frames of fully entering the view; a still card's "
+if (all || which.Contains("goals"))
+{
+    report.AddRange(Goals.Run(set, BenchSet.Create(withPages: false)));
+    report.Add("");
+}
+
+report.Add("Goals: tracking under 8 ms a frame at the median and no slower than LK flow of the cards' corners, a full "
+    + "re-detection under 20 ms with 12 and with 100 targets; at least 95 % of views recognised up to 45° of tilt with a median "
+    + "corner error of at most 3 px, at least 80 % at 60°, and no false founds on card-free frames; real photographs found at "
+    + "least as often as by the plain OpenCV pipeline, with corners no worse; a 60 % painted colouring page found in at least "
+    + "90 % of views; 8 cards in view all found and tracked; found within 3 frames of fully entering the view; a still card's "
     + "pose steady to 1 mm and 0.5° at 30 cm. Each view starts from scratch and gets three frames.");
 report.Add("");
 report.Add($"Benchmark run took {clock.Elapsed.TotalSeconds:0} s.");

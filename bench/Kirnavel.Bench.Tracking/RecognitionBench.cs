@@ -129,7 +129,7 @@ internal static class RecognitionBench
         return $"| {name} ({group.Count}) | {100.0 * found.Count / group.Count:0.0} % | {(errors.Count > 0 ? Stats.Median(errors) : double.NaN):0.00} px | {group.Sum(r => r.FalseFounds)} |";
     }
 
-    private static ViewResult View(BenchSet set, VirtualDesk desk, ImageTracker tracker, string name, string group,
+    internal static ViewResult View(BenchSet set, VirtualDesk desk, ImageTracker tracker, string name, string group,
         double distance, double tilt, double turn, Action<DeskSettings>? condition, double occlude = 0)
     {
         var settings = desk.Settings;

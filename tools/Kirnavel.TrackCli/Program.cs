@@ -7,14 +7,15 @@ using OpenCvSharp;
 namespace Kirnavel.TrackCli;
 
 /// <summary>
-/// Runs the tracker over footage and rates card art, for people debugging their cards.
+/// Makes datasets from one's own pictures, runs the tracker over footage and rates card art.
+///   make --images DIR --width-cm W --out PATH.xml                            one target per picture
 ///   track --dataset PATH.xml --source file:PATH [--intrinsics fx,fy,cx,cy]   one JSON line per frame
 ///   rate --dataset PATH.xml                                                 each target's stars
 /// </summary>
 public static class Program
 {
     private const string Usage =
-        "usage:\n  track --dataset PATH.xml --source file:PATH [--intrinsics fx,fy,cx,cy]\n  rate --dataset PATH.xml";
+        "usage:\n  make --images DIR --width-cm W --out PATH.xml\n  track --dataset PATH.xml --source file:PATH [--intrinsics fx,fy,cx,cy]\n  rate --dataset PATH.xml";
 
     public static int Main(string[] args)
     {
@@ -29,12 +30,13 @@ public static class Program
             var options = ParseOptions(args.Skip(1).ToArray());
             return args[0] switch
             {
+                "make" => Make(Require(options, "images"), Require(options, "width-cm"), Require(options, "out")),
                 "track" => Track(Require(options, "dataset"), Require(options, "source"), options.GetValueOrDefault("intrinsics")),
                 "rate" => Rate(Require(options, "dataset")),
                 _ => Fail($"unknown command '{args[0]}'\n{Usage}"),
             };
         }
-        catch (Exception ex) when (ex is ArgumentException or FormatException or CameraSourceException)
+        catch (Exception ex) when (ex is ArgumentException or FormatException or CameraSourceException or IOException or UnauthorizedAccessException)
         {
             return Fail(ex.Message);
         }
@@ -59,21 +61,78 @@ public static class Program
         using var frame = new Mat();
         int frames = source.FrameCount;
         var output = Console.Out;
+        var times = new List<double>();
         for (int index = 0; index < frames && source.Read(frame); index++)
         {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             var seen = tracker.Process(frame, source.Intrinsics, index / 30.0);
+            double ms = clock.Elapsed.TotalMilliseconds;
+            times.Add(ms);
             output.WriteLine(JsonSerializer.Serialize(new
             {
                 frame = index,
+                ms = Math.Round(ms, 2),
                 targets = seen.Select(o => new
                 {
                     name = o.Name,
                     status = o.Status.ToString(),
                     corners = o.Corners.Select(c => new[] { Math.Round(c.X, 2), Math.Round(c.Y, 2) }).ToArray(),
+                    // Reference pixels to frame pixels, row by row; the reference is the art scaled to referenceSize.
+                    homography = o.Homography.Select(v => Math.Round(v, 6)).ToArray(),
+                    referenceSize = new[] { o.ReferenceWidth, o.ReferenceHeight },
                 }),
             }));
         }
 
+        if (times.Count > 0)
+        {
+            times.Sort();
+            Console.Error.WriteLine($"{times.Count} frames, median {times[times.Count / 2]:0.0} ms, slowest {times[^1]:0.0} ms a frame");
+        }
+
+        return 0;
+    }
+
+    private static int Make(string folder, string widthText, string outPath)
+    {
+        if (!float.TryParse(widthText, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var widthCm)
+            || !(widthCm > 0) || float.IsInfinity(widthCm))
+        {
+            return Fail($"--width-cm must be a positive number of centimetres, got '{widthText}'");
+        }
+
+        if (!outPath.EndsWith(".xml", StringComparison.OrdinalIgnoreCase))
+        {
+            return Fail($"--out must name an .xml file (the .dat is written beside it), got '{outPath}'");
+        }
+
+        if (!Directory.Exists(folder))
+        {
+            return Fail($"--images: '{folder}' is not a folder");
+        }
+
+        var result = DataSetMaker.Make(folder, widthCm / 100f, Path.GetFullPath(outPath));
+        foreach (var t in result.Targets)
+        {
+            Console.WriteLine($"{t.Name}: {t.WidthMetres * 100:0.#} x {t.HeightMetres * 100:0.#} cm, {t.Rating.StrongFeatures} features, "
+                              + $"{new string('*', t.Rating.Stars)}{new string('.', 5 - t.Rating.Stars)} ({t.Rating.Stars} stars)");
+            if (t.Rating.Stars < 3)
+            {
+                Console.Error.WriteLine($"warning: '{t.Name}' rates below 3 stars and may track poorly");
+            }
+        }
+
+        foreach (var s in result.Skipped)
+        {
+            Console.Error.WriteLine($"left out {Path.GetFileName(s.File)}: {s.Reason}");
+        }
+
+        if (result.Targets.Count == 0)
+        {
+            return Fail($"no usable pictures in '{folder}'; nothing was written");
+        }
+
+        Console.WriteLine($"wrote {Path.GetFullPath(outPath)} and {Path.ChangeExtension(Path.GetFullPath(outPath), ".dat")} ({result.Targets.Count} targets)");
         return 0;
     }
 

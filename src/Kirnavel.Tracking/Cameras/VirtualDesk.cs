@@ -16,6 +16,7 @@ public sealed class VirtualDesk : IDisposable
     private const double LayoutSpacingY = 32;
     private const int LayoutColumns = 4;
     private readonly object gate = new();
+    private readonly List<Mat> retired = new();
     private readonly Dictionary<string, CardState> cards = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
     private readonly DeskRenderer renderer;
@@ -71,7 +72,10 @@ public sealed class VirtualDesk : IDisposable
             var list = targets.ToList();
             foreach (var state in cards.Values)
             {
+                Retire(state.Art, state.Original, state.Lines);
                 state.Art = null;
+                state.Original = null;
+                state.Lines = null;
             }
 
             foreach (var t in list)
@@ -151,6 +155,7 @@ public sealed class VirtualDesk : IDisposable
                 // A new picture rather than drawing into the old one, which a frame being rendered may still read.
                 var art = state.Art.Clone();
                 PaintArt(art, state.Original!, state.Lines!, stroke);
+                Retire(state.Art);
                 state.Art = art;
             }
         }
@@ -253,6 +258,13 @@ public sealed class VirtualDesk : IDisposable
         List<(DeskCard Info, Mat Art)> snapshot;
         lock (gate)
         {
+            // Frames are rendered one after another, so pictures replaced before this one began are read by no one.
+            foreach (var m in retired)
+            {
+                m.Dispose();
+            }
+
+            retired.Clear();
             pose = camera;
             snapshot = order.Select(n => cards[n]).Where(c => c.Art != null).Select(c => (c.Info, c.Art!)).ToList();
         }
@@ -295,11 +307,33 @@ public sealed class VirtualDesk : IDisposable
         {
             foreach (var c in cards.Values)
             {
+                Retire(c.Art, c.Original, c.Lines);
                 c.Art = null;
+                c.Original = null;
+                c.Lines = null;
             }
+
+            foreach (var m in retired)
+            {
+                m.Dispose();
+            }
+
+            retired.Clear();
         }
 
         renderer.Dispose();
+    }
+
+    /// <summary>Pictures that left a card; a frame being rendered may still read them, so they go at the next frame.</summary>
+    private void Retire(params Mat?[] pictures)
+    {
+        foreach (var m in pictures)
+        {
+            if (m != null)
+            {
+                retired.Add(m);
+            }
+        }
     }
 
     private CardState StateOf(string name)

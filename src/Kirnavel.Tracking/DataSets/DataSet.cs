@@ -57,6 +57,15 @@ public sealed class DataSet
         return true;
     }
 
+    /// <summary>Releases every target's images (when the dataset is destroyed); a target still being tracked lets go after its frame.</summary>
+    internal void Release()
+    {
+        foreach (var t in targets)
+        {
+            t.Retire();
+        }
+    }
+
     public bool Contains(string targetName) => targets.Any(t => t.Name == targetName);
 
     public override string ToString() => Path ?? "(empty dataset)";

@@ -35,8 +35,23 @@ public static class DataSetWriter
             Directory.CreateDirectory(folder);
         }
 
-        WriteAtomically(DataSetFormat.DatPathFor(xmlPath), stream => WriteDat(stream, list));
-        WriteAtomically(xmlPath, stream => WriteXml(stream, list));
+        // Both files are written in full beside the old ones before either replaces them, so a failure leaves the
+        // old dataset whole.
+        var datPath = DataSetFormat.DatPathFor(xmlPath);
+        var datTemp = WriteTemp(datPath, stream => WriteDat(stream, list));
+        string xmlTemp;
+        try
+        {
+            xmlTemp = WriteTemp(xmlPath, stream => WriteXml(stream, list));
+        }
+        catch
+        {
+            File.Delete(datTemp);
+            throw;
+        }
+
+        File.Move(datTemp, datPath, overwrite: true);
+        File.Move(xmlTemp, xmlPath, overwrite: true);
     }
 
     private static void WriteXml(Stream stream, List<TargetArt> targets)
@@ -140,14 +155,20 @@ public static class DataSetWriter
         return resized;
     }
 
-    private static void WriteAtomically(string path, Action<Stream> write)
+    private static string WriteTemp(string path, Action<Stream> write)
     {
         var temp = path + ".tmp";
-        using (var stream = File.Create(temp))
+        try
         {
+            using var stream = File.Create(temp);
             write(stream);
         }
+        catch
+        {
+            File.Delete(temp);
+            throw;
+        }
 
-        File.Move(temp, path, overwrite: true);
+        return temp;
     }
 }

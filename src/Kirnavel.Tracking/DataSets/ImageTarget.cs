@@ -5,10 +5,16 @@ namespace Kirnavel.Tracking.DataSets;
 /// <summary>
 /// One target of a loaded dataset: its name and printed size, its art, and what the tracker matches against
 /// (the prepared reference image, its keypoints and descriptors, and the corner points it follows).
-/// Immutable once loaded, so the tracker's worker can read it while the main thread holds it.
+/// Immutable once loaded, so the tracker's worker can read it while the main thread holds it. Its OpenCV images
+/// are released when its dataset is destroyed, or once the tracker has finished the frame that still uses them.
 /// </summary>
 public sealed class ImageTarget
 {
+    private readonly object gate = new();
+    private int users;
+    private bool retired;
+    private bool released;
+
     internal ImageTarget(string name, float widthMetres, float heightMetres, TargetKind kind, byte[] artPng, Mat art, Mat gray, Mat reference,
         KeyPoint[] keyPoints, Mat descriptors, Point2f[] anchors)
     {
@@ -70,8 +76,86 @@ public sealed class ImageTarget
     /// <summary>Number of precomputed matching features.</summary>
     public int FeatureCount => KeyPoints.Length;
 
+    /// <summary>Whether its images were released (its dataset was destroyed).</summary>
+    public bool IsReleased
+    {
+        get
+        {
+            lock (gate)
+            {
+                return released;
+            }
+        }
+    }
+
     /// <summary>A copy of the colour art as BGR (the caller disposes it).</summary>
-    public Mat CopyArt() => Art.Clone();
+    public Mat CopyArt()
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(released, this);
+            return Art.Clone();
+        }
+    }
+
+    /// <summary>Starts a use of the images (a frame being tracked); false once the target is retired.</summary>
+    internal bool TryUse()
+    {
+        lock (gate)
+        {
+            if (retired)
+            {
+                return false;
+            }
+
+            users++;
+            return true;
+        }
+    }
+
+    internal void EndUse()
+    {
+        lock (gate)
+        {
+            users--;
+            if (retired && users == 0)
+            {
+                Release();
+            }
+        }
+    }
+
+    /// <summary>No new use may start; the images are released now, or when the last use ends.</summary>
+    internal void Retire()
+    {
+        lock (gate)
+        {
+            retired = true;
+            if (users == 0)
+            {
+                Release();
+            }
+        }
+    }
+
+    private void Release()
+    {
+        if (released)
+        {
+            return;
+        }
+
+        released = true;
+        foreach (var (_, image) in Levels)
+        {
+            image.Dispose();
+        }
+
+        Reference.Dispose();
+        Gray.Dispose();
+        Art.Dispose();
+        Descriptors.Dispose();
+    }
 
     private Mat ScaledPrepared(double scale)
     {

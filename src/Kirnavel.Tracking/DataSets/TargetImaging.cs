@@ -133,29 +133,32 @@ internal static class TargetImaging
         // Views of the card seen at a slant (squeezed across three directions), so strongly tilted cards still match.
         foreach (var scale in TiltedViewScales)
         {
-            foreach (var direction in TiltDirections)
+            foreach (var squeeze in TiltSqueezes)
             {
-                AddTiltedView(artBgr, full, scale, direction, points, descriptors, detector, kind);
+                foreach (var direction in TiltDirections)
+                {
+                    AddTiltedView(artBgr, full, scale, squeeze, direction, points, descriptors, detector, kind);
+                }
             }
         }
 
         return (points.ToArray(), descriptors);
     }
 
-    /// <summary>Scales, squeeze (the cosine of a 57 degree tilt) and directions of the slanted reference views.</summary>
+    /// <summary>Scales, squeezes (the cosines of 45 and 62 degree tilts) and directions of the slanted reference views.</summary>
     public static readonly double[] TiltedViewScales = { 0.75, 0.42 };
 
-    public const double TiltSqueeze = 0.55;
+    public static readonly double[] TiltSqueezes = { 0.7, 0.47 };
 
-    public static readonly double[] TiltDirections = { 0, 60, 120 };
+    public static readonly double[] TiltDirections = { 0, 45, 90, 135 };
 
     public const int TiltedViewFeatures = 50;
 
-    private static void AddTiltedView(Mat artBgr, Size full, double scale, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector, TargetKind kind)
+    private static void AddTiltedView(Mat artBgr, Size full, double scale, double squeeze, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector, TargetKind kind)
     {
         using var gray = ReferenceGray(artBgr, scale);
         // Affine map from the scaled reference to the slanted view: turn to the direction, squeeze, turn back.
-        double a = directionDegrees * Math.PI / 180, c = Math.Cos(a), sn = Math.Sin(a), t = TiltSqueeze;
+        double a = directionDegrees * Math.PI / 180, c = Math.Cos(a), sn = Math.Sin(a), t = squeeze;
         double m00 = c * c + t * sn * sn, m01 = c * sn - t * c * sn, m10 = c * sn - t * c * sn, m11 = sn * sn + t * c * c;
         var corners = new[] { (0.0, 0.0), (gray.Cols, 0.0), (gray.Cols, (double)gray.Rows), (0.0, (double)gray.Rows) }
             .Select(p => (m00 * p.Item1 + m01 * p.Item2, m10 * p.Item1 + m11 * p.Item2)).ToArray();

@@ -47,13 +47,26 @@ public sealed class ImageTracker : IDisposable
     public void SetTargets(IEnumerable<ImageTarget> targets)
     {
         var wanted = targets.ToList();
-        tracks.RemoveAll(t => !wanted.Contains(t.Target));
+        if (tracks.RemoveAll(t => !wanted.Contains(t.Target)) > 0)
+        {
+            ForgetIndexes();
+        }
+
         foreach (var target in wanted)
         {
             if (tracks.All(t => t.Target != target))
             {
                 tracks.Add(new TargetTrack(target) { Order = tracks.Count });
             }
+        }
+    }
+
+    /// <summary>Drops the matching indexes, which hold their targets' features, once targets left.</summary>
+    private void ForgetIndexes()
+    {
+        foreach (var d in detectors.Values)
+        {
+            d.Forget();
         }
     }
 
@@ -75,6 +88,29 @@ public sealed class ImageTracker : IDisposable
 
     /// <summary>Processes one frame (8-bit BGR or grey) taken at the given time; returns every target with a pose.</summary>
     public IReadOnlyList<TargetObservation> Process(Mat frame, CameraIntrinsics intrinsics, double timeSeconds)
+    {
+        // Targets whose dataset was destroyed meanwhile drop out; the others keep their images until the frame is done.
+        var inUse = tracks.Where(t => t.Target.TryUse()).ToList();
+        if (inUse.Count != tracks.Count)
+        {
+            tracks.RemoveAll(t => !inUse.Contains(t));
+            ForgetIndexes();
+        }
+
+        try
+        {
+            return ProcessInUse(frame, intrinsics, timeSeconds);
+        }
+        finally
+        {
+            foreach (var t in inUse)
+            {
+                t.Target.EndUse();
+            }
+        }
+    }
+
+    private IReadOnlyList<TargetObservation> ProcessInUse(Mat frame, CameraIntrinsics intrinsics, double timeSeconds)
     {
         var k = intrinsics.ScaledTo(frame.Cols, frame.Rows);
         var clock = Stopwatch.StartNew();
@@ -279,11 +315,16 @@ public sealed class ImageTracker : IDisposable
             detectors[kind] = detector;
         }
 
-        foreach (var c in detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers))
+        var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers).ToArray();
+        // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
+        // aligned each on its own core; they only read the frame and their own reference.
+        var alignments = new TargetAligner.Result?[detected.Length];
+        Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
+        for (int i = 0; i < detected.Length; i++)
         {
+            var c = detected[i];
             var track = candidates.First(t => t.Target == c.Target);
-            // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners.
-            var aligned = TargetAligner.Align(c.Target, c.H, prepared, 2, DetectInlierRatio);
+            var aligned = alignments[i];
             if (aligned == null)
             {
                 continue;
@@ -328,14 +369,12 @@ public sealed class ImageTracker : IDisposable
             return false;
         }
 
-        if (checkConsistency)
+        // A homography from false matches rarely fits any view of a card of this aspect, whatever the lens; the
+        // intrinsics are not trusted here, since a webcam's are a guess until it is calibrated.
+        if (checkConsistency && !PlanarViewCheck.Judge(h, target.ReferenceWidth, target.ReferenceHeight, target.WidthMetres,
+                target.HeightMetres, k.Cx, k.Cy, k.Width).IsPlausible)
         {
-            // A homography from false matches rarely fits any pose of a card of this aspect under these intrinsics.
-            double diagonal = Homography.Distance(corners![0], corners[2]);
-            if (estimate.Value.Error > Math.Max(3.0, 0.04 * diagonal))
-            {
-                return false;
-            }
+            return false;
         }
 
         var pose = settings.SmoothPoses ? track.Smoother.Filter(estimate.Value.Pose, time) : estimate.Value.Pose;

@@ -91,6 +91,7 @@ public sealed class ObjectTracker
 
         dataSet.IsDestroyed = true;
         dataSets.Remove(dataSet);
+        dataSet.Release();
         return true;
     }
 

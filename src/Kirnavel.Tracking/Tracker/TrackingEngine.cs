@@ -27,7 +27,7 @@ public sealed class TrackingEngine : IDisposable
     private readonly TrackingEngineOptions options;
     private readonly List<Action> startedCallbacks = new();
     private readonly List<Action<bool>> pauseCallbacks = new();
-    private readonly Stack<byte[]> freeBuffers = new();
+    private readonly FrameBufferPool frameBuffers = new(3);
     private readonly Stack<Mat> freeFrames = new();
     private readonly Mat rgba = new();
     private readonly VirtualDeskControls? deskControls;
@@ -36,7 +36,8 @@ public sealed class TrackingEngine : IDisposable
     private int trackerVersion = -1;
     private bool restartTracker;
     private IReadOnlyList<ImageTarget>? pendingDeskTargets;
-    private byte[]? shownBuffer;
+    /// <summary>The picture the camera background shows; the texture reads it until the next upload replaces it.</summary>
+    private FrameBuffer? shownBuffer;
     private bool started;
     private bool paused;
     private bool disposed;
@@ -286,7 +287,7 @@ public sealed class TrackingEngine : IDisposable
 #pragma warning restore RS0030
             if (newest?.Rgba != null && result.Rgba != null)
             {
-                Recycle(newest.Rgba);
+                newest.Rgba.Dispose();
             }
 
             Count(result);
@@ -305,9 +306,9 @@ public sealed class TrackingEngine : IDisposable
         {
             Deliver(newest);
         }
-        else if (newest.Rgba != null)
+        else
         {
-            Recycle(newest.Rgba);
+            newest.Rgba?.Dispose();
         }
     }
 
@@ -475,14 +476,8 @@ public sealed class TrackingEngine : IDisposable
             }
 
             Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
-            int length = rgba.Cols * rgba.Rows * 4;
-            byte[] buffer;
-            lock (freeBuffers)
-            {
-                buffer = freeBuffers.Count > 0 && freeBuffers.Peek().Length == length ? freeBuffers.Pop() : new byte[length];
-            }
-
-            MatBytes.CopyTo(rgba, buffer);
+            var buffer = frameBuffers.Rent(rgba.Cols * rgba.Rows * 4);
+            MatBytes.CopyTo(rgba, buffer.Array);
             return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, captured.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats,
                 regions, failure, "tracking")
             {
@@ -513,16 +508,6 @@ public sealed class TrackingEngine : IDisposable
         }
     }
 
-    private void Recycle(byte[] buffer)
-    {
-        lock (freeBuffers)
-        {
-            if (freeBuffers.Count < 3)
-            {
-                freeBuffers.Push(buffer);
-            }
-        }
-    }
 
     private void Deliver(FrameResult result)
     {
@@ -586,17 +571,17 @@ public sealed class TrackingEngine : IDisposable
         var background = World.GetService<CameraBackground>()!;
         if (background.Frame == null || background.Frame.IsDestroyed)
         {
-            background.Frame = new Texture2D("CameraFrame", result.Width, result.Height, result.Rgba!);
+            background.Frame = new Texture2D("CameraFrame", result.Width, result.Height, result.Rgba!.Array);
         }
         else
         {
-            background.Frame.SetPixels(result.Width, result.Height, result.Rgba!);
+            background.Frame.SetPixels(result.Width, result.Height, result.Rgba!.Array);
         }
 
-        // The picture shown before stays with the renderer until this upload replaced it; now it can be reused.
-        if (shownBuffer != null && shownBuffer != result.Rgba)
+        // The picture shown before stayed with the renderer until this upload replaced it; now it can be reused.
+        if (shownBuffer != result.Rgba)
         {
-            Recycle(shownBuffer);
+            shownBuffer?.Dispose();
         }
 
         shownBuffer = result.Rgba;
@@ -694,7 +679,7 @@ public sealed class TrackingEngine : IDisposable
     }
 
     /// <summary>One frame's outcome: the picture to show (null when there is none), what was seen in it, and what failed.</summary>
-    private sealed record FrameResult(FrameRequest Request, byte[]? Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
+    private sealed record FrameResult(FrameRequest Request, FrameBuffer? Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
         IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions, Exception? Failure, string FailedWhile)
     {
         public DeskView? DeskView { get; init; }

@@ -8,24 +8,36 @@ public static unsafe partial class GpuCaps
 {
     private const int GL_SAMPLES = 0x80A9;
     private const int GL_MAX_TEXTURE_MAX_ANISOTROPY = 0x84FF;
+    private const int GL_RENDERER = 0x1F01;
 
-    private static readonly Lazy<(int Samples, float MaxAnisotropy)> Values = new(Query);
+    private static readonly Lazy<(int Samples, float MaxAnisotropy, string Renderer)> Values = new(Query);
 
     /// <summary>Samples per pixel of the window (0 or 1: no multisampling).</summary>
     public static int Samples => Values.Value.Samples;
 
-    public static bool Anisotropic => Values.Value.MaxAnisotropy >= 4f;
+    /// <summary>
+    /// Anisotropic filtering where a graphics card does it. Software GL (Mesa's llvmpipe) offers it too, but compiles
+    /// each anisotropic sampler for seconds and freezes the window whenever a model first shows: there it is left off.
+    /// </summary>
+    public static bool Anisotropic => Values.Value.MaxAnisotropy >= 4f && !Software;
+
+    /// <summary>The GL draws on the processor (Mesa's llvmpipe, softpipe or swrast).</summary>
+    public static bool Software => Values.Value.Renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || Values.Value.Renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || Values.Value.Renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Writes one log line with what was found.</summary>
     public static void Describe() =>
-        Log.Info($"Graphics: {(Samples > 1 ? $"{Samples}x multisampling" : "no multisampling")}, "
-            + (Anisotropic ? $"anisotropic filtering up to {Values.Value.MaxAnisotropy:0}x" : "no anisotropic filtering") + ", mipmaps.");
+        Log.Info($"Graphics: {(Values.Value.Renderer.Length > 0 ? Values.Value.Renderer + ", " : "")}"
+            + $"{(Samples > 1 ? $"{Samples}x multisampling" : "no multisampling")}, "
+            + (Anisotropic ? $"anisotropic filtering up to {Values.Value.MaxAnisotropy:0}x" : Software ? "no anisotropic filtering (software GL)" : "no anisotropic filtering")
+            + ", mipmaps.");
 
-    private static (int, float) Query()
+    private static (int, float, string) Query()
     {
         if (!OperatingSystem.IsLinux())
         {
-            return (0, 0f);
+            return (0, 0f, "");
         }
 
         try
@@ -39,13 +51,17 @@ public static unsafe partial class GpuCaps
             {
             }
 
-            return (samples, anisotropy);
+            var renderer = Marshal.PtrToStringUTF8((nint)GetString(GL_RENDERER)) ?? "";
+            return (samples, anisotropy, renderer);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
-            return (0, 0f);
+            return (0, 0f, "");
         }
     }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial byte* GetString(int name);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
     private static partial void GetIntegerv(int name, int* value);

@@ -8,11 +8,15 @@ namespace Kirnavel.Desktop.Rendering;
 /// GPU copies of the engine's textures. A texture is uploaded on first use and again whenever its version
 /// changes (in place when the size is the same); destroyed or long unused textures are released. Textures are
 /// mipmapped and filtered anisotropically (where the GL has it) so that pictures drawn smaller or at a slant
-/// stay sharp without shimmering; the camera frame, drawn about its own size and changed every frame, is not.
+/// stay sharp without shimmering; the camera frame, drawn about its own size and changed every frame, is not, and
+/// neither is a texture that keeps changing (a colouring page captured from the camera): making its mipmaps again
+/// at every change costs software GL several milliseconds a frame for each page in view.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
     private const int UNUSED_FRAMES = 600;
+    /// <summary>Changes after which a texture counts as a live picture and loses its mipmaps.</summary>
+    private const int LIVE_AFTER_CHANGES = 3;
 
     private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private long frame;
@@ -25,6 +29,7 @@ public sealed unsafe class TextureCache : IDisposable
         public int Height;
         public long LastUsed;
         public bool Mipmapped;
+        public int Changes;
     }
 
     public int Count => entries.Count;
@@ -38,7 +43,16 @@ public sealed unsafe class TextureCache : IDisposable
         }
         else if (entry.Version != texture.Version)
         {
-            if (entry.Width == texture.Width && entry.Height == texture.Height)
+            entry.Changes++;
+            if (entry.Mipmapped && entry.Changes >= LIVE_AFTER_CHANGES)
+            {
+                Raylib.UnloadTexture(entry.Gpu);
+                entry.Gpu = Upload(texture, mipmapped: false);
+                entry.Mipmapped = false;
+                entry.Width = texture.Width;
+                entry.Height = texture.Height;
+            }
+            else if (entry.Width == texture.Width && entry.Height == texture.Height)
             {
                 fixed (byte* data = texture.Pixels)
                 {

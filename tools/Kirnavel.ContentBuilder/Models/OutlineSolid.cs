@@ -16,15 +16,21 @@ public static class OutlineSolid
     /// <param name="depth">Thickness; the solid spans z from −depth/2 to +depth/2.</param>
     /// <param name="bevel">Radius of the rounded rim, made smaller where the shape is thinner.</param>
     /// <param name="uvOfPixel">Texture coordinate of a picture pixel; none gives (0, 0) everywhere.</param>
-    public static void Extrude(MeshBuilder mesh, IEnumerable<OutlineShape> shapes, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2>? uvOfPixel = null)
+    /// <param name="rimFromInside">
+    /// The rim takes the texture of the front face's edge instead of the pixels straight behind it: on a colouring
+    /// page those are the printed outline, which a slanted rim stretches into a grey smear round the figure.
+    /// </param>
+    public static void Extrude(MeshBuilder mesh, IEnumerable<OutlineShape> shapes, PixelPlacement placement, float depth, float bevel,
+        Func<Vector2, Vector2>? uvOfPixel = null, bool rimFromInside = false)
     {
         foreach (var shape in shapes)
         {
-            Extrude(mesh, shape, placement, depth, bevel, uvOfPixel ?? (_ => Vector2.Zero));
+            Extrude(mesh, shape, placement, depth, bevel, uvOfPixel ?? (_ => Vector2.Zero), rimFromInside);
         }
     }
 
-    private static void Extrude(MeshBuilder mesh, OutlineShape shape, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2> uvOfPixel)
+    private static void Extrude(MeshBuilder mesh, OutlineShape shape, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2> uvOfPixel,
+        bool rimFromInside)
     {
         var loopsPx = shape.Loops.ToList();
         var loops = loopsPx.Select(l => l.Select(placement.Place).ToList()).ToList();
@@ -71,8 +77,8 @@ public static class OutlineSolid
                 int previousA = -1, previousB = -1;
                 foreach (var (side, round) in profile)
                 {
-                    int a = RimVertex(mesh, loop, i, insets[l][i], ni.Smooth ? ni.Normal : edgeNormal, side, round, front, back, Uv);
-                    int b = RimVertex(mesh, loop, j, insets[l][j], nj.Smooth ? nj.Normal : edgeNormal, side, round, front, back, Uv);
+                    int a = RimVertex(mesh, loop, i, insets[l][i], ni.Smooth ? ni.Normal : edgeNormal, side, round, front, back, Uv, rimFromInside);
+                    int b = RimVertex(mesh, loop, j, insets[l][j], nj.Smooth ? nj.Normal : edgeNormal, side, round, front, back, Uv, rimFromInside);
                     if (previousA >= 0)
                     {
                         mesh.Triangle(previousA, previousB, b);
@@ -100,13 +106,13 @@ public static class OutlineSolid
     }
 
     private static int RimVertex(MeshBuilder mesh, List<Vector2> loop, int i, float radius, Vector2 normal, int side, float angle, float front, float back,
-        Func<Vector2, Vector2> uv)
+        Func<Vector2, Vector2> uv, bool fromInside)
     {
         float sin = MathF.Sin(angle), cos = MathF.Cos(angle);
         var p = loop[i] - Miter(loop, i) * radius * (1 - sin);
         float z = side > 0 ? front - radius * (1 - cos) : back + radius * (1 - cos);
         var n = Vector3.Normalize(new Vector3(normal * sin, side * cos));
-        return mesh.Vertex(new Vector3(p, z), n, uv(p));
+        return mesh.Vertex(new Vector3(p, z), n, uv(fromInside ? loop[i] - Miter(loop, i) * radius : p));
     }
 
     private static Vector2 EdgeNormal(Vector2 a, Vector2 b)

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using Kirnavel.App.Core;
+using Kirnavel.ContentBuilder.Build;
+using Kirnavel.ContentServing;
+using Kirnavel.Desktop;
+using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Scene;
+using Kirnavel.Engine.UI.Scripting;
+using Kirnavel.Tracking.Cameras;
+using Kirnavel.Tracking.Tracker;
+
+// Frame time with four models in view: the alphabet's four letters and the dinosaur colouring set's four painted
+// pages, each laid two by two on the virtual desk, in a 1280x720 window (or --window WxH). For each set the camera
+// screen is timed first with no card in view, then with all four cards found; the frame's work is the update, the
+// drawing and the buffer swap, against the 16.7 ms a frame of 60 fps.
+// Needs a display: run under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project ...).
+double seconds = 10;
+int width = 1280, height = 720;
+string? shots = null;
+for (int i = 0; i + 1 < args.Length; i += 2)
+{
+    switch (args[i])
+    {
+        case "--seconds":
+            seconds = double.Parse(args[i + 1], CultureInfo.InvariantCulture);
+            break;
+        case "--window":
+            var parts = args[i + 1].Split('x');
+            (width, height) = (int.Parse(parts[0], CultureInfo.InvariantCulture), int.Parse(parts[1], CultureInfo.InvariantCulture));
+            break;
+        case "--screenshots":
+            shots = Path.GetFullPath(args[i + 1]);
+            break;
+    }
+}
+
+if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+{
+    Console.Error.WriteLine("No DISPLAY: run under Xvfb, e.g. xvfb-run -a -s \"-screen 0 1920x1080x24\" dotnet run -c Release --project bench/Kirnavel.Bench.Frame");
+    return 2;
+}
+
+var sets = new (string Product, int Tile, string[] Cards, string[] Paint)[]
+{
+    ("Alphabet", 0, new[] { "apple", "ball", "cat", "duck" }, Array.Empty<string>()),
+    ("DinoColoring", 4, new[] { "tyrannosaurus", "triceratops", "stegosaurus", "diplodocus" }, new[] { "0.4 0.55 0.14 green", "0.3 0.3 0.1 orange", "0.6 0.6 0.1 yellow" }),
+};
+
+var content = Path.Combine(Path.GetTempPath(), "kirnavel-bench-frame-content");
+ContentBuildRunner.Run(new BuildOptions { OutDir = content, Products = sets.Select(s => s.Product).ToArray(), Langs = new[] { "en" }, CardsLangs = new[] { "en" } });
+var work = Directory.CreateTempSubdirectory("kirnavel-bench-frame-").FullName;
+await using var server = new ContentServerHost();
+await server.StartAsync("http://127.0.0.1:0", Path.Combine(content, "products"));
+
+var platform = new SystemPlatform(Path.Combine(work, "data"));
+var world = new World(platform);
+using var tracking = TrackingEngine.Install(world, CameraSourceFactory.Create("virtual"), new TrackingEngineOptions { RunOnWorker = true });
+var window = new WindowHost(world);
+window.Open(width, height);
+MainScene.Build(world, new AppSettings { CatalogueHost = server.Origin });
+
+var frames = new Dictionary<string, List<double>>();
+var meshes = new Dictionary<string, List<int>>();
+var tracked = new Dictionary<string, List<int>>();
+var spans = new Dictionary<string, double>();
+string phase = "none";
+double phaseStart = 0;
+var wall = Stopwatch.StartNew();
+var steps = DesktopSession.CreateSteps(() => window.Renderer);
+steps.Register("bench-phase", line =>
+{
+    line.Expect(1, "bench-phase NAME");
+    var name = line.Arg(0);
+    return _ => SetPhase(name);
+});
+
+IEnumerator<object?> SetPhase(string name)
+{
+    if (phase != "none")
+    {
+        spans[phase] = spans.GetValueOrDefault(phase) + wall.Elapsed.TotalSeconds - phaseStart;
+    }
+
+    phase = name;
+    phaseStart = wall.Elapsed.TotalSeconds;
+    if (name != "none" && !frames.ContainsKey(name))
+    {
+        frames[name] = new();
+        meshes[name] = new();
+        tracked[name] = new();
+    }
+
+    yield break;
+}
+
+string s = seconds.ToString(CultureInfo.InvariantCulture);
+var lines = new List<string> { "expect-screen HomeUI 30" };
+int page = 0;
+foreach (var (product, tile, cards, paint) in sets)
+{
+    for (; page < tile; page++)
+    {
+        lines.AddRange(new[] { "press RightButton", "wait 0.6" });
+    }
+
+    lines.AddRange(new[]
+    {
+        $"press Tile{tile}/DownloadButton", $"expect-downloaded Tile{tile} 60", $"press Tile{tile}/PlayButton", "expect-screen CameraUI 20",
+    });
+    // Out of view first (far along the desk), then two by two in front of the camera.
+    lines.AddRange(cards.Select((c, i) => $"desk-card {c} {120 + 12 * i} 100 0"));
+    lines.AddRange(new[] { "desk-camera 0 -22 34 32 0", "wait 2", $"bench-phase {product}:empty", $"wait {s}", "bench-phase none" });
+    lines.AddRange(cards.Select((c, i) => $"desk-card {c} {(i % 2 == 0 ? -6 : 6)} {(i < 2 ? 6.5 : -6.5)} 0"));
+    lines.AddRange(cards.SelectMany(c => paint.Select(p => $"desk-paint {c} {p}")));
+    lines.AddRange(cards.Select(c => $"expect-found {c} 20"));
+    lines.Add("wait 2");
+    if (shots != null)
+    {
+        lines.Add($"screenshot {Path.Combine(shots, $"frame-{product}.png")}");
+    }
+
+    lines.AddRange(new[] { $"bench-phase {product}:four", $"wait {s}", "bench-phase none", "key Escape", "expect-screen HomeUI 10" });
+}
+
+lines.Add("quit");
+var scriptPath = Path.Combine(work, "bench.txt");
+File.WriteAllLines(scriptPath, lines);
+var script = ScriptRunner.Load(world, scriptPath, steps);
+
+// The window draws unpaced; the benchmark paces it at 60 frames a second itself, outside the timed part.
+window.Unpaced = true;
+window.FrameTimed = ms =>
+{
+    if (frames.TryGetValue(phase, out var list))
+    {
+        list.Add(ms);
+        meshes[phase].Add(window.Renderer.Scene.MeshesDrawn);
+        tracked[phase].Add(window.Figures.TargetsTracked);
+    }
+};
+var pace = Stopwatch.StartNew();
+double next = 0;
+window.Run(null, () =>
+{
+    next += 1.0 / 60;
+    double now = pace.Elapsed.TotalSeconds;
+    if (now > next)
+    {
+        next = now; // late: start the next frame at once, no catching up
+    }
+
+    while (pace.Elapsed.TotalSeconds < next - 0.0015)
+    {
+        Thread.Sleep(1);
+    }
+
+    while (pace.Elapsed.TotalSeconds < next)
+    {
+        Thread.SpinWait(50);
+    }
+
+    script.BeforeFrame();
+}, () => script.Failed);
+window.Dispose();
+
+if (script.Failed)
+{
+    Console.Error.WriteLine("The benchmark's script failed: " + script.Error);
+    return 1;
+}
+
+double P(IReadOnlyList<double> v, double q)
+{
+    var sorted = v.Order().ToArray();
+    return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
+}
+
+const double BUDGET_MS = 1000.0 / 60;
+Console.WriteLine();
+Console.WriteLine($"Frame benchmark: {width}x{height}, {seconds:0} s a phase, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
+Console.WriteLine($"{"phase",-26}{"fps",8}{"p50 ms",10}{"p95 ms",10}{"p99 ms",10}{"over 16.7",11}{"meshes",8}{"cards",7}");
+foreach (var (name, list) in frames)
+{
+    double over = list.Count(ms => ms > BUDGET_MS) / (double)Math.Max(1, list.Count);
+    Console.WriteLine($"{name,-26}{list.Count / spans[name],8:0.0}{P(list, 0.5),10:0.00}{P(list, 0.95),10:0.00}{P(list, 0.99),10:0.00}{over,11:P0}"
+        + $"{meshes[name].DefaultIfEmpty().Max(),8}{tracked[name].DefaultIfEmpty().Min(),7}");
+}
+
+foreach (var (product, _, _, _) in sets)
+{
+    var empty = frames[product + ":empty"];
+    var four = frames[product + ":four"];
+    Console.WriteLine($"{product}: four models cost {P(four, 0.5) - P(empty, 0.5):+0.00;-0.00} ms at p50 and {P(four, 0.95) - P(empty, 0.95):+0.00;-0.00} ms at p95; "
+        + $"p95 {P(four, 0.95):0.0} ms against a budget of {BUDGET_MS:0.0} ms ({(P(four, 0.95) <= BUDGET_MS ? "within" : "over")})");
+}
+
+try
+{
+    Directory.Delete(work, recursive: true);
+}
+catch (IOException)
+{
+}
+
+return 0;
+
+static string LoadAverage()
+{
+    try
+    {
+        return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+    }
+    catch (IOException)
+    {
+        return "unknown";
+    }
+}

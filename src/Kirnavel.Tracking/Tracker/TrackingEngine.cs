@@ -242,7 +242,7 @@ public sealed class TrackingEngine : IDisposable
         if (!options.RunOnWorker)
         {
             var request = NewRequest();
-            Finish(Track(Read(), request), deliver: true);
+            Finish(Track(Read(request), request), deliver: true);
             return;
         }
 
@@ -250,7 +250,7 @@ public sealed class TrackingEngine : IDisposable
         if (jobs.Count < FRAMES_IN_FLIGHT && (jobs.Count == 0 || jobs.Last().Reading.IsCompleted))
         {
             var request = NewRequest();
-            var reading = Task.Run(Read);
+            var reading = Task.Run(() => Read(request));
             var previous = jobs.Count > 0 ? jobs.Last().Done : null;
             jobs.Enqueue(new FrameJob(reading, TrackAfterAsync(request, reading, previous)));
         }
@@ -376,7 +376,7 @@ public sealed class TrackingEngine : IDisposable
     }
 
     /// <summary>The reading stage: the next camera frame, into a frame buffer of its own. Runs on the worker when there is one.</summary>
-    private CapturedFrame Read()
+    private CapturedFrame Read(FrameRequest request)
     {
         Mat? frame = null;
         try
@@ -414,7 +414,8 @@ public sealed class TrackingEngine : IDisposable
                 return new CapturedFrame(null, default, null);
             }
 
-            return new CapturedFrame(frame, Source.Intrinsics, null) { DeskView = (Source as VirtualDeskSource)?.Desk.LastView };
+            var view = (Source as VirtualDeskSource)?.Desk.LastView;
+            return new CapturedFrame(frame, Source.Intrinsics, null) { DeskView = view, DeskPages = view == null ? null : DeskPages(view, request) };
         }
         catch (Exception ex)
         {
@@ -466,7 +467,7 @@ public sealed class TrackingEngine : IDisposable
                     stats = imageTracker.LastStats;
                 }
 
-                regions = Rectify(frame, request, observations);
+                regions = Rectify(frame, captured.DeskPages, request, observations);
             }
             catch (Exception ex)
             {
@@ -594,8 +595,11 @@ public sealed class TrackingEngine : IDisposable
         }
     }
 
-    /// <summary>The card picture of each requested target seen in this frame, as RGBA of the requested size.</summary>
-    private static byte[]?[] Rectify(Mat frame, FrameRequest request, IReadOnlyList<TargetObservation> observations)
+    /// <summary>
+    /// The card picture of each requested target seen in this frame, as RGBA of the requested size: from the camera
+    /// picture, or on the virtual desk from the card as the desk drew it (see <see cref="DeskPages"/>).
+    /// </summary>
+    private static byte[]?[] Rectify(Mat frame, byte[]?[]? deskPages, FrameRequest request, IReadOnlyList<TargetObservation> observations)
     {
         var pictures = new byte[]?[request.Regions.Length];
         for (int i = 0; i < pictures.Length; i++)
@@ -603,6 +607,12 @@ public sealed class TrackingEngine : IDisposable
             var (name, width, height) = request.Regions[i];
             if (observations.FirstOrDefault(o => o.Name == name && o.Status is TrackingStatus.Detected or TrackingStatus.Tracked) is not { } o)
             {
+                continue;
+            }
+
+            if (deskPages?[i] is { } page)
+            {
+                pictures[i] = page;
                 continue;
             }
 
@@ -617,6 +627,43 @@ public sealed class TrackingEngine : IDisposable
         }
 
         return pictures;
+    }
+
+    /// <summary>
+    /// On the virtual desk, each requested card's own picture (paint and all) at the requested size and in the desk's
+    /// light. The window draws the desk from those pictures at its own resolution, so a colouring figure dressed from
+    /// the tracker's small, noisy frame would be far blurrier than the page it stands on. Made while the frame is
+    /// read, before the desk draws again and lets go of replaced pictures.
+    /// </summary>
+    private static byte[]?[] DeskPages(DeskView view, FrameRequest request)
+    {
+        var pages = new byte[]?[request.Regions.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var (name, width, height) = request.Regions[i];
+            foreach (var (info, art) in view.Cards)
+            {
+                if (info.Name != name || art.Empty())
+                {
+                    continue;
+                }
+
+                using var sized = new Mat();
+                Cv2.Resize(art, sized, new Size(width, height), 0, 0, InterpolationFlags.Area);
+                if (Math.Abs(view.Brightness - 1) > 1e-3)
+                {
+                    sized.ConvertTo(sized, -1, view.Brightness, 0);
+                }
+
+                using var rgba = new Mat();
+                Cv2.CvtColor(sized, rgba, sized.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+
+                pages[i] = MatBytes.ToArray(rgba);
+                break;
+            }
+        }
+
+        return pages;
     }
 
     private void DeliverRegions(FrameResult result)
@@ -676,6 +723,9 @@ public sealed class TrackingEngine : IDisposable
     {
         /// <summary>The virtual desk's view the picture was drawn from, so the desk under the models matches this frame.</summary>
         public DeskView? DeskView { get; init; }
+
+        /// <summary>On the virtual desk, the requested card pictures taken from the desk's own cards (null where none).</summary>
+        public byte[]?[]? DeskPages { get; init; }
     }
 
     /// <summary>One frame's outcome: the picture to show (null when there is none), what was seen in it, and what failed.</summary>

@@ -36,7 +36,7 @@ public static class ColouringFigure
         float centreX = (min.X + max.X) / 2f, bottom = max.Y;
         var mesh = new MeshBuilder();
         OutlineSolid.Extrude(mesh, shapes, new PixelPlacement(new Vector2(centreX, bottom), metresPerPixel), DEPTH_METRES, bevel: DEPTH_METRES * 0.4f,
-            px => px / CardPainter.CARD_SIZE, rimFromInside: true);
+            px => px / CardPainter.CARD_SIZE);
         var built = mesh.ToMesh(name + "_figure");
 
         // Card space: the card's centre at the origin, +x to its right edge, +z to its bottom edge.

@@ -16,21 +16,15 @@ public static class OutlineSolid
     /// <param name="depth">Thickness; the solid spans z from −depth/2 to +depth/2.</param>
     /// <param name="bevel">Radius of the rounded rim, made smaller where the shape is thinner.</param>
     /// <param name="uvOfPixel">Texture coordinate of a picture pixel; none gives (0, 0) everywhere.</param>
-    /// <param name="rimFromInside">
-    /// The rim takes the texture of the front face's edge instead of the pixels straight behind it: on a colouring
-    /// page those are the printed outline, which a slanted rim stretches into a grey smear round the figure.
-    /// </param>
-    public static void Extrude(MeshBuilder mesh, IEnumerable<OutlineShape> shapes, PixelPlacement placement, float depth, float bevel,
-        Func<Vector2, Vector2>? uvOfPixel = null, bool rimFromInside = false)
+    public static void Extrude(MeshBuilder mesh, IEnumerable<OutlineShape> shapes, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2>? uvOfPixel = null)
     {
         foreach (var shape in shapes)
         {
-            Extrude(mesh, shape, placement, depth, bevel, uvOfPixel ?? (_ => Vector2.Zero), rimFromInside);
+            Extrude(mesh, shape, placement, depth, bevel, uvOfPixel ?? (_ => Vector2.Zero));
         }
     }
 
-    private static void Extrude(MeshBuilder mesh, OutlineShape shape, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2> uvOfPixel,
-        bool rimFromInside)
+    private static void Extrude(MeshBuilder mesh, OutlineShape shape, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2> uvOfPixel)
     {
         var loopsPx = shape.Loops.ToList();
         var loops = loopsPx.Select(l => l.Select(placement.Place).ToList()).ToList();
@@ -77,8 +71,8 @@ public static class OutlineSolid
                 int previousA = -1, previousB = -1;
                 foreach (var (side, round) in profile)
                 {
-                    int a = RimVertex(mesh, loop, i, insets[l][i], ni.Smooth ? ni.Normal : edgeNormal, side, round, front, back, Uv, rimFromInside);
-                    int b = RimVertex(mesh, loop, j, insets[l][j], nj.Smooth ? nj.Normal : edgeNormal, side, round, front, back, Uv, rimFromInside);
+                    int a = RimVertex(mesh, loop, i, insets[l][i], ni.Smooth ? ni.Normal : edgeNormal, side, round, front, back, Uv);
+                    int b = RimVertex(mesh, loop, j, insets[l][j], nj.Smooth ? nj.Normal : edgeNormal, side, round, front, back, Uv);
                     if (previousA >= 0)
                     {
                         mesh.Triangle(previousA, previousB, b);
@@ -106,13 +100,13 @@ public static class OutlineSolid
     }
 
     private static int RimVertex(MeshBuilder mesh, List<Vector2> loop, int i, float radius, Vector2 normal, int side, float angle, float front, float back,
-        Func<Vector2, Vector2> uv, bool fromInside)
+        Func<Vector2, Vector2> uv)
     {
         float sin = MathF.Sin(angle), cos = MathF.Cos(angle);
         var p = loop[i] - Miter(loop, i) * radius * (1 - sin);
         float z = side > 0 ? front - radius * (1 - cos) : back + radius * (1 - cos);
         var n = Vector3.Normalize(new Vector3(normal * sin, side * cos));
-        return mesh.Vertex(new Vector3(p, z), n, uv(fromInside ? loop[i] - Miter(loop, i) * radius : p));
+        return mesh.Vertex(new Vector3(p, z), n, uv(p));
     }
 
     private static Vector2 EdgeNormal(Vector2 a, Vector2 b)

@@ -12,10 +12,10 @@ namespace Kirnavel.Desktop.Tests;
 public sealed class WindowSizeTests : IClassFixture<WindowSizeTests.PlayableContent>, IClassFixture<WindowedSessionTests.Display>, IDisposable
 {
     /// <summary>
-    /// Where the screenshot camera stands: in front of the card and 19 cm up, pitched 50° from straight down, so
+    /// Where the screenshot camera stands: in front of the card and 14.5 cm up, pitched 50° from straight down, so
     /// the card sits in the middle of the picture and the models are seen from the front, as a child looks.
     /// </summary>
-    private const string CAMERA = "desk-camera 0 -22 19 50 0";
+    private const string CAMERA = "desk-camera 0 -17.3 14.5 50 0";
 
     private readonly PlayableContent content;
     private readonly WindowedSessionTests.Display display;
@@ -51,8 +51,8 @@ public sealed class WindowSizeTests : IClassFixture<WindowSizeTests.PlayableCont
         ("Animals", "lion", Array.Empty<string>()),
         ("ButterflyColoring", "butterfly", new[] { "0.25 0.28 0.14 orange", "0.72 0.28 0.14 orange", "0.33 0.62 0.1 purple", "0.62 0.62 0.1 purple", "0.5 0.45 0.04 yellow" }),
         ("MachinesSpaceDinos", "robot", Array.Empty<string>()),
-        ("DinoColoring", "tyrannosaurus", new[] { "0.38 0.58 0.12 green", "0.3 0.25 0.1 green", "0.47 0.5 0.06 yellow" }),
-        ("FavoriteColoring", "house", new[] { "0.4 0.55 0.08 yellow", "0.62 0.55 0.08 yellow", "0.45 0.3 0.1 red", "0.48 0.65 0.04 brown" }),
+        ("DinoColoring", "tyrannosaurus", new[] { "0.35 0.27 0.13 green", "0.5 0.56 0.14 green", "0.7 0.64 0.09 green", "0.47 0.74 0.07 green", "0.47 0.55 0.06 yellow" }),
+        ("FavoriteColoring", "house", new[] { "0.4 0.55 0.08 yellow", "0.62 0.55 0.08 yellow", "0.45 0.3 0.1 red", "0.53 0.7 0.05 brown" }),
         ("Myths", "dragon", Array.Empty<string>()),
         ("NewYear", "snowman", Array.Empty<string>()),
         ("TinyButterflyColoring", "butterfly", new[] { "0.3 0.38 0.13 pink", "0.64 0.38 0.13 pink", "0.32 0.62 0.09 #40a0e0", "0.6 0.62 0.09 #40a0e0", "0.5 0.5 0.03 yellow" }),

@@ -12,10 +12,10 @@ using Kirnavel.Tracking.Tracker;
 
 // Frame time with four models in view: the alphabet's four letters and the dinosaur colouring set's four painted
 // pages, each laid two by two on the virtual desk, in a 1280x720 window (or --window WxH). For each set the camera
-// screen is timed first with no card in view, then with all four cards found; the frame's work is the update, the
-// drawing and the buffer swap, against the 16.7 ms a frame of 60 fps.
+// screen is timed with no card in view and with all four cards found; the frame's work is the update, the
+// drawing and the buffer swap, against the 16.7 ms a frame of 60 fps; the two phases take turns three times.
 // Needs a display: run under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project ...).
-double seconds = 10;
+double seconds = 15;
 int width = 1280, height = 720;
 string? shots = null;
 for (int i = 0; i + 1 < args.Length; i += 2)
@@ -94,7 +94,8 @@ IEnumerator<object?> SetPhase(string name)
     yield break;
 }
 
-string s = seconds.ToString(CultureInfo.InvariantCulture);
+const int ROUNDS = 3;
+string s = (seconds / ROUNDS).ToString(CultureInfo.InvariantCulture);
 var lines = new List<string> { "expect-screen HomeUI 30" };
 int page = 0;
 foreach (var (product, tile, cards, paint) in sets)
@@ -108,19 +109,26 @@ foreach (var (product, tile, cards, paint) in sets)
     {
         $"press Tile{tile}/DownloadButton", $"expect-downloaded Tile{tile} 60", $"press Tile{tile}/PlayButton", "expect-screen CameraUI 20",
     });
-    // Out of view first (far along the desk), then two by two in front of the camera.
-    lines.AddRange(cards.Select((c, i) => $"desk-card {c} {120 + 12 * i} 100 0"));
-    lines.AddRange(new[] { "desk-camera 0 -22 34 32 0", "wait 2", $"bench-phase {product}:empty", $"wait {s}", "bench-phase none" });
-    lines.AddRange(cards.Select((c, i) => $"desk-card {c} {(i % 2 == 0 ? -6 : 6)} {(i < 2 ? 6.5 : -6.5)} 0"));
+    lines.Add("desk-camera 0 -22 34 32 0");
     lines.AddRange(cards.SelectMany(c => paint.Select(p => $"desk-paint {c} {p}")));
-    lines.AddRange(cards.Select(c => $"expect-found {c} 20"));
-    lines.Add("wait 2");
-    if (shots != null)
+    // Out of view (far along the desk) and two by two in front of the camera, in turns, so that a change in the
+    // machine's load weighs on both alike.
+    for (int round = 0; round < ROUNDS; round++)
     {
-        lines.Add($"screenshot {Path.Combine(shots, $"frame-{product}.png")}");
+        lines.AddRange(cards.Select((c, i) => $"desk-card {c} {120 + 12 * i} 100 0"));
+        lines.AddRange(new[] { "wait 1", $"bench-phase {product}:empty", $"wait {s}", "bench-phase none" });
+        lines.AddRange(cards.Select((c, i) => $"desk-card {c} {(i % 2 == 0 ? -6 : 6)} {(i < 2 ? 6.5 : -6.5)} 0"));
+        lines.AddRange(cards.Select(c => $"expect-found {c} 20"));
+        lines.Add("wait 1");
+        if (shots != null && round == 0)
+        {
+            lines.Add($"screenshot {Path.Combine(shots, $"frame-{product}.png")}");
+        }
+
+        lines.AddRange(new[] { $"bench-phase {product}:four", $"wait {s}", "bench-phase none" });
     }
 
-    lines.AddRange(new[] { $"bench-phase {product}:four", $"wait {s}", "bench-phase none", "key Escape", "expect-screen HomeUI 10" });
+    lines.AddRange(new[] { "key Escape", "expect-screen HomeUI 10" });
 }
 
 lines.Add("quit");
@@ -178,7 +186,7 @@ double P(IReadOnlyList<double> v, double q)
 
 const double BUDGET_MS = 1000.0 / 60;
 Console.WriteLine();
-Console.WriteLine($"Frame benchmark: {width}x{height}, {seconds:0} s a phase, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
+Console.WriteLine($"Frame benchmark: {width}x{height}, {seconds:0} s a phase in {ROUNDS} turns, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
 Console.WriteLine($"{"phase",-26}{"fps",8}{"p50 ms",10}{"p95 ms",10}{"p99 ms",10}{"over 16.7",11}{"meshes",8}{"cards",7}");
 foreach (var (name, list) in frames)
 {

@@ -68,17 +68,14 @@ public sealed class KinderGameView : BaseGameView
 
         foreach (var item in visibleTargets)
         {
-            if (ModelAnimation.Of(item) is not { } animator)
+            if (ModelAnimation.Of(item) is { } animator)
             {
-                continue;
+                animator.SetBool(ModelAnimation.WALK, false);
+                animator.Play(IsShape(item) ? INIT_STATE : ModelAnimation.IDLE_STATE);
             }
 
-            animator.SetBool(ModelAnimation.WALK, false);
-            animator.Play(IsShape(item) ? INIT_STATE : ModelAnimation.IDLE_STATE);
-            if (visibleTargets.Count >= 2)
-            {
-                animator.SetInteger(ModelAnimation.ACTION, 1);
-            }
+            StandardViewSteps.StopWalking(item);
+            StandardViewSteps.ActionOneWhenMany(item, visibleTargets.Count);
         }
     }
 

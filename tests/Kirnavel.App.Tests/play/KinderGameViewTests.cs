@@ -1,3 +1,4 @@
+using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Tests.Support;
@@ -114,6 +115,22 @@ public class KinderGameViewTests
         play.Found(card);
         play.Notify(AppNotification.SELECT_ACTION_BUTTON);
         Assert.Equal(1, play.Animator(card).GetInteger("Action"));
+    }
+
+    [Fact]
+    public void A_found_stops_every_visible_model_s_walk_and_with_two_in_view_asks_each_for_its_first_action()
+    {
+        var (play, _) = Start(hasStoryButton: true);
+        using var _ = play;
+        play.Found("cube");
+        var unit = play.Item("cube").AugmentableObject!.AddComponent<UnitGotoBehaviour>();
+        unit.IsMove = true;
+
+        play.Found("circle");
+
+        Assert.False(unit.IsMove);
+        Assert.Equal((1, 1), (play.Animator("cube").GetInteger("Action"), play.Animator("circle").GetInteger("Action")));
+        Assert.Equal(("Init", "Init"), (play.Animator("cube").GetCurrentStateInfo().Name, play.Animator("circle").GetCurrentStateInfo().Name));
     }
 
     /// <summary>After a wait, a loop that is not as far in as the wait was long started again during it.</summary>

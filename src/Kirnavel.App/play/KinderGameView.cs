@@ -24,8 +24,8 @@ public sealed class KinderGameView : BaseGameView
         var lang = model.CurrentUserData.Lang;
         foreach (var item in ImageItems)
         {
-            item.StoryAudioClip = StandardViewSteps.Clip(model, item.TargetName + "_story_sound_" + lang);
-            item.ActionAudioClip = StandardViewSteps.Clip(model, item.TargetName + "_action_sound_" + lang);
+            item.StoryAudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_story_sound_" + lang);
+            item.ActionAudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_action_sound_" + lang);
             if (item.TargetType == TargetTypes.Geom3d)
             {
                 var actions = new List<AnimationActionInfo>();
@@ -34,7 +34,7 @@ public sealed class KinderGameView : BaseGameView
                     actions.Add(new AnimationActionInfo
                     {
                         Index = n,
-                        AudioClip = StandardViewSteps.Clip(model, item.TargetName + "_" + n + "_action_sound_" + lang),
+                        AudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_" + n + "_action_sound_" + lang),
                     });
                 }
 

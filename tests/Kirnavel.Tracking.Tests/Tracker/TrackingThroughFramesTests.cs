@@ -194,6 +194,35 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
         Assert.True(mean.Val2 > mean.Val0 + 40, $"capture colour {mean}");
     }
 
+    [Fact]
+    public void On_the_virtual_desk_the_captured_page_is_the_desk_s_own_painted_card_not_the_small_noisy_frame()
+    {
+        var source = new VirtualDeskSource(new VirtualDesk(new DeskSettings { NoiseSigma = 6, BlurSigma = 0.8 }));
+        using var world = new TrackedWorld(source);
+        world.AddTarget("page");
+        var texture = new Texture2D("page-capture", 200, 280);
+        world.Engine.CaptureTargetRegion("page", texture);
+        world.StartTracking(cards.XmlPath);
+        world.Step();
+        source.Desk.PlaceCard("page", 0, 0, 0);
+        source.Desk.Paint("page", 0.5, 0.5, 0.25, "#e03030");
+        world.Step(4);
+
+        Assert.Contains("page found", world.Events);
+        Assert.True(texture.Version > 0);
+        var art = source.Desk.LastView!.Cards.Single(c => c.Info.Name == "page").Art;
+        using var sized = new Mat();
+        Cv2.Resize(art, sized, new Size(200, 280), 0, 0, InterpolationFlags.Area);
+        using var expected = new Mat();
+        Cv2.CvtColor(sized, expected, ColorConversionCodes.BGR2RGBA);
+        using var captured = new Mat(280, 200, MatType.CV_8UC4);
+        System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, captured.Data, texture.Pixels.Length);
+        using var difference = new Mat();
+        Cv2.Absdiff(captured, expected, difference);
+        // Taken from the 640x480 frame, the page would differ by its blur and noise (and the paint's soft edge) all over.
+        Assert.True(Cv2.Mean(difference).Val0 < 1 && Cv2.Mean(difference).Val2 < 1, $"capture differs from the desk's card by {Cv2.Mean(difference)}");
+    }
+
     /// <summary>
     /// The coordinate contract: the card's corners in the target object's frame (centre at the origin, card in XZ,
     /// +X right, +Z toward the bottom edge) seen through the engine camera land on the card's corners in the picture.

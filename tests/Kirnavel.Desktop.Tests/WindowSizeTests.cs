@@ -130,6 +130,14 @@ public sealed class WindowSizeTests : IClassFixture<WindowSizeTests.PlayableCont
             yield return $"expect-downloaded Tile{tile} 30";
             yield return $"press Tile{tile}/PlayButton";
             yield return "expect-screen CameraUI 10";
+            // The set's other cards go out of view: the desk lays every card out in a grid, and one of them lies
+            // where this card is put.
+            var others = SampleProducts.Find(product)!.Cards.Select(c => c.TargetName).Where(name => name != card).ToList();
+            for (int i = 0; i < others.Count; i++)
+            {
+                yield return $"desk-card {others[i]} {200 + 20 * i} 200 0";
+            }
+
             yield return $"desk-card {card} 0 0 0";
             yield return CAMERA;
             foreach (var p in paint)

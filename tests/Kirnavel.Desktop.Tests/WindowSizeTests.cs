@@ -86,6 +86,11 @@ public sealed class WindowSizeTests : IClassFixture<WindowSizeTests.PlayableCont
         // The time limit also ends a run with 0: only the last step's line says the script got through.
         Assert.Contains("script: every set played", result.Output);
         Assert.DoesNotContain("ALSA lib", result.Error);
+        // Mesa's software GL compiles anisotropic samplers for seconds at a time: the window froze whenever a model first showed.
+        if (result.Output.Contains("llvmpipe", StringComparison.Ordinal))
+        {
+            Assert.Contains("no anisotropic filtering (software GL)", result.Output);
+        }
         foreach (var name in new[] { "home", "settings" }.Concat(Sets.Select(s => s.Product)))
         {
             var shot = Texture2D.FromPng(name, File.ReadAllBytes(Shot(size, name)));

@@ -1,0 +1,190 @@
+using Kirnavel.ContentBuilder.Build;
+using Kirnavel.Engine.Graphics;
+
+namespace Kirnavel.Desktop.Tests;
+
+/// <summary>
+/// The animals, the machines-space-and-dinosaurs set, the myths, the New Year set and the two teddy-bear colouring
+/// sets, each downloaded and played from the home screen in one windowed session on the virtual desk: cards found,
+/// a tap on a model, two units walking to one tapped point, the zoom, the actions, the cosmos models spinning with
+/// their descriptions, painted pages, and back home. The screenshots land beside the others for a person to look at.
+/// </summary>
+public sealed class SixSetSessionTests : IClassFixture<SixSetSessionTests.Content>, IClassFixture<WindowedSessionTests.Display>, IDisposable
+{
+    private static readonly (string Product, int Tile)[] Sets =
+    {
+        ("Animals", 1), ("MachinesSpaceDinos", 3), ("Myths", 6), ("NewYear", 7), ("TinyButterflyColoring", 8), ("TinyColoring", 9),
+    };
+
+    private readonly Content content;
+    private readonly WindowedSessionTests.Display display;
+    private readonly string work = Path.Combine(Path.GetTempPath(), "kirnavel-six-" + Guid.NewGuid().ToString("N"));
+
+    public SixSetSessionTests(Content content, WindowedSessionTests.Display display)
+    {
+        this.content = content;
+        this.display = display;
+        Directory.CreateDirectory(work);
+    }
+
+    public sealed class Content : IDisposable
+    {
+        public Content()
+        {
+            Dir = Path.Combine(Path.GetTempPath(), "kirnavel-six-content-" + Guid.NewGuid().ToString("N"));
+            ContentBuildRunner.Run(new BuildOptions
+            {
+                OutDir = Dir, Products = Sets.Select(s => s.Product).ToArray(), Langs = new[] { "en" }, CardsLangs = new[] { "en" },
+            });
+        }
+
+        public string Dir { get; }
+
+        public void Dispose() => Directory.Delete(Dir, recursive: true);
+    }
+
+    private static string Shot(string name) => Path.Combine(WindowedSessionTests.Screenshots, name + ".png");
+
+    /// <summary>From the home screen, on the carousel page of the last product played, to the camera screen of the next.</summary>
+    private static IEnumerable<string> PlayTile(int fromTile, int tile)
+    {
+        for (int i = fromTile; i < tile; i++)
+        {
+            yield return "press RightButton";
+            yield return "wait 0.4";
+        }
+
+        yield return $"expect-page Carousel {tile}";
+        yield return "wait 0.3";
+        yield return $"press Tile{tile}/DownloadButton";
+        yield return $"expect-downloaded Tile{tile} 20";
+        yield return "wait 0.5";
+        yield return $"press Tile{tile}/PlayButton";
+        yield return "expect-screen CameraUI 10";
+    }
+
+    /// <summary>Two cards side by side, 13 cm apart, the camera in front of them; every other card far off the table's middle.</summary>
+    private static IEnumerable<string> TwoCards(string left, string right)
+    {
+        yield return $"desk-card {left} 0 0 0";
+        yield return $"desk-card {right} 13 0 0";
+        yield return "desk-camera 6.5 -17 25 36 0";
+        yield return $"expect-found {left} 5";
+        yield return $"expect-found {right} 5";
+        yield return "wait 1.5";
+    }
+
+    private static IEnumerable<string> BackHome() => new[] { "wait 2", "press BackButton", "expect-screen HomeUI 5" };
+
+    private static IEnumerable<string> Script()
+    {
+        var lines = new List<string> { "expect-screen HomeUI 20" };
+
+        // Animals: a tap on the lion, both walk to one point, bigger with the zoom, and act.
+        lines.AddRange(PlayTile(0, 1));
+        lines.AddRange(TwoCards("lion", "elephant"));
+        lines.Add($"screenshot {Shot("six-animals-found")}");
+        lines.AddRange(new[] { "drag-model lion 0 0 0.1", "wait 0.4", $"screenshot {Shot("six-animals-tap")}", "wait 1.5" });
+        lines.AddRange(new[] { "tap 4 -4", "expect-walking lion 1", "expect-walking elephant 1", "wait 1", $"screenshot {Shot("walking-animals")}" });
+        lines.AddRange(new[] { "press ZoomInButton", "press ZoomInButton", "press ZoomInButton", "wait 0.5", $"screenshot {Shot("six-animals-zoomed")}" });
+        lines.AddRange(new[] { "press ActionButton", "wait 0.5", $"screenshot {Shot("six-animals-action")}" });
+        lines.AddRange(BackHome());
+
+        // Machines, space and dinosaurs: two cosmos cards spin and show their descriptions; then a robot and a dinosaur walk.
+        lines.AddRange(PlayTile(1, 3));
+        lines.AddRange(new[] { "desk-card robot 300 0 0", "desk-card excavator 300 40 0", "desk-card tyrannosaurus 300 80 0", "desk-card triceratops 300 120 0" });
+        lines.AddRange(TwoCards("rocket", "planet"));
+        lines.AddRange(new[] { $"screenshot {Shot("six-cosmos-spinning")}", "press ActionButton", "expect-param planet HasDescription true 1" });
+        lines.AddRange(new[] { "expect-param rocket HasDescription true 1", "wait 1", $"screenshot {Shot("cosmos")}", "drag-model planet -200 0 0.4", "wait 0.5" });
+        // Off the table, then a pause so the tracker loses them before other cards take their places.
+        lines.AddRange(new[] { "desk-card rocket 300 160 0", "desk-card planet 300 200 0", "wait 1.5" });
+        lines.AddRange(TwoCards("robot", "tyrannosaurus"));
+        lines.AddRange(new[] { "tap 4 -4", "expect-walking robot 1", "expect-walking tyrannosaurus 1", "wait 1", $"screenshot {Shot("six-cdm-walking")}" });
+        lines.AddRange(new[] { "press ActionButton", "wait 0.5", $"screenshot {Shot("six-cdm-action")}" });
+        lines.AddRange(BackHome());
+
+        // Myths: two creatures walk and act.
+        lines.AddRange(PlayTile(3, 6));
+        lines.AddRange(TwoCards("dragon", "unicorn"));
+        lines.AddRange(new[] { "tap 4 -4", "expect-walking dragon 1", "expect-walking unicorn 1", "wait 1", $"screenshot {Shot("six-myths-walking")}" });
+        lines.AddRange(new[] { "press ActionButton", "wait 0.5", $"screenshot {Shot("six-myths-action")}" });
+        lines.AddRange(BackHome());
+
+        // New Year: the snowman walks and acts; the fir tree stays still and does not act.
+        lines.AddRange(PlayTile(6, 7));
+        lines.AddRange(TwoCards("snowman", "firtree"));
+        lines.AddRange(new[] { "tap 4 -4", "expect-walking snowman 1", "wait 1", $"screenshot {Shot("six-ny-walking")}" });
+        lines.AddRange(new[] { "press ActionButton", "expect-param snowman IsAction true 1", "expect-param firtree IsAction false", "wait 0.4" });
+        lines.AddRange(new[] { $"screenshot {Shot("six-ny-action")}" });
+        lines.AddRange(BackHome());
+
+        // The teddy-bear colouring sets: painted pages, their figures wearing the colours, and the action.
+        foreach (var (from, tile, second, colour) in new[] { (7, 8, "butterfly", "#e53935"), (8, 9, "kitten", "#43a047") })
+        {
+            lines.AddRange(PlayTile(from, tile));
+            lines.AddRange(new[] { "desk-paint teddybear 0.5 0.45 0.18 " + colour, $"desk-paint {second} 0.5 0.45 0.2 #1e88e5" });
+            lines.AddRange(TwoCards("teddybear", second));
+            lines.AddRange(new[] { $"screenshot {Shot($"six-tile{tile}-painted")}", "press ActionButton", "wait 0.5", $"screenshot {Shot($"six-tile{tile}-action")}" });
+            lines.AddRange(BackHome());
+        }
+
+        lines.Add("quit");
+        return lines;
+    }
+
+    [Fact]
+    public void The_six_sets_play_from_home_with_walking_units_spinning_space_models_and_painted_teddies_and_nothing_is_missing()
+    {
+        Directory.CreateDirectory(WindowedSessionTests.Screenshots);
+        using var server = new PacedContentServer(Path.Combine(content.Dir, "products"), msPerChunk: 0);
+        var script = Path.Combine(work, "script.txt");
+        File.WriteAllLines(script, Script());
+        var result = DesktopProcess.Run(new[]
+        {
+            "--data-dir", Path.Combine(work, "data"), "--catalogue-host", server.Origin, "--no-embedded-server",
+            "--window", "1280x720", "--script", script, "--exit-after", "270",
+        }, display.X.Display, TimeSpan.FromSeconds(300));
+
+        Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        Assert.All(Sets, s => Assert.Contains($"Downloaded {s.Product}", result.Output));
+        var lines = result.Output.Split('\n');
+        Assert.DoesNotContain(lines, l => l.Contains("missing", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(lines, l => l.Contains("[error]", StringComparison.Ordinal));
+
+        int spinning = PanelPixels(Shot("six-cosmos-spinning"));
+        int described = PanelPixels(Shot("cosmos"));
+        Assert.True(described > spinning + 8000, $"{spinning} cream panel pixels before the action button, {described} after: the descriptions did not show.");
+    }
+
+    /// <summary>The description boards' cream (the cards' white labels are whiter, the cosmos art darker).</summary>
+    private static int PanelPixels(string path)
+    {
+        var shot = Texture2D.FromPng("shot", File.ReadAllBytes(path));
+        int count = 0;
+        for (int y = shot.Height / 8; y < shot.Height * 3 / 4; y++)
+        {
+            for (int x = shot.Width / 6; x < shot.Width * 5 / 6; x++)
+            {
+                int i = (y * shot.Width + x) * 4;
+                int r = shot.Pixels[i], g = shot.Pixels[i + 1], b = shot.Pixels[i + 2];
+                if (r > 235 && g > 225 && b is > 195 and < 240 && r - b > 15)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

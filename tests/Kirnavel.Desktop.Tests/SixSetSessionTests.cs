@@ -80,14 +80,14 @@ public sealed class SixSetSessionTests : IClassFixture<SixSetSessionTests.Conten
     {
         var lines = new List<string> { "expect-screen HomeUI 20" };
 
-        // Animals: a tap on the lion, both walk to one point, bigger with the zoom, and act.
+        // Animals: both walk to one tapped point, act, grow with the zoom, and react to a tap on the lion.
         lines.AddRange(PlayTile(0, 1));
         lines.AddRange(TwoCards("lion", "elephant"));
         lines.Add($"screenshot {Shot("six-animals-found")}");
-        lines.AddRange(new[] { "drag-model lion 0 0 0.1", "wait 0.4", $"screenshot {Shot("six-animals-tap")}", "wait 1.5" });
-        lines.AddRange(new[] { "tap 4 -4", "expect-walking lion 1", "expect-walking elephant 1", "wait 1", $"screenshot {Shot("walking-animals")}" });
-        lines.AddRange(new[] { "press ZoomInButton", "press ZoomInButton", "press ZoomInButton", "wait 0.5", $"screenshot {Shot("six-animals-zoomed")}" });
-        lines.AddRange(new[] { "press ActionButton", "wait 0.5", $"screenshot {Shot("six-animals-action")}" });
+        lines.AddRange(new[] { "tap 4 -4", "expect-walking lion 1", "expect-walking elephant 1", "wait 1", $"screenshot {Shot("walking-animals")}", "wait 3" });
+        lines.AddRange(new[] { "press ActionButton", "wait 0.5", $"screenshot {Shot("six-animals-action")}", "wait 1.5" });
+        lines.AddRange(new[] { "press ZoomInButton", "wait 0.5", $"screenshot {Shot("six-animals-zoomed")}" });
+        lines.AddRange(new[] { "drag-model lion 0 0 0.1", "wait 0.4", $"screenshot {Shot("six-animals-tap")}" });
         lines.AddRange(BackHome());
 
         // Machines, space and dinosaurs: two cosmos cards spin and show their descriptions; then a robot and a dinosaur walk.
@@ -118,13 +118,14 @@ public sealed class SixSetSessionTests : IClassFixture<SixSetSessionTests.Conten
         lines.AddRange(new[] { $"screenshot {Shot("six-ny-action")}" });
         lines.AddRange(BackHome());
 
-        // The teddy-bear colouring sets: painted pages, their figures wearing the colours, and the action.
+        // The teddy-bear colouring sets: painted pages, their figures wearing the colours, the action and a tap on the bear.
         foreach (var (from, tile, second, colour) in new[] { (7, 8, "butterfly", "#e53935"), (8, 9, "kitten", "#43a047") })
         {
             lines.AddRange(PlayTile(from, tile));
             lines.AddRange(new[] { "desk-paint teddybear 0.5 0.45 0.18 " + colour, $"desk-paint {second} 0.5 0.45 0.2 #1e88e5" });
             lines.AddRange(TwoCards("teddybear", second));
             lines.AddRange(new[] { $"screenshot {Shot($"six-tile{tile}-painted")}", "press ActionButton", "wait 0.5", $"screenshot {Shot($"six-tile{tile}-action")}" });
+            lines.AddRange(new[] { "wait 2", "drag-model teddybear 0 0 0.1", "wait 0.4", $"screenshot {Shot($"six-tile{tile}-tap")}" });
             lines.AddRange(BackHome());
         }
 

@@ -148,7 +148,8 @@ public sealed class SixSetSessionTests : IClassFixture<SixSetSessionTests.Conten
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         Assert.All(Sets, s => Assert.Contains($"Downloaded {s.Product}", result.Output));
-        var lines = result.Output.Split('\n');
+        // Errors and warnings go to standard error, the rest of the log to standard output.
+        var lines = (result.Output + result.Error).Split('\n');
         Assert.DoesNotContain(lines, l => l.Contains("missing", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(lines, l => l.Contains("[error]", StringComparison.Ordinal));
 

@@ -42,13 +42,13 @@ public sealed class ContentServerDownloadTests : IAsyncLifetime
     {
         using var app = new AppHarness(server.Origin, deviceLocale: "en_US.UTF-8");
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         var product = app.Model.CurrentUserData.Products[0];
         Assert.Equal("Owls", product.ProductName);
         Assert.StartsWith(server.Origin, product.AssetBundleItem["en"].AssetBundleAndroidURL);
 
         app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
-        app.StepUntil(() => recorder.Names.Any(n => n is "DownloadProductComplete" or "DownloadProductError"), 30);
+        app.StepUntil(() => recorder.Names.Any(n => n is "DownloadProductComplete" or "DownloadProductError"), seconds: 30);
 
         Assert.Equal(1, recorder.Names.Count(n => n == "DownloadProductComplete"));
         var fractions = recorder.Received.Where(r => r.Name == "DownloadProductProgress").Select(r => (float)r.Data[0]).ToList();
@@ -131,10 +131,10 @@ public sealed class ContentServerResumeTests : IAsyncLifetime
         using (var app = new AppHarness(server.Origin, deviceLocale: "en_US.UTF-8", dataDir: data))
         {
             var recorder = RecordingController.AddTo(app);
-            app.StartToHome();
+            app.StartHome();
             var product = app.Model.CurrentUserData.Products[0];
             app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
-            app.StepUntil(() => recorder.Names.Any(n => n is "DownloadProductComplete" or "DownloadProductError"), 30);
+            app.StepUntil(() => recorder.Names.Any(n => n is "DownloadProductComplete" or "DownloadProductError"), seconds: 30);
 
             Assert.Contains("DownloadProductComplete", recorder.Names);
             Assert.Equal(bundle.Length, product.ProductBundleSizes["en"]);

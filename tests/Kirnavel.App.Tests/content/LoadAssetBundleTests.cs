@@ -12,7 +12,7 @@ public class LoadAssetBundleTests
     {
         using var app = new AppHarness();
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         var products = app.Model.CurrentUserData.Products;
         app.Model.CurrentUserData.Lang = "ru";
         app.Model.CurrentUserData.CardsLang = "pl";
@@ -44,7 +44,7 @@ public class LoadAssetBundleTests
         using var log = new LogCapture();
         using var app = new AppHarness(deviceLocale: "de_DE.UTF-8");
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         var product = app.Model.CurrentUserData.Products[0];
         if (kind == "not-a-zip")
         {

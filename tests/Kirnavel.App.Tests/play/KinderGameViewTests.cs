@@ -9,9 +9,9 @@ namespace Kirnavel.App.Tests.Play;
 [Collection("ZoomValue")]
 public class KinderGameViewTests
 {
-    private static (PlayFixture Play, BaseGameView View) Start(bool hasStoryButton)
+    private static (AppHarness Play, BaseGameView View) Start(bool hasStoryButton)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         var product = play.Product("Kindergarten");
         var cards = new[] { ("cube", TargetTypes.Geom3d), ("sphere", TargetTypes.Geom3d), ("circle", TargetTypes.Geom2d) };
         play.WriteDataSet(product, cards.Select(c => c.Item1).ToArray());
@@ -117,7 +117,7 @@ public class KinderGameViewTests
     }
 
     /// <summary>After a wait, a loop that is not as far in as the wait was long started again during it.</summary>
-    private static string Background(PlayFixture play, float waited)
+    private static string Background(AppHarness play, float waited)
     {
         var back = play.Sound.BackgroundAudioSource;
         if (back.IsPaused)

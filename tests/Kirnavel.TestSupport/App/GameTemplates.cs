@@ -8,7 +8,7 @@ using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Tracking.Tracker;
 
-namespace Kirnavel.App.Tests.Support;
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// Game-view templates built the way product content is: the view at the root, one target object per card with

@@ -1,6 +1,5 @@
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
 

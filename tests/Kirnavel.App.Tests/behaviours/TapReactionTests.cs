@@ -3,7 +3,6 @@ using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Sound;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Animation;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Graphics;

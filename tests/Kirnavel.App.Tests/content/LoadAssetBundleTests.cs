@@ -1,6 +1,5 @@
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.Tests.Content;

@@ -1,5 +1,4 @@
 using Kirnavel.App.Content;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.Tests.Content;

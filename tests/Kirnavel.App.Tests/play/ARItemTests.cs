@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Tracking.Tracker;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Tracking.Cameras;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Scene;
 
 namespace Kirnavel.App.Tests.Play;

@@ -1,7 +1,6 @@
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Platform;

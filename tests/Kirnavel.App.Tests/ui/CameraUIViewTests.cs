@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirnavel.App.Core;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
 

@@ -1,5 +1,4 @@
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.App.UI;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.UI;

@@ -40,7 +40,7 @@ public sealed class ContentServerResumeTests : IAsyncLifetime
     [InlineData(false)]
     public async Task A_part_file_with_the_servers_validator_is_resumed_and_one_without_it_is_fetched_again(bool sameFile)
     {
-        using var log = new Kirnavel.Engine.Platform.LogCapture();
+        using var log = new LogCapture();
         var data = Directory.CreateTempSubdirectory("kv-resume-app-").FullName;
         var url = server.Origin + "/content/Owls/assetbundles/en/Owls";
         using var client = new HttpClient();

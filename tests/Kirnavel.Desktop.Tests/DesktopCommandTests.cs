@@ -67,6 +67,7 @@ public sealed class DesktopCommandTests
     [InlineData("--exit-after", "--exit-after", "0")]
     [InlineData("--exit-after", "--exit-after", "soon")]
     [InlineData("--camera", "--camera")]
+    [InlineData("--camera", "--camera", "virtual", "--camera", "webcam:0")]
     public void A_bad_option_is_refused_by_name(string named, params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => DesktopCommand.Parse(args));

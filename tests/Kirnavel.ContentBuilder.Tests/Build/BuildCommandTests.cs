@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kirnavel.ContentBuilder.Tests.Build;
 
 /// <summary>The content builder's program as people run it: its help, and a bad option named with exit code 2 before any work.</summary>
@@ -22,24 +20,5 @@ public sealed class BuildCommandTests
         Assert.Empty(Directory.GetFileSystemEntries(folder.Path));
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kirnavel.ContentBuilder.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill();
-            throw new TimeoutException("The content builder did not end: " + string.Join(' ', args));
-        }
-
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => ToolProcess.Run("Kirnavel.ContentBuilder.dll", args);
 }

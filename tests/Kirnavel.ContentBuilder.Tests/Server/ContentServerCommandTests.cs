@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Kirnavel.ContentServer;
 
 namespace Kirnavel.ContentBuilder.Tests.Server;
@@ -48,24 +47,5 @@ public sealed class ContentServerCommandTests
         Assert.Contains("--content-dri", bad.Err);
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kirnavel.ContentServer.dll"));
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(60_000))
-        {
-            process.Kill();
-            throw new TimeoutException("The content server did not end: " + string.Join(' ', args));
-        }
-
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => ToolProcess.Run("Kirnavel.ContentServer.dll", args);
 }

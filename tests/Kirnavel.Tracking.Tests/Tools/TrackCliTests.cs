@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Kirnavel.Tracking.DataSets;
 using Kirnavel.Tracking.Tests.Fixtures;
@@ -92,20 +91,5 @@ public sealed class TrackCliTests
         Assert.Empty(result.Out);
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kirnavel.TrackCli.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => ToolProcess.Run("Kirnavel.TrackCli.dll", args);
 }

@@ -94,17 +94,19 @@ public sealed class VirtualDesk : IDisposable
                 state.Lines = null;
             }
 
-            foreach (var t in list)
+            for (int slot = 0; slot < list.Count; slot++)
             {
+                var t = list[slot];
                 if (!cards.TryGetValue(t.Name, out var state))
                 {
                     state = new CardState(t.Name);
                     cards[t.Name] = state;
                 }
 
+                // A card's own place in the list, so cards placed by hand before the layout (a script, a test) do
+                // not push the others along, whichever comes first.
                 if (!state.Placed)
                 {
-                    int slot = order.Count(n => cards[n].Placed);
                     state.X = slot % LayoutColumns * LayoutSpacingX;
                     state.Y = slot / LayoutColumns * LayoutSpacingY;
                     state.Placed = true;

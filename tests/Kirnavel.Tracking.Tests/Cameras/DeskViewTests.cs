@@ -81,6 +81,23 @@ public sealed class DeskViewTests : IClassFixture<CardSetFixture>
     }
 
     [Fact]
+    public void A_card_placed_before_the_layout_leaves_the_others_where_the_layout_puts_them()
+    {
+        using var laidOut = new VirtualDesk();
+        laidOut.ShowTargets(cards.Targets);
+        using var placedFirst = new VirtualDesk();
+        placedFirst.PlaceCard(cards.Targets[1].Name, 11, 0, 0);
+        placedFirst.ShowTargets(cards.Targets);
+
+        (double, double) Place(VirtualDesk desk, string name) => desk.CardInfo(name) is { } c ? (c.X, c.Y) : throw new InvalidOperationException(name);
+        Assert.Equal((11.0, 0.0), Place(placedFirst, cards.Targets[1].Name));
+        foreach (var t in cards.Targets.Where((_, i) => i != 1))
+        {
+            Assert.Equal(Place(laidOut, t.Name), Place(placedFirst, t.Name));
+        }
+    }
+
+    [Fact]
     public void Finer_wood_is_the_same_table()
     {
         using var coarse = VirtualDesk.MakeWood(8);

@@ -94,6 +94,7 @@ awk -F, 'NR > 1 { ms[NR] = $2; ms3[NR] = $3; running[NR] = ($3 > 0 || $5 == 1); 
       if (!running[i] && running[i - 1] && seg > 0) { stop[seg] = i }
     }
     if (seg > 0 && !stop[seg]) stop[seg] = last + 1
+    printf "the camera ran in %d stretches of frames (one a visit: none on the home screen)\n", seg
     for (s = 1; s <= seg; s++) {
       frames = 0; pictures = 0; wall = 0
       for (i = start[s]; i < stop[s]; i++) { frames++; pictures += fresh[i]; wall += (ms[i] > 1000 / 60 ? ms[i] : 1000 / 60) }

@@ -107,14 +107,14 @@ public sealed class DesktopSession
             if (window != null)
             {
                 window.Run(options.ExitAfterSeconds, before, stop, stats);
-                if (recorder is { IsRecording: true })
+                var ui = world.FindComponent<UIController>(includeInactive: true);
+                if (recorder is { IsBusy: true } || ui is { IsSavingVideo: true })
                 {
-                    // Quitting mid-recording: stop the way the Stop control does, and let the app save the video.
+                    // Quitting mid-recording, or right after a stop: stop the way the Stop control does (nothing
+                    // when already stopped) and let the app finish the file and copy it to the gallery.
                     Log.Info("Quitting while recording: finishing the video first.");
                     world.FindComponent<ReplayUtility>(includeInactive: true)?.StopRecording();
-                    window.RunUntil(() => !recorder.IsBusy, TimeSpan.FromSeconds(60));
-                    double settle = world.Clock.TimeExact + UIController.VIDEO_READ_DELAY + 0.2;
-                    window.RunUntil(() => world.Clock.TimeExact >= settle, TimeSpan.FromSeconds(5));
+                    window.RunUntil(() => !(recorder?.IsBusy ?? false) && !(ui?.IsSavingVideo ?? false), TimeSpan.FromSeconds(60));
                 }
             }
             else

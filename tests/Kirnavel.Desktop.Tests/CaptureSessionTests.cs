@@ -131,15 +131,16 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         Assert.False(Directory.Exists(recordings) && Directory.EnumerateFiles(recordings).Any(), "a partial recording was left behind");
     }
 
-    [Fact]
-    public void Quitting_while_recording_finishes_a_playable_video_in_the_album()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // stopped, but quit before the file is finished and copied
+    public void Quitting_while_recording_finishes_a_playable_video_in_the_album(bool stopFirst)
     {
         var result = Run("quit", null, PlayTwoCards.Concat(new[]
         {
             "press StartRecordButton",
             "wait 2.5",
-            "quit",
-        }));
+        }).Concat(stopFirst ? new[] { "press StopRecordButton" } : Array.Empty<string>()).Append("quit"));
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         Assert.Contains("Quitting while recording", result.Output);
         var video = Assert.Single(Directory.GetFiles(Album, "MY_KIRNAVEL_VID_*.mp4"));

@@ -66,6 +66,8 @@ public sealed class ToySetSessionTests : IClassFixture<ToySetSessionTests.Conten
         Directory.CreateDirectory(WindowedSessionTests.Screenshots);
         var lines = PlayTile(KINDERGARTEN_TILE).Concat(new[]
         {
+            // Both cards where the camera below looks, whatever the desk's own layout.
+            "desk-card circle 0 0 0",
             "desk-card cube 11 0 0",
             "desk-camera 5.5 -15 27 33 0",
             "expect-found circle 5",

@@ -24,8 +24,8 @@ public sealed class KinderGameView : BaseGameView
         var lang = model.CurrentUserData.Lang;
         foreach (var item in ImageItems)
         {
-            item.StoryAudioClip = StandardViewSteps.Clip(model, item.TargetName + "_story_sound_" + lang);
-            item.ActionAudioClip = StandardViewSteps.Clip(model, item.TargetName + "_action_sound_" + lang);
+            item.StoryAudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_story_sound_" + lang);
+            item.ActionAudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_action_sound_" + lang);
             if (item.TargetType == TargetTypes.Geom3d)
             {
                 var actions = new List<AnimationActionInfo>();
@@ -34,7 +34,7 @@ public sealed class KinderGameView : BaseGameView
                     actions.Add(new AnimationActionInfo
                     {
                         Index = n,
-                        AudioClip = StandardViewSteps.Clip(model, item.TargetName + "_" + n + "_action_sound_" + lang),
+                        AudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_" + n + "_action_sound_" + lang),
                     });
                 }
 
@@ -68,17 +68,14 @@ public sealed class KinderGameView : BaseGameView
 
         foreach (var item in visibleTargets)
         {
-            if (ModelAnimation.Of(item) is not { } animator)
+            if (ModelAnimation.Of(item) is { } animator)
             {
-                continue;
+                animator.SetBool(ModelAnimation.WALK, false);
+                animator.Play(IsShape(item) ? INIT_STATE : ModelAnimation.IDLE_STATE);
             }
 
-            animator.SetBool(ModelAnimation.WALK, false);
-            animator.Play(IsShape(item) ? INIT_STATE : ModelAnimation.IDLE_STATE);
-            if (visibleTargets.Count >= 2)
-            {
-                animator.SetInteger(ModelAnimation.ACTION, 1);
-            }
+            StandardViewSteps.StopWalking(item);
+            StandardViewSteps.ActionOneWhenMany(item, visibleTargets.Count);
         }
     }
 

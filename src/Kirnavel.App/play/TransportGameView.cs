@@ -34,7 +34,7 @@ public sealed class TransportGameView : BaseGameView
         var lang = model.CurrentUserData.Lang;
         foreach (var item in ImageItems)
         {
-            item.StoryAudioClip = StandardViewSteps.Clip(model, item.TargetName + "_story_sound_" + lang);
+            item.StoryAudioClip = StandardViewSteps.Clip(this, item, item.TargetName + "_story_sound_" + lang);
             if (item.TargetType == TargetTypes.Ddriveable)
             {
                 if (item.AugmentableObject?.GetComponent<CarUserController1>() is { } car)

@@ -17,6 +17,10 @@ public sealed class UIController : BaseController
     private Routine? catalogueRoutine;
     private bool homeShown;
     private bool catalogueWatched;
+    private int videoSavesPending;
+
+    /// <summary>A stopped recording is still on its way to the gallery; quitting now would leave it out.</summary>
+    public bool IsSavingVideo => videoSavesPending > 0;
 
     public override void InitController()
     {
@@ -155,19 +159,32 @@ public sealed class UIController : BaseController
     private void OnRecordingStop()
     {
         gameUIView.CameraUI.StopState();
+        videoSavesPending++;
         StartRoutine(SaveVideo());
     }
 
     /// <summary>Copies the finished recording into the gallery and confirms it with a toast.</summary>
     private IEnumerator SaveVideo()
     {
-        yield return new WaitForSeconds(VIDEO_READ_DELAY);
+        try
+        {
+            yield return new WaitForSeconds(VIDEO_READ_DELAY);
+            CopyVideoToGallery();
+        }
+        finally
+        {
+            videoSavesPending--;
+        }
+    }
+
+    private void CopyVideoToGallery()
+    {
         var replay = mainApp.mainModel.ReplayUtility;
         var path = replay.GetVideoFilePath();
         Log.Info("Video file: " + path);
         if (string.IsNullOrEmpty(path) || !File.Exists(path))
         {
-            yield break;
+            return;
         }
 
         byte[] video;
@@ -178,7 +195,7 @@ public sealed class UIController : BaseController
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Could not read the recording {path}: {ex.Message}");
-            yield break;
+            return;
         }
 
         var permission = World.GetService<IGallerySaver>() is { } gallery
@@ -189,7 +206,7 @@ public sealed class UIController : BaseController
         if (permission == GalleryPermission.Denied)
         {
             Log.Warning("The video was not saved to the gallery.");
-            yield break;
+            return;
         }
 
         var model = mainApp.mainModel;

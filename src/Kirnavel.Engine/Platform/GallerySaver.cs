@@ -11,17 +11,21 @@ namespace Kirnavel.Engine.Platform;
 /// the millisecond, with a counter after it when that name is taken. Files are written beside their final name
 /// under a hidden temporary name and renamed when complete, so the album never shows a half-written file.
 /// Pictures are encoded on a worker once their temporary file exists (encoding a large PNG takes longer than a
-/// frame); the permission answer comes from creating that file.
+/// frame); the permission answer comes from creating that file and from the album's disk having room for the
+/// largest file the picture could encode to, so a full disk is denied at once rather than failing after a "granted".
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
     private readonly Func<DateTime> now;
+    private readonly Func<string, long> freeBytes;
     private readonly List<Task> writes = new();
 
-    public GallerySaver(string? galleryDir = null, Func<string, string?>? getVariable = null, Func<DateTime>? now = null)
+    public GallerySaver(string? galleryDir = null, Func<string, string?>? getVariable = null, Func<DateTime>? now = null,
+        Func<string, long>? freeBytes = null)
     {
         getVariable ??= Environment.GetEnvironmentVariable;
         this.now = now ?? (() => WallClock.Now);
+        this.freeBytes = freeBytes ?? (dir => new DriveInfo(dir).AvailableFreeSpace);
         if (galleryDir != null)
         {
             PicturesDir = VideosDir = Path.GetFullPath(galleryDir);
@@ -52,7 +56,7 @@ public sealed class GallerySaver : IGallerySaver
 
         // The caller destroys its picture when this returns; the worker keeps the pixels.
         var (rgb, width, height) = (picture.Rgb, picture.Width, picture.Height);
-        return Save(PicturesDir, album, fileNameTemplate, inBackground: true, stream =>
+        return Save(PicturesDir, album, fileNameTemplate, LargestEncoding(width, height), inBackground: true, stream =>
         {
             var writer = new ImageWriter();
             if (extension == ".png")
@@ -67,7 +71,7 @@ public sealed class GallerySaver : IGallerySaver
     }
 
     public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
-        Save(VideosDir, album, fileNameTemplate, inBackground: false, stream => stream.Write(video));
+        Save(VideosDir, album, fileNameTemplate, video.Length, inBackground: false, stream => stream.Write(video));
 
     /// <summary>Waits until every picture handed over so far is in its album (or has failed).</summary>
     public void WaitForWrites()
@@ -81,7 +85,13 @@ public sealed class GallerySaver : IGallerySaver
         Task.WaitAll(pending);
     }
 
-    private GalleryPermission Save(string root, string album, string template, bool inBackground, Action<Stream> write)
+    /// <summary>
+    /// An upper bound of the encoded size: a filter byte a row, at most 9 bits a byte from the encoder's fixed
+    /// codes, and room for the headers.
+    /// </summary>
+    private static long LargestEncoding(int width, int height) => ((long)width * 3 + 1) * height * 9 / 8 + 64 * 1024;
+
+    private GalleryPermission Save(string root, string album, string template, long neededBytes, bool inBackground, Action<Stream> write)
     {
         if (!IsPlainName(album) || !IsPlainName(template))
         {
@@ -101,6 +111,15 @@ public sealed class GallerySaver : IGallerySaver
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
+            return GalleryPermission.Denied;
+        }
+
+        long free = FreeBytes(albumDir);
+        if (free < neededBytes)
+        {
+            stream.Dispose();
+            TryDelete(temp);
+            Log.Error($"Gallery: could not save into {albumDir}: the disk is full ({free / 1024} KB free, up to {neededBytes / 1024} KB needed).");
             return GalleryPermission.Denied;
         }
 
@@ -163,6 +182,19 @@ public sealed class GallerySaver : IGallerySaver
             {
                 // Another save took the name between the test and the rename: try the next one.
             }
+        }
+    }
+
+    /// <summary>Free space for this album; unknown (a file system that does not say) counts as enough, and the write decides.</summary>
+    private long FreeBytes(string albumDir)
+    {
+        try
+        {
+            return freeBytes(albumDir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
         }
     }
 

@@ -23,8 +23,21 @@ public static class KinderTransportTemplates
     public const float BACK_SECONDS = 8f;
     public const float CAR_SPEED = 0.002f;
 
-    public static void AddKinder(ContentBundleWriter writer, string templateName, bool hasStoryButton, params (string Name, TargetTypes Kind)[] cards)
+    public static void AddKinder(ContentBundleWriter writer, string templateName, bool hasStoryButton, params (string Name, TargetTypes Kind)[] cards) =>
+        AddKinder(writer, templateName, hasStoryButton, Array.Empty<string>(), cards);
+
+    /// <summary>As above, with the named clips left out of the bundle.</summary>
+    public static void AddKinder(ContentBundleWriter writer, string templateName, bool hasStoryButton, string[] missingClips,
+        params (string Name, TargetTypes Kind)[] cards)
     {
+        void AddAudio(AudioClip clip)
+        {
+            if (!missingClips.Contains(clip.Name))
+            {
+                writer.AddAudio(clip);
+            }
+        }
+
         var controller = Controller(writer, "Init");
         var root = new SceneObject(templateName);
         var view = root.AddComponent<KinderGameView>();
@@ -32,13 +45,13 @@ public static class KinderTransportTemplates
         var items = new List<BaseARItem>();
         foreach (var (name, kind) in cards)
         {
-            writer.AddAudio(GameTemplates.Silence(name + "_story_sound_en", STORY_SECONDS));
-            writer.AddAudio(GameTemplates.Silence(name + "_action_sound_en", ACTION_SECONDS));
+            AddAudio(GameTemplates.Silence(name + "_story_sound_en", STORY_SECONDS));
+            AddAudio(GameTemplates.Silence(name + "_action_sound_en", ACTION_SECONDS));
             if (kind == TargetTypes.Geom3d)
             {
                 for (int n = 1; n <= 3; n++)
                 {
-                    writer.AddAudio(GameTemplates.Silence($"{name}_{n}_action_sound_en", ACTION_SECONDS));
+                    AddAudio(GameTemplates.Silence($"{name}_{n}_action_sound_en", ACTION_SECONDS));
                 }
             }
 

@@ -17,7 +17,7 @@ internal sealed class CaptureFixture : IDisposable
 {
     public const float FRAME = 1f / 60f;
 
-    public CaptureFixture(string? galleryDir = null)
+    public CaptureFixture(string? galleryDir = null, bool recordingAvailable = true)
     {
         Dir = Path.Combine(Path.GetTempPath(), "kirnavel-capture-" + Guid.NewGuid().ToString("N"));
         GalleryDir = galleryDir ?? Path.Combine(Dir, "gallery");
@@ -26,7 +26,7 @@ internal sealed class CaptureFixture : IDisposable
         UiEventSystem.Of(World).ScreenSize = new Vector2(1920, 1080);
         Gallery = new GallerySaver(GalleryDir);
         Screen = new SnapshotScreen(World);
-        Recording = new ScriptedRecordingService(World, Path.Combine(Dir, "preview.mp4"));
+        Recording = new ScriptedRecordingService(World, Path.Combine(Dir, "preview.mp4")) { Available = recordingAvailable };
         World.SetService<IGallerySaver>(Gallery);
         World.SetService<IScreenReader>(Screen);
         World.SetService<IScreenRecordingService>(Recording);

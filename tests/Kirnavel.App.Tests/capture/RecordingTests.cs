@@ -71,6 +71,23 @@ public class RecordingTests
         Assert.Equal(en, fx.Screens.ToastUI.textObject.GetComponent<Label>()!.Text);
     }
 
+    [Fact]
+    public void Where_nothing_can_record_the_log_says_so_at_start_and_at_each_start_press_and_Start_stays_disabled()
+    {
+        using var log = new LogCapture();
+        using var fx = new CaptureFixture(recordingAvailable: false);
+        Assert.Equal(1, log.Count("Recording API not available!"));
+        Assert.False(fx.ButtonOf("StartRecordButton").Interactable);
+
+        fx.App.Notify(AppNotification.SELECT_START_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
+        fx.Run(1.2f);
+
+        Assert.Equal(2, log.Count("Recording API not available!"));
+        Assert.DoesNotContain(fx.Recording.Calls, c => c.StartsWith("Start", StringComparison.Ordinal));
+        Assert.Equal((true, false), (fx.CameraUI.StartCaptureVideoObject.ActiveSelf, fx.CameraUI.StopCaptureVideoObject.ActiveSelf));
+        Assert.False(fx.ButtonOf("StartRecordButton").Interactable);
+    }
+
     [Theory]
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]

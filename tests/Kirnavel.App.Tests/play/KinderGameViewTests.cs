@@ -1,3 +1,4 @@
+using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Tests.Support;
@@ -9,13 +10,13 @@ namespace Kirnavel.App.Tests.Play;
 [Collection("ZoomValue")]
 public class KinderGameViewTests
 {
-    private static (PlayFixture Play, BaseGameView View) Start(bool hasStoryButton)
+    private static (PlayFixture Play, BaseGameView View) Start(bool hasStoryButton, params string[] missingClips)
     {
         var play = new PlayFixture();
         var product = play.Product("Kindergarten");
         var cards = new[] { ("cube", TargetTypes.Geom3d), ("sphere", TargetTypes.Geom3d), ("circle", TargetTypes.Geom2d) };
         play.WriteDataSet(product, cards.Select(c => c.Item1).ToArray());
-        play.WriteBundle(product, w => AddKinder(w, product.ProductGamePrefabName, hasStoryButton, cards));
+        play.WriteBundle(product, w => AddKinder(w, product.ProductGamePrefabName, hasStoryButton, missingClips, cards));
         var view = play.Play(product);
         Assert.IsType<KinderGameView>(view);
         return (play, view!);
@@ -114,6 +115,41 @@ public class KinderGameViewTests
         play.Found(card);
         play.Notify(AppNotification.SELECT_ACTION_BUTTON);
         Assert.Equal(1, play.Animator(card).GetInteger("Action"));
+    }
+
+    [Fact]
+    public void A_found_stops_every_visible_model_s_walk_and_with_two_in_view_asks_each_for_its_first_action()
+    {
+        var (play, _) = Start(hasStoryButton: true);
+        using var _ = play;
+        play.Found("cube");
+        var unit = play.Item("cube").AugmentableObject!.AddComponent<UnitGotoBehaviour>();
+        unit.IsMove = true;
+
+        play.Found("circle");
+
+        Assert.False(unit.IsMove);
+        Assert.Equal((1, 1), (play.Animator("cube").GetInteger("Action"), play.Animator("circle").GetInteger("Action")));
+        Assert.Equal(("Init", "Init"), (play.Animator("cube").GetCurrentStateInfo().Name, play.Animator("circle").GetCurrentStateInfo().Name));
+    }
+
+    [Fact]
+    public void A_missing_action_clip_is_logged_and_that_action_plays_silently_with_the_background_going_on()
+    {
+        using var log = new Kirnavel.Engine.Platform.LogCapture();
+        var (play, _) = Start(hasStoryButton: true, "cube_2_action_sound_en");
+        using var _ = play;
+        Assert.Contains(log.Messages, m => m.Contains("'cube_2_action_sound_en' of card 'cube'", StringComparison.Ordinal));
+        play.Found("cube");
+        play.Notify(AppNotification.SELECT_ACTION_BUTTON);
+        play.Run(ACTION_SECONDS + 0.2f);
+        Assert.Equal("cube", Background(play, 0f));
+
+        play.Notify(AppNotification.SELECT_ACTION_BUTTON);
+
+        Assert.Equal(2, play.Animator("cube").GetInteger("Action"));
+        Assert.Equal("cube", Background(play, 0f));
+        Assert.False(play.Sound.ActionsAudioSource.IsPlaying);
     }
 
     /// <summary>After a wait, a loop that is not as far in as the wait was long started again during it.</summary>

@@ -69,5 +69,25 @@ public sealed class GallerySaverTests : IDisposable
             .Where(File.Exists).Select(Path.GetFileName));
     }
 
+    [Theory]
+    [InlineData(1280, 720, 2_000_000L, 0, false)] // a 1280x720 picture can take up to about 3.2 MB
+    [InlineData(1280, 720, 4_000_000L, 0, true)]
+    [InlineData(0, 0, 999L, 1000, false)] // a 1000-byte video
+    [InlineData(0, 0, 1000L + 64 * 1024, 1000, true)]
+    public void A_disk_without_room_for_the_file_is_denied_at_once_and_leaves_nothing(int width, int height, long free, int videoBytes, bool granted)
+    {
+        using var log = new LogCapture();
+        var saver = new GallerySaver(dir, freeBytes: _ => free);
+        var permission = videoBytes > 0
+            ? saver.SaveVideoToGallery(new byte[videoBytes], "KIRNAVEL", "MY_KIRNAVEL_VID_{0}.mp4")
+            : saver.SaveImageToGallery(new ScreenPicture(width, height), "KIRNAVEL", "MY_KIRNAVEL_IMG_{0}.png");
+        saver.WaitForWrites();
+
+        Assert.Equal(granted ? GalleryPermission.Granted : GalleryPermission.Denied, permission);
+        var left = Directory.GetFiles(Path.Combine(dir, "KIRNAVEL"));
+        Assert.Equal(granted ? 1 : 0, left.Length);
+        Assert.Equal(!granted, log.Messages.Any(m => m.Contains("the disk is full", StringComparison.Ordinal)));
+    }
+
     public void Dispose() => Directory.Delete(dir, recursive: true);
 }

@@ -32,6 +32,9 @@ public sealed unsafe class TextureCache : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Whether the texture is on the GPU now (a <see cref="Get"/> would not upload it).</summary>
+    public bool Has(EngineTexture texture) => entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version;
+
     public GpuTexture Get(EngineTexture texture, bool mipmapped = true, bool anisotropic = true)
     {
         if (!entries.TryGetValue(texture, out var entry))

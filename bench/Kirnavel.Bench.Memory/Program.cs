@@ -21,6 +21,10 @@ for (int cycle = 1; cycle <= 5; cycle++)
     play.World.Input.TapKey(KeyCode.Escape);
     play.StepUntil(() => play.Screens.HomeUI.SceneObject.ActiveSelf && play.Tracker.GetDataSets().Count == 0, "the home screen");
     play.Step(30);
+    // The app gives freed native memory back half a second after a product closes; the virtual clock runs faster.
+    Thread.Sleep(1000);
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
     long rss = ResidentBytes();
     resident.Add(rss);
     Console.WriteLine($"| {cycle} | {rss / 1048576.0:0.0} MB | {GC.GetTotalMemory(false) / 1048576.0:0.0} MB |");

@@ -247,7 +247,7 @@ public class UnitGotoBehaviourTests
     }
 
     [Fact]
-    public void A_unit_tapped_straight_above_itself_walks_up_upright_without_NaN()
+    public void A_unit_tapped_straight_above_itself_stays_on_its_card_upright_without_NaN()
     {
         var (play, unitA, _) = Start();
         using var _ = play;
@@ -256,6 +256,7 @@ public class UnitGotoBehaviourTests
         shelf.Transform.Position = CardA + new Vector3(0, 0.4f, 0);
         shelf.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.01f, 0.05f);
         var before = unitA.Transform.Rotation;
+        var start = unitA.Transform.Position;
         var camera = Camera.MainOf(play.World)!;
         camera.Transform.Position = CardA + new Vector3(0, 1.5f, 0);
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f); // looking straight down
@@ -266,6 +267,27 @@ public class UnitGotoBehaviourTests
         var q = unitA.Transform.Rotation;
         Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W), $"{q}");
         Assert.True(MathF.Abs(Quaternion.Dot(before, q)) > 0.9999f);
-        Assert.True(Vector3.Distance(shelf.Transform.Position + new Vector3(0, 0.005f, 0), unitA.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(start, unitA.Transform.Position) < 1e-3f, $"{unitA.Transform.Position} left {start}");
+    }
+
+    [Fact]
+    public void A_tap_on_something_standing_in_front_sends_the_units_below_it_at_their_own_height()
+    {
+        var (play, unitA, unitB) = Start();
+        using var _ = play;
+        play.Found(A);
+        play.Found(B);
+        var box = play.World.CreateObject("Box");
+        box.Transform.Position = new Vector3(0.1f, TABLE + 0.2f, -2.6f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.4f, 0.1f);
+        float heightA = unitA.Transform.Position.Y, heightB = unitB.Transform.Position.Y;
+
+        TapAt(play, box.Transform.Position + new Vector3(0, 0.1f, 0.05f));
+        play.StepUntil(() => !unitA.IsMove && !unitB.IsMove, "both units to arrive", seconds: 10);
+
+        Assert.Equal(heightA, unitA.Transform.Position.Y, 4);
+        Assert.Equal(heightB, unitB.Transform.Position.Y, 4);
+        Assert.Equal(0.1f, unitA.Transform.Position.X, 2);
+        Assert.Equal(0.1f, unitB.Transform.Position.X, 2);
     }
 }

@@ -1,13 +1,13 @@
 // Resident memory over five play/back cycles of a product with twelve cards, headless, the real tracker finding the
 // cards in the virtual desk's frames. Usage: dotnet run -c Release --project bench/Kirnavel.Bench.Memory
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
+using Kirnavel.TestSupport;
 using Kirnavel.Engine.Input;
 using Kirnavel.Tracking.Cameras;
 
 var cards = Enumerable.Range(0, 12).Select(i => $"card{i:D2}").ToArray();
 var desk = new VirtualDesk();
-using var play = new PlayFixture(new VirtualDeskSource(desk));
+using var play = new AppHarness(camera: new VirtualDeskSource(desk)).StartHome();
 var product = play.Product("ButterflyColoring");
 play.Install<BFColoringGameView>(product, false, cards);
 var resident = new List<long>();
@@ -21,6 +21,10 @@ for (int cycle = 1; cycle <= 5; cycle++)
     play.World.Input.TapKey(KeyCode.Escape);
     play.StepUntil(() => play.Screens.HomeUI.SceneObject.ActiveSelf && play.Tracker.GetDataSets().Count == 0, "the home screen");
     play.Step(30);
+    // The app gives freed native memory back half a second after a product closes; the virtual clock runs faster.
+    Thread.Sleep(1000);
+    GC.Collect();
+    GC.WaitForPendingFinalizers();
     long rss = ResidentBytes();
     resident.Add(rss);
     Console.WriteLine($"| {cycle} | {rss / 1048576.0:0.0} MB | {GC.GetTotalMemory(false) / 1048576.0:0.0} MB |");

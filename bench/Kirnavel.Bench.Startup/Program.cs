@@ -1,9 +1,7 @@
 // Time from process start to "SelectHome" of the headless desktop program, with a catalogue server
 // answering on loopback. Usage: dotnet run -c Release --project bench/Kirnavel.Bench.Startup [-- RUNS]
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
+using Kirnavel.TestSupport;
 
 int runs = args.Length > 0 ? int.Parse(args[0]) : 7;
 var root = FindRoot();
@@ -14,24 +12,8 @@ if (!File.Exists(dll))
     return 1;
 }
 
-var catalogue = File.ReadAllBytes(Path.Combine(root, "src/Kirnavel.App/Resources/catalogue.json"));
-var probe = new TcpListener(IPAddress.Loopback, 0);
-probe.Start();
-var origin = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
-probe.Stop();
-using var listener = new HttpListener();
-listener.Prefixes.Add(origin + "/");
-listener.Start();
-_ = Task.Run(async () =>
-{
-    while (listener.IsListening)
-    {
-        var ctx = await listener.GetContextAsync();
-        ctx.Response.ContentLength64 = catalogue.Length;
-        await ctx.Response.OutputStream.WriteAsync(catalogue);
-        ctx.Response.Close();
-    }
-});
+using var catalogue = new CatalogueServer();
+var origin = catalogue.Origin;
 
 var times = new List<double>();
 for (int i = 0; i < runs + 1; i++)

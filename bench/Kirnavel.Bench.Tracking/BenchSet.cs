@@ -1,6 +1,6 @@
 using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.DataSets;
-using Kirnavel.Tracking.Tests.Fixtures;
+using Kirnavel.TestSupport;
 
 namespace Kirnavel.Bench.Tracking;
 

@@ -9,12 +9,20 @@ namespace Kirnavel.Bench.Tracking;
 /// <summary>
 /// The frame-cost goals measured together on the virtual desk at 640x480: full re-detection with 4 cards in view
 /// (12 and 100 targets), tracking-only frames with 4 cards against pyramidal Lucas-Kanade flow of the same cards'
-/// corner points, 8 cards in view, and cards sliding into view with 100 targets. Wall and CPU time per frame.
+/// corner points, 8 cards in view, and cards sliding into view with 100 targets. Wall and CPU time per frame. The
+/// plain OpenCV pipeline detects on the same re-detection frames with the same targets.
 /// </summary>
 internal static class GoalsBench
 {
     public sealed record Cost(List<double> RedetectWall, List<double> RedetectCpu, int RedetectAllFound, int RedetectFrames,
-        List<double> TrackWall, List<double> TrackCpu, List<double> FlowWall, int TrackedAll, int Frames);
+        List<double> TrackWall, List<double> TrackCpu, List<double> FlowWall, int TrackedAll, int Frames)
+    {
+        public List<double> PlainWall { get; } = new();
+
+        public List<double> PlainCpu { get; } = new();
+
+        public int PlainAllFound { get; set; }
+    }
 
     public static Cost Run(BenchSet set, string[] names, double height)
     {
@@ -27,22 +35,29 @@ internal static class GoalsBench
 
         using var tracker = new ImageTracker();
         tracker.SetTargets(set.Targets);
+        using var plain = new PlainPipeline(set.Targets);
         using var frame = new Mat();
         var process = Process.GetCurrentProcess();
         var redetectWall = new List<double>();
         var redetectCpu = new List<double>();
-        int allFound = 0;
+        var plainWall = new List<double>();
+        var plainCpu = new List<double>();
+        int allFound = 0, plainAllFound = 0;
         for (int f = 0; f < 40; f++)
         {
             desk.SetCamera(0.5 * Math.Cos(f * 0.2), 0.5 * Math.Sin(f * 0.2), height, 5, 0);
             desk.Render(frame);
             tracker.Reset();
             var (seen, wall, cpu) = Timed(process, () => tracker.Process(frame, desk.Intrinsics, f / 30.0));
+            var (plainSeen, pWall, pCpu) = Timed(process, () => plain.Detect(frame));
             if (f >= 5)
             {
                 redetectWall.Add(wall);
                 redetectCpu.Add(cpu);
                 allFound += names.All(n => seen.Any(o => o.Name == n)) ? 1 : 0;
+                plainWall.Add(pWall);
+                plainCpu.Add(pCpu);
+                plainAllFound += names.All(n => plainSeen.Any(o => o.Name == n)) ? 1 : 0;
             }
         }
 
@@ -98,7 +113,13 @@ internal static class GoalsBench
             }
         }
 
-        return new Cost(redetectWall, redetectCpu, allFound, redetectWall.Count, trackWall, trackCpu, flowWall, trackedAll, frames);
+        var cost = new Cost(redetectWall, redetectCpu, allFound, redetectWall.Count, trackWall, trackCpu, flowWall, trackedAll, frames)
+        {
+            PlainAllFound = plainAllFound,
+        };
+        cost.PlainWall.AddRange(plainWall);
+        cost.PlainCpu.AddRange(plainCpu);
+        return cost;
     }
 
     /// <summary>Frames from each of the first cards fully entering the view to its first report, panning over it.</summary>

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Kirnavel.Tracking.DataSets;
-using Kirnavel.Tracking.Tests.Fixtures;
+using Kirnavel.TestSupport;
 using OpenCvSharp;
 
 namespace Kirnavel.Bench.Tracking;

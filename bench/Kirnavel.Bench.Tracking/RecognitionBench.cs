@@ -13,7 +13,13 @@ internal static class RecognitionBench
 {
     private const int FramesPerView = 3;
 
-    public sealed record ViewResult(string Group, bool Found, double CornerError, int FalseFounds);
+    public sealed record ViewResult(string Group, bool Found, double CornerError, int FalseFounds)
+    {
+        /// <summary>Whether the plain OpenCV pipeline found the card in the same frames (false when it was not run).</summary>
+        public bool PlainFound { get; init; }
+
+        public double PlainError { get; init; } = double.NaN;
+    }
 
     public static List<string> Run(BenchSet set)
     {
@@ -130,7 +136,7 @@ internal static class RecognitionBench
     }
 
     internal static ViewResult View(BenchSet set, VirtualDesk desk, ImageTracker tracker, string name, string group,
-        double distance, double tilt, double turn, Action<DeskSettings>? condition, double occlude = 0)
+        double distance, double tilt, double turn, Action<DeskSettings>? condition, double occlude = 0, PlainPipeline? plain = null)
     {
         var settings = desk.Settings;
         var saved = (settings.BlurSigma, settings.NoiseSigma, settings.Brightness);
@@ -140,16 +146,27 @@ internal static class RecognitionBench
         BenchSet.LookAt(desk, 0, 0, distance, tilt);
         tracker.Reset();
         var truth = desk.ProjectCardCorners(name)!;
-        bool found = false;
-        double error = double.NaN;
+        bool found = false, plainFound = false;
+        double error = double.NaN, plainError = double.NaN;
         int falseFounds = 0;
         using var frame = new Mat();
-        for (int f = 0; f < FramesPerView && !found; f++)
+        for (int f = 0; f < FramesPerView && (!found || (plain != null && !plainFound)); f++)
         {
             desk.Render(frame);
             if (occlude > 0)
             {
                 Occlude(frame, truth, occlude);
+            }
+
+            if (plain != null && !plainFound && plain.Detect(frame).FirstOrDefault(p => p.Name == name) is { } p)
+            {
+                plainFound = true;
+                plainError = Enumerable.Range(0, 4).Average(i => Math.Sqrt(Math.Pow(p.Corners[i].X - truth[i].X, 2) + Math.Pow(p.Corners[i].Y - truth[i].Y, 2)));
+            }
+
+            if (found)
+            {
+                continue;
             }
 
             foreach (var o in tracker.Process(frame, desk.Intrinsics, f / 30.0))
@@ -166,7 +183,7 @@ internal static class RecognitionBench
         }
 
         (settings.BlurSigma, settings.NoiseSigma, settings.Brightness) = saved;
-        return new ViewResult(group, found, error, falseFounds);
+        return new ViewResult(group, found, error, falseFounds) { PlainFound = plainFound, PlainError = plainError };
     }
 
     /// <summary>A hand over the card's left side, covering that share of it.</summary>

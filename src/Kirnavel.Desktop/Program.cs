@@ -1,23 +1,26 @@
 using Kirnavel.Desktop;
 using Kirnavel.Engine.Platform;
 
-DesktopOptions options;
-try
+var command = new DesktopCommand();
+var parsed = command.Root.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    options = DesktopOptions.Parse(args);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(DesktopOptions.USAGE);
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+
+    Console.Error.WriteLine("See --help for the options.");
     return 2;
 }
 
-if (options.ShowHelp)
+if (parsed.Action != null)
 {
-    Console.WriteLine(DesktopOptions.USAGE);
-    return 0;
+    // --help or --version: the parser answers and the app does not start.
+    return parsed.Invoke();
 }
+
+var options = command.Read(parsed);
 
 var platform = new SystemPlatform(options.DataDir, launchBrowser: !options.Headless);
 try

@@ -73,7 +73,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         {
             var photo = Texture2D.FromPng("photo", File.ReadAllBytes(path));
             Assert.Equal((1280, 720), (photo.Width, photo.Height));
-            Assert.True(RedPixels(photo) > 2000, $"{path}: the red letter is not in the photo.");
+            Assert.True(ScreenshotPixels.Red(photo) > 2000, $"{path}: the red letter is not in the photo.");
             foreach (var (x, y) in ControlCentres)
             {
                 Assert.True(Distance(photo, withControls, x, y) > 60, $"{path}: the control at ({x}, {y}) is in the photo.");
@@ -93,7 +93,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         Assert.True(level > -45, $"the video's sound is silent ({level} dB)");
         MediaProbe.Frame(video, 2.5, Shot("capture-video-frame"));
         var frame = Texture2D.FromPng("frame", File.ReadAllBytes(Shot("capture-video-frame")));
-        Assert.True(RedPixels(frame) > 2000, "the red letter is not in the video.");
+        Assert.True(ScreenshotPixels.Red(frame) > 2000, "the red letter is not in the video.");
         Assert.True(Distance(frame, withControls, 83, 73) < 40, "the video should show the interface as the user sees it.");
         Assert.Matches(@"Recording ended: \d+ frames written", result.Output);
         Assert.Empty(Directory.GetFiles(Album, ".*"));
@@ -176,21 +176,6 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         var path = Path.Combine(dir, "ffmpeg");
         File.WriteAllText(path, "#!/bin/sh\nif [ \"$2\" = \"-encoders\" ]; then\n echo ' V....D libx264   H.264'\n echo ' A..... aac   AAC'\n exit 0\nfi\n" + recordBody + "\n");
         File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-    }
-
-    private static int RedPixels(Texture2D shot)
-    {
-        int count = 0;
-        for (int i = 0; i < shot.Width * shot.Height; i++)
-        {
-            int r = shot.Pixels[i * 4], g = shot.Pixels[i * 4 + 1], b = shot.Pixels[i * 4 + 2];
-            if (r > 90 && r > 2 * g && r > 2 * b)
-            {
-                count++;
-            }
-        }
-
-        return count;
     }
 
     private static double Distance(Texture2D a, Texture2D b, int x, int y)

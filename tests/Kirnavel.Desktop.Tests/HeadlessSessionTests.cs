@@ -8,7 +8,7 @@ public sealed class HeadlessSessionTests : IDisposable
     public HeadlessSessionTests() => Directory.CreateDirectory(work);
 
     [Fact]
-    public void AScriptDrivesTheHeadlessApp()
+    public void A_script_drives_the_headless_app()
     {
         using var server = new CatalogueServer();
         var result = Run(server, "expect-screen HomeUI 20", "press Tile0/DownloadButton", "press SettingsButton",
@@ -22,7 +22,7 @@ public sealed class HeadlessSessionTests : IDisposable
     [InlineData(2, "line 3: unknown step 'jump'", "wait 1", "", "jump 3")]
     [InlineData(2, "line 1: unknown screen 'Lobby'", "expect-screen Lobby")]
     [InlineData(1, "line 2: expected the SettingsUI screen, but HomeUI is shown", "expect-screen HomeUI 20", "expect-screen SettingsUI")]
-    public void ABadLineStopsTheRunWithItsLineNumber(int exitCode, string message, params string[] steps)
+    public void A_bad_line_stops_the_run_with_its_line_number(int exitCode, string message, params string[] steps)
     {
         using var server = new CatalogueServer();
         var result = Run(server, steps);

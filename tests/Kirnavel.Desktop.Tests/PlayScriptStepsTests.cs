@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Scene;
@@ -21,12 +20,12 @@ public sealed class PlayScriptStepsTests : IDisposable
     private const string Mech = "first";
     private const string Planet = "second";
     private readonly VirtualDesk desk = new();
-    private readonly PlayFixture play;
+    private readonly AppHarness play;
     private readonly string script = Path.Combine(Path.GetTempPath(), "kirnavel-steps-" + Guid.NewGuid().ToString("N") + ".txt");
 
     public PlayScriptStepsTests()
     {
-        play = new PlayFixture(new VirtualDeskSource(desk));
+        play = new AppHarness(camera: new VirtualDeskSource(desk)).StartHome();
         var product = play.Product("MachinesSpaceDinos");
         play.WriteDataSet(product, new[] { Mech, Planet });
         play.WriteBundle(product, w => GameTemplates.AddView<CDMGameView>(w, product.ProductGamePrefabName, false, new[] { Mech, Planet }, (card, model) =>
@@ -60,7 +59,7 @@ public sealed class PlayScriptStepsTests : IDisposable
         {
             Assert.True(clock.Elapsed.TotalSeconds < 60, "the script did not finish");
             runner.BeforeFrame();
-            play.World.Step(PlayFixture.FRAME);
+            play.World.Step(AppHarness.FRAME);
         }
 
         return runner.Error;

@@ -61,21 +61,7 @@ public sealed class PlaySessionTests : IClassFixture<ProductSessionTests.Content
     }
 
     /// <summary>Pixels of a clear red (the letter A; the apple on the card is red too, but it does not grow).</summary>
-    private static int RedPixels(string path)
-    {
-        var shot = Texture2D.FromPng("shot", File.ReadAllBytes(path));
-        int count = 0;
-        for (int i = 0; i < shot.Width * shot.Height; i++)
-        {
-            int r = shot.Pixels[i * 4], g = shot.Pixels[i * 4 + 1], b = shot.Pixels[i * 4 + 2];
-            if (r > 90 && r > 2 * g && r > 2 * b)
-            {
-                count++;
-            }
-        }
-
-        return count;
-    }
+    private static int RedPixels(string path) => ScreenshotPixels.Red(Texture2D.FromPng("shot", File.ReadAllBytes(path)));
 
     public void Dispose()
     {

@@ -34,7 +34,7 @@ public sealed class ProductSessionTests : IClassFixture<ProductSessionTests.Cont
     }
 
     [Fact]
-    public void DownloadFillsThePlayRingThenPlayReachesTheCameraScreenAndBackHome()
+    public void Download_fills_the_play_ring_then_play_reaches_the_camera_screen_and_back_home()
     {
         using var server = new PacedContentServer(Path.Combine(content.Dir, "products"));
         var script = Path.Combine(work, "product.txt");

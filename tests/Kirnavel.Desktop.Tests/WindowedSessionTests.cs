@@ -29,7 +29,7 @@ public sealed class WindowedSessionTests : IClassFixture<WindowedSessionTests.Di
     }
 
     [Fact]
-    public void BrowseSwitchToRussianApplyAndARestartKeepsLanguageAndPage()
+    public void Browse_switch_to_Russian_apply_and_a_restart_keeps_language_and_page()
     {
         using var server = new CatalogueServer();
         var first = Run(server, "first",
@@ -94,7 +94,7 @@ public sealed class WindowedSessionTests : IClassFixture<WindowedSessionTests.Di
     }
 
     [Fact]
-    public void AFailingStepStopsTheWindowedRunWithItsLineNumber()
+    public void A_failing_step_stops_the_windowed_run_with_its_line_number()
     {
         using var server = new CatalogueServer();
         var result = Run(server, "failing", "expect-screen HomeUI 20", "press NoSuchButton", "quit");

@@ -1,24 +1,26 @@
 using Kirnavel.ContentServer;
 using Kirnavel.ContentServing;
 
-ContentServerOptions options;
-try
+var command = new ContentServerCommand();
+var parsed = command.Root.Parse(args);
+if (parsed.Errors.Count > 0)
 {
-    options = ContentServerOptions.Parse(args);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    Console.Error.WriteLine(ContentServerOptions.USAGE);
+    foreach (var error in parsed.Errors)
+    {
+        Console.Error.WriteLine(error.Message);
+    }
+
+    Console.Error.WriteLine("See --help for the options.");
     return 2;
 }
 
-if (options.ShowHelp)
+if (parsed.Action != null)
 {
-    Console.WriteLine(ContentServerOptions.USAGE);
-    return 0;
+    // --help or --version: the parser answers and no server starts.
+    return parsed.Invoke();
 }
 
+var options = command.Read(parsed);
 if (!Directory.Exists(options.ContentDir))
 {
     Console.Error.WriteLine($"Warning: the content folder '{options.ContentDir}' does not exist yet; files will be 404 until it is built.");

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Text.Json;
 using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.DataSets;
@@ -14,27 +15,55 @@ namespace Kirnavel.TrackCli;
 /// </summary>
 public static class Program
 {
-    private const string Usage =
-        "usage:\n  make --images DIR --width-cm W --out PATH.xml\n  track --dataset PATH.xml --source file:PATH [--intrinsics fx,fy,cx,cy]\n  rate --dataset PATH.xml";
-
     public static int Main(string[] args)
+    {
+        var parsed = Commands().Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine("error: " + error.Message);
+            }
+
+            Console.Error.WriteLine("See --help for the commands and their options.");
+            return 2;
+        }
+
+        return parsed.Invoke();
+    }
+
+    private static RootCommand Commands()
+    {
+        var images = Required<string>("--images", "DIR", "Folder of PNG or JPEG pictures, one card each; the file name is the card's name");
+        var widthCm = Required<string>("--width-cm", "W", "Width of the printed cards in centimetres");
+        var outPath = Required<string>("--out", "PATH.xml", "The dataset to write (the .dat goes beside it)");
+        var make = new Command("make", "Makes a dataset from a folder of pictures") { images, widthCm, outPath };
+        make.SetAction(r => Guarded(() => Make(r.GetValue(images)!, r.GetValue(widthCm)!, r.GetValue(outPath)!)));
+
+        var dataset = Required<string>("--dataset", "PATH.xml", "The dataset to load (its .dat beside it)");
+        var source = Required<string>("--source", "file:PATH", "A video file or a folder of pictures");
+        var intrinsics = new Option<string?>("--intrinsics") { HelpName = "fx,fy,cx,cy", Description = "The lens, in pixels, for a correct 3D pose" };
+        var track = new Command("track", "Runs the tracker over footage: one JSON line a frame, the median time a frame at the end")
+        {
+            dataset, source, intrinsics,
+        };
+        track.SetAction(r => Guarded(() => Track(r.GetValue(dataset)!, r.GetValue(source)!, r.GetValue(intrinsics))));
+
+        var rateDataset = Required<string>("--dataset", "PATH.xml", "The dataset to rate");
+        var rate = new Command("rate", "Prints each card's rating (0 to 5 stars)") { rateDataset };
+        rate.SetAction(r => Guarded(() => Rate(r.GetValue(rateDataset)!)));
+
+        return new RootCommand("Makes target datasets from pictures, runs the tracker over footage and rates cards.") { make, track, rate };
+    }
+
+    private static Option<T> Required<T>(string name, string helpName, string description) =>
+        new(name) { Required = true, HelpName = helpName, Description = description };
+
+    private static int Guarded(Func<int> run)
     {
         try
         {
-            if (args.Length == 0)
-            {
-                Console.Error.WriteLine(Usage);
-                return 2;
-            }
-
-            var options = ParseOptions(args.Skip(1).ToArray());
-            return args[0] switch
-            {
-                "make" => Make(Require(options, "images"), Require(options, "width-cm"), Require(options, "out")),
-                "track" => Track(Require(options, "dataset"), Require(options, "source"), options.GetValueOrDefault("intrinsics")),
-                "rate" => Rate(Require(options, "dataset")),
-                _ => Fail($"unknown command '{args[0]}'\n{Usage}"),
-            };
+            return run();
         }
         catch (Exception ex) when (ex is ArgumentException or FormatException or CameraSourceException or IOException or UnauthorizedAccessException)
         {
@@ -156,25 +185,6 @@ public static class Program
         var full = Path.GetFullPath(datasetPath);
         return DataSetReader.TryRead(full, out var error) ?? throw new ArgumentException($"cannot load dataset '{full}': {error}");
     }
-
-    private static Dictionary<string, string> ParseOptions(string[] args)
-    {
-        var options = new Dictionary<string, string>(StringComparer.Ordinal);
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
-            {
-                throw new ArgumentException($"expected --name value, got '{args[i]}'\n{Usage}");
-            }
-
-            options[args[i][2..]] = args[++i];
-        }
-
-        return options;
-    }
-
-    private static string Require(Dictionary<string, string> options, string name) =>
-        options.TryGetValue(name, out var value) ? value : throw new ArgumentException($"--{name} is required\n{Usage}");
 
     private static int Fail(string message)
     {

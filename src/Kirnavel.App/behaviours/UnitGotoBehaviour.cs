@@ -11,7 +11,8 @@ using Kirnavel.Engine.UI;
 namespace Kirnavel.App.Behaviours;
 
 /// <summary>
-/// On a model standing on its card: a tap on the scene sends it walking to the tapped point. It turns about its own
+/// On a model standing on its card: a tap on the scene sends it walking to the tapped point, laid onto the plane it
+/// stands on. It turns about its own
 /// up axis only, walks in a straight line at a speed that grows with the zoom as its size does, plays the card's walk
 /// sound in a loop, and stops on arrival. The model faces its local +z.
 /// </summary>
@@ -87,7 +88,10 @@ public sealed class UnitGotoBehaviour : BaseElement
             return;
         }
 
-        targetPosition = hit.Point;
+        // Units walk on their card: a tap that hits something standing on it (another model, at its chest) sends
+        // them to the point below, at their own height, never up into the air.
+        var up = Transform.Up;
+        targetPosition = hit.Point - up * Vector3.Dot(hit.Point - Transform.Position, up);
         unitRot = TurretLookRotation(targetPosition - Transform.Position, Transform.Up);
         var parentRotation = ParentRotation();
         targetOnParent = Transform.Parent is { } parent ? parent.InverseTransformPoint(targetPosition) : targetPosition;

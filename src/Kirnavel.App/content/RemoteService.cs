@@ -215,36 +215,27 @@ public sealed partial class RemoteService : BaseElement
         mainApp.Notify(AppNotification.SELECT_HOME, this, Array.Empty<object>());
     }
 
-    public Dictionary<string, ProductDataSetItem> GetProductDataSetItem(JsonNode? node)
+    public Dictionary<string, ProductDataSetItem> GetProductDataSetItem(JsonNode? node) => ReadPerLanguage(node, value => new ProductDataSetItem
     {
-        var map = new Dictionary<string, ProductDataSetItem>();
+        DataSetXMLURL = ReadString(value, "dataset_xml_url"),
+        DataSetDATURL = ReadString(value, "dataset_dat_url"),
+    });
+
+    public Dictionary<string, ProductAssetBundleItem> GetProductAssetBundleItem(JsonNode? node) => ReadPerLanguage(node, value => new ProductAssetBundleItem
+    {
+        AssetBundleAndroidURL = ReadString(value, "assetbundle_android_url"),
+        AssetBundleIOSURL = ReadString(value, "assetbundle_ios_url"),
+    });
+
+    /// <summary>A catalogue object keyed by language, each value read by <paramref name="read"/>; anything else is empty.</summary>
+    private static Dictionary<string, T> ReadPerLanguage<T>(JsonNode? node, Func<JsonNode?, T> read)
+    {
+        var map = new Dictionary<string, T>();
         if (node is JsonObject obj)
         {
             foreach (var member in obj)
             {
-                map[member.Key] = new ProductDataSetItem
-                {
-                    DataSetXMLURL = ReadString(member.Value, "dataset_xml_url"),
-                    DataSetDATURL = ReadString(member.Value, "dataset_dat_url"),
-                };
-            }
-        }
-
-        return map;
-    }
-
-    public Dictionary<string, ProductAssetBundleItem> GetProductAssetBundleItem(JsonNode? node)
-    {
-        var map = new Dictionary<string, ProductAssetBundleItem>();
-        if (node is JsonObject obj)
-        {
-            foreach (var member in obj)
-            {
-                map[member.Key] = new ProductAssetBundleItem
-                {
-                    AssetBundleAndroidURL = ReadString(member.Value, "assetbundle_android_url"),
-                    AssetBundleIOSURL = ReadString(member.Value, "assetbundle_ios_url"),
-                };
+                map[member.Key] = read(member.Value);
             }
         }
 

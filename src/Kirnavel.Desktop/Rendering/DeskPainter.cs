@@ -24,6 +24,7 @@ public sealed class DeskPainter
     private static readonly Color Floor = new(52, 45, 40, 255);
 
     private readonly TextureCache textures;
+    /// <summary>The card pictures made into textures so far, each uploaded when made.</summary>
     private readonly ConditionalWeakTable<Mat, EngineTexture> arts = new();
     private readonly EngineTexture shadow = SoftRectangle(64, 14, 0.36f);
     private Task? making;
@@ -32,8 +33,8 @@ public sealed class DeskPainter
     public DeskPainter(TextureCache textures) => this.textures = textures;
 
     /// <summary>
-    /// Draws the view when its wood is ready (made once, in the background, on the first call); false until then,
-    /// so the caller shows the camera frame meanwhile.
+    /// Draws the view when its wood is ready (made once, in the background, on the first call) and every card in it
+    /// has its texture; false until then, so the caller shows the camera frame meanwhile.
     /// </summary>
     public bool Draw(DeskView view, Engine.Graphics.Camera camera, Vector2 screen)
     {
@@ -44,7 +45,7 @@ public sealed class DeskPainter
             wood = EngineTexture.Solid("wood", 150, 110, 70);
         }
 
-        if (wood == null)
+        if (wood == null || !Uploaded(view, wood))
         {
             return false;
         }
@@ -86,6 +87,45 @@ public sealed class DeskPainter
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the wood and every card of the view are on the GPU. A frame uploads at most one of them: converting
+    /// and uploading a card's picture takes around ten milliseconds, and a product's first view brings all its cards
+    /// at once, which held up the frame that opened the camera screen by 30 to 50 ms.
+    /// </summary>
+    private bool Uploaded(DeskView view, EngineTexture table)
+    {
+        if (!textures.Has(table))
+        {
+            textures.Get(table);
+            return false;
+        }
+
+        bool uploaded = false;
+        foreach (var (_, art) in view.Cards)
+        {
+            if (arts.TryGetValue(art, out var texture) && textures.Has(texture))
+            {
+                continue;
+            }
+
+            if (uploaded)
+            {
+                return false;
+            }
+
+            if (texture == null)
+            {
+                texture = ToTexture(art);
+                arts.Add(art, texture);
+            }
+
+            textures.Get(texture);
+            uploaded = true;
+        }
+
         return true;
     }
 

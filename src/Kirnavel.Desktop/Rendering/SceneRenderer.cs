@@ -139,7 +139,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, upDirLoc, up, ShaderUniformDataType.Vec3);
             var mat = renderer.Material;
             var color = mat?.Color ?? Vector4.One;
-            var texture = mat?.MainTexture is { IsDestroyed: false } t ? textures.Get(t) : white;
+            var texture = mat?.MainTexture is { IsDestroyed: false } t ? textures.Get(t, anisotropic: false) : white;
             Raylib.SetShaderValue(shader, unlitLoc, mat?.Unlit == true ? 1f : 0f, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Shapes.ToColor(color);

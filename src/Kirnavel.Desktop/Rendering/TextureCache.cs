@@ -10,7 +10,8 @@ namespace Kirnavel.Desktop.Rendering;
 /// mipmapped and filtered anisotropically (where the GL has it) so that pictures drawn smaller or at a slant
 /// stay sharp without shimmering; the camera frame, drawn about its own size and changed every frame, is not, and
 /// neither is a texture that keeps changing (a colouring page captured from the camera): making its mipmaps again
-/// at every change costs software GL several milliseconds a frame for each page in view.
+/// at every change costs software GL several milliseconds a frame for each page in view. Models' pictures are filtered trilinearly only: under software GL, anisotropic sampling of a cut-out figure's
+/// rim (its picture stretched along the edge, seen edge-on) cost seconds a frame.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -29,16 +30,24 @@ public sealed unsafe class TextureCache : IDisposable
         public int Height;
         public long LastUsed;
         public bool Mipmapped;
+        public bool Anisotropic;
         public int Changes;
     }
 
     public int Count => entries.Count;
 
-    public GpuTexture Get(EngineTexture texture, bool mipmapped = true)
+    /// <summary>Whether the texture is on the GPU now (a <see cref="Get"/> would not upload it).</summary>
+    public bool Has(EngineTexture texture) => entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version;
+
+    public GpuTexture Get(EngineTexture texture, bool mipmapped = true, bool anisotropic = true)
     {
         if (!entries.TryGetValue(texture, out var entry))
         {
-            entry = new Entry { Gpu = Upload(texture, mipmapped), Version = texture.Version, Width = texture.Width, Height = texture.Height, Mipmapped = mipmapped };
+            entry = new Entry
+            {
+                Gpu = Upload(texture, mipmapped, anisotropic), Version = texture.Version, Width = texture.Width, Height = texture.Height,
+                Mipmapped = mipmapped, Anisotropic = anisotropic,
+            };
             entries[texture] = entry;
         }
         else if (entry.Version != texture.Version)
@@ -47,7 +56,7 @@ public sealed unsafe class TextureCache : IDisposable
             if (entry.Mipmapped && entry.Changes >= LIVE_AFTER_CHANGES)
             {
                 Raylib.UnloadTexture(entry.Gpu);
-                entry.Gpu = Upload(texture, mipmapped: false);
+                entry.Gpu = Upload(texture, mipmapped: false, entry.Anisotropic);
                 entry.Mipmapped = false;
                 entry.Width = texture.Width;
                 entry.Height = texture.Height;
@@ -67,7 +76,7 @@ public sealed unsafe class TextureCache : IDisposable
             else
             {
                 Raylib.UnloadTexture(entry.Gpu);
-                entry.Gpu = Upload(texture, entry.Mipmapped);
+                entry.Gpu = Upload(texture, entry.Mipmapped, entry.Anisotropic);
                 entry.Width = texture.Width;
                 entry.Height = texture.Height;
             }
@@ -98,7 +107,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private static GpuTexture Upload(EngineTexture texture, bool mipmapped)
+    private static GpuTexture Upload(EngineTexture texture, bool mipmapped, bool anisotropic)
     {
         fixed (byte* data = texture.Pixels)
         {
@@ -113,7 +122,7 @@ public sealed unsafe class TextureCache : IDisposable
             var gpu = Raylib.LoadTextureFromImage(image);
             if (mipmapped)
             {
-                Filter(ref gpu);
+                Filter(ref gpu, anisotropic);
             }
             else
             {
@@ -124,11 +133,11 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    /// <summary>Mipmaps, trilinear filtering and, where the GL has it, 4× anisotropic filtering.</summary>
-    public static void Filter(ref GpuTexture gpu)
+    /// <summary>Mipmaps, trilinear filtering and, where asked and the GL has it, 4× anisotropic filtering.</summary>
+    public static void Filter(ref GpuTexture gpu, bool anisotropic = true)
     {
         Raylib.GenTextureMipmaps(ref gpu);
-        Raylib.SetTextureFilter(gpu, GpuCaps.Anisotropic ? TextureFilter.Anisotropic4X : TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(gpu, anisotropic && GpuCaps.Anisotropic ? TextureFilter.Anisotropic4X : TextureFilter.Trilinear);
     }
 
     public void Dispose()

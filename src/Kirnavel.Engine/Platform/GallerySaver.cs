@@ -16,6 +16,8 @@ namespace Kirnavel.Engine.Platform;
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
+    private static readonly object ClaimGate = new();
+
     private readonly Func<DateTime> now;
     private readonly Func<string, long> freeBytes;
     private readonly List<Task> writes = new();
@@ -161,8 +163,20 @@ public sealed class GallerySaver : IGallerySaver
         }
     }
 
-    /// <summary>Renames the finished file to the first free name: the stamp, then the stamp with -2, -3, ...</summary>
+    /// <summary>
+    /// Renames the finished file to the first free name: the stamp, then the stamp with -2, -3, ... Claims in this
+    /// process take turns: where the file system has no hard links, a rename that must not overwrite is a test and
+    /// a rename, and two saves of the same millisecond could both pass the test and one photo replace the other.
+    /// </summary>
     private static string Claim(string albumDir, string template, string stamp, string temp)
+    {
+        lock (ClaimGate)
+        {
+            return ClaimFreeName(albumDir, template, stamp, temp);
+        }
+    }
+
+    private static string ClaimFreeName(string albumDir, string template, string stamp, string temp)
     {
         for (int counter = 1; ; counter++)
         {

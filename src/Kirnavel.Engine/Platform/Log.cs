@@ -4,7 +4,7 @@ namespace Kirnavel.Engine.Platform;
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly AsyncLocal<LogCapture?> Scoped = new();
+    private static readonly AsyncLocal<ILogSink?> Scoped = new();
     private static ILogSink[] sinks = { new ConsoleLogSink() };
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -45,8 +45,11 @@ public static class Log
         }
     }
 
-    /// <summary>Lines written from this flow of execution (and work it starts) also go to the capture.</summary>
-    internal static void SetScopedCapture(LogCapture? capture) => Scoped.Value = capture;
+    /// <summary>
+    /// Lines written from this flow of execution (and the work it starts) also go to this sink, and no other flow's
+    /// lines do: what a caller running beside others needs to see only its own. Null ends it.
+    /// </summary>
+    public static void SetScopedSink(ILogSink? sink) => Scoped.Value = sink;
 
     /// <summary>Silences the console (tests keep their output readable); other sinks stay.</summary>
     public static bool ConsoleEnabled

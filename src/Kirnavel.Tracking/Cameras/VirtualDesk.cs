@@ -16,12 +16,16 @@ public sealed class VirtualDesk : IDisposable
     private const double LayoutSpacingY = 32;
     private const int LayoutColumns = 4;
     private readonly object gate = new();
-    private readonly List<Mat> retired = new();
+    /// <summary>Card pictures read by a view someone still holds (or by the frame being rendered), with how many hold each.</summary>
+    private readonly Dictionary<Mat, int> held = new();
+    /// <summary>Pictures no card shows any more that a view still holds; released with the last such view.</summary>
+    private readonly HashSet<Mat> retired = new();
     private readonly Dictionary<string, CardState> cards = new(StringComparer.Ordinal);
     private readonly List<string> order = new();
     private readonly DeskRenderer renderer;
     // A child holds the camera in front of the first card, looking down at it at a slant, so the models show their faces.
     private DeskCameraPose camera = new(0, -18, 26, 35, 0);
+    private DeskView? lastView;
 
     public VirtualDesk(DeskSettings? settings = null)
     {
@@ -36,8 +40,20 @@ public sealed class VirtualDesk : IDisposable
     public static (double Left, double Right, double Bottom, double Top) Table =>
         (DeskRenderer.DeskLeft, DeskRenderer.DeskRight, DeskRenderer.DeskBottom, DeskRenderer.DeskTop);
 
-    /// <summary>The view of the frame rendered last (null before the first).</summary>
-    public DeskView? LastView { get; private set; }
+    /// <summary>
+    /// The view of the frame rendered last (null before the first, or once taken); the desk holds it until the next
+    /// frame replaces it.
+    /// </summary>
+    public DeskView? LastView
+    {
+        get
+        {
+            lock (gate)
+            {
+                return lastView;
+            }
+        }
+    }
 
     public CameraIntrinsics Intrinsics { get; }
 
@@ -255,24 +271,48 @@ public sealed class VirtualDesk : IDisposable
     public void Render(Mat frame)
     {
         // Render from a snapshot so the main thread is never held up by a frame being drawn; art pictures are
-        // never changed once on the desk (painting replaces them), so the snapshot can share them.
-        DeskCameraPose pose;
-        List<(DeskCard Info, Mat Art)> snapshot;
+        // never changed once on the desk (painting replaces them), so the snapshot can share them. The frame's view
+        // holds them from here on: neither this drawing nor a window drawing the view later reads a released picture.
+        DeskView view;
         lock (gate)
         {
-            // Frames are rendered one after another, so pictures replaced before this one began are read by no one.
-            foreach (var m in retired)
+            var snapshot = order.Select(n => cards[n]).Where(c => c.Art != null).Select(c => (c.Info, c.Art!)).ToList();
+            view = new DeskView(camera, snapshot, Settings.Brightness, Release);
+            foreach (var (_, art) in snapshot)
             {
-                m.Dispose();
+                held[art] = held.GetValueOrDefault(art) + 1;
             }
-
-            retired.Clear();
-            pose = camera;
-            snapshot = order.Select(n => cards[n]).Where(c => c.Art != null).Select(c => (c.Info, c.Art!)).ToList();
         }
 
-        renderer.Render(frame, pose, Intrinsics, snapshot);
-        LastView = new DeskView(pose, snapshot, Settings.Brightness);
+        try
+        {
+            renderer.Render(frame, view.Camera, Intrinsics, view.Cards);
+        }
+        catch
+        {
+            view.Dispose();
+            throw;
+        }
+
+        DeskView? replaced;
+        lock (gate)
+        {
+            replaced = lastView;
+            lastView = view;
+        }
+
+        replaced?.Dispose();
+    }
+
+    /// <summary>Hands the view of the frame rendered last to the caller, who disposes it when done (null when there is none).</summary>
+    public DeskView? TakeLastView()
+    {
+        lock (gate)
+        {
+            var view = lastView;
+            lastView = null;
+            return view;
+        }
     }
 
     /// <summary>The table's wood (BGR) at this many pixels a centimetre, the same planks and grain as in the frames.</summary>
@@ -315,25 +355,63 @@ public sealed class VirtualDesk : IDisposable
                 c.Lines = null;
             }
 
+            // Views outlive no desk: whatever they still hold goes now.
             foreach (var m in retired)
             {
                 m.Dispose();
             }
 
             retired.Clear();
+            held.Clear();
+            lastView = null;
         }
 
         renderer.Dispose();
     }
 
-    /// <summary>Pictures that left a card; a frame being rendered may still read them, so they go at the next frame.</summary>
+    /// <summary>Pictures that left a card: released now, or with the last view that still holds them.</summary>
     private void Retire(params Mat?[] pictures)
     {
         foreach (var m in pictures)
         {
-            if (m != null)
+            if (m == null)
+            {
+                continue;
+            }
+
+            if (held.ContainsKey(m))
             {
                 retired.Add(m);
+            }
+            else
+            {
+                m.Dispose();
+            }
+        }
+    }
+
+    private void Release(DeskView view)
+    {
+        lock (gate)
+        {
+            foreach (var (_, art) in view.Cards)
+            {
+                if (!held.TryGetValue(art, out int count))
+                {
+                    continue;
+                }
+
+                if (count > 1)
+                {
+                    held[art] = count - 1;
+                    continue;
+                }
+
+                held.Remove(art);
+                if (retired.Remove(art))
+                {
+                    art.Dispose();
+                }
             }
         }
     }

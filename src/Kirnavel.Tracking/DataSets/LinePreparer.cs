@@ -15,36 +15,20 @@ internal sealed class LinePreparer : IDisposable
     private const double StrengthFloor = 12.0;
     private const double OutputStrength = 70.0;
     private readonly Mat gray = new(), closed = new(), dark = new(), darkF = new(), closedF = new(), relative = new();
-    private readonly Mat squared = new(), blocks = new(), gain = new(), gainFull = new();
     private readonly Mat kernel = Cv2.GetStructuringElement(MorphShapes.Ellipse, new Size(KernelSize, KernelSize));
+
+    // Lines come out equally strong in sharp and soft frames: a blurred line is fainter but just as much a line.
+    private readonly LocalContrast strength = new(StrengthFloor, OutputStrength);
 
     public void Prepare(Mat image, Mat result)
     {
-        if (image.Channels() == 1)
-        {
-            image.CopyTo(gray);
-        }
-        else
-        {
-            Cv2.CvtColor(image, gray, image.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
-        }
-
+        LocalContrast.ToGray(image, gray);
         Cv2.MorphologyEx(gray, closed, MorphTypes.Close, kernel);
         Cv2.Subtract(closed, gray, dark);
         dark.ConvertTo(darkF, MatType.CV_32F);
         closed.ConvertTo(closedF, MatType.CV_32F, 1, 24);
         Cv2.Divide(darkF, closedF, relative, 320);
-
-        // Lines come out equally strong in sharp and soft frames: a blurred line is fainter but just as much a line.
-        Cv2.Multiply(relative, relative, squared);
-        var small = new Size(Math.Max(1, gray.Cols / 8), Math.Max(1, gray.Rows / 8));
-        Cv2.Resize(squared, blocks, small, 0, 0, InterpolationFlags.Area);
-        Cv2.Blur(blocks, blocks, new Size(5, 5));
-        Cv2.Sqrt(blocks, blocks);
-        Cv2.Add(blocks, Scalar.All(StrengthFloor), blocks);
-        Cv2.Divide(OutputStrength, blocks, gain);
-        Cv2.Resize(gain, gainFull, gray.Size(), 0, 0, InterpolationFlags.Linear);
-        Cv2.Multiply(relative, gainFull, relative);
+        strength.Normalise(relative, relative);
         relative.ConvertTo(result, MatType.CV_8U);
         // Soft lines on both sides make a sharp reference and a blurred frame look alike.
         Cv2.GaussianBlur(result, result, new Size(0, 0), 1.4);
@@ -52,9 +36,11 @@ internal sealed class LinePreparer : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in new[] { gray, closed, dark, darkF, closedF, relative, squared, blocks, gain, gainFull, kernel })
+        foreach (var m in new[] { gray, closed, dark, darkF, closedF, relative, kernel })
         {
             m.Dispose();
         }
+
+        strength.Dispose();
     }
 }

@@ -42,7 +42,7 @@ internal static class TargetImaging
     public static TargetKind Classify(Mat artBgr)
     {
         using var gray = new Mat();
-        Cv2.CvtColor(artBgr, gray, artBgr.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        LocalContrast.ToGray(artBgr, gray);
         double total = gray.Rows * (double)gray.Cols;
         using var bright = gray.GreaterThan(200);
         using var darkMask = gray.LessThan(90);
@@ -63,7 +63,7 @@ internal static class TargetImaging
         var size = ReferenceSize(artBgr);
         size = new Size(Math.Max(8, (int)Math.Round(size.Width * scale)), Math.Max(8, (int)Math.Round(size.Height * scale)));
         using var gray = new Mat();
-        Cv2.CvtColor(artBgr, gray, artBgr.Channels() == 4 ? ColorConversionCodes.BGRA2GRAY : ColorConversionCodes.BGR2GRAY);
+        LocalContrast.ToGray(artBgr, gray);
         var resized = new Mat();
         Cv2.Resize(gray, resized, size, 0, 0, size.Width < gray.Cols ? InterpolationFlags.Area : InterpolationFlags.Cubic);
         Cv2.GaussianBlur(resized, resized, new Size(0, 0), 0.6);

@@ -92,6 +92,7 @@ public sealed class ObjectTracker
         dataSet.IsDestroyed = true;
         dataSets.Remove(dataSet);
         dataSet.Release();
+        NativeHeap.TrimSoon();
         return true;
     }
 

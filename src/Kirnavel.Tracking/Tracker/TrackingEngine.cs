@@ -91,7 +91,10 @@ public sealed class TrackingEngine : IDisposable
     /// <summary>What the tracker saw in the last delivered frame (empty while it is stopped).</summary>
     public IReadOnlyList<TargetObservation> LastObservations { get; private set; } = Array.Empty<TargetObservation>();
 
-    /// <summary>The virtual desk's view in the frame shown now (null for other cameras), for drawing it sharper.</summary>
+    /// <summary>
+    /// The virtual desk's view in the frame shown now (null for other cameras), for drawing it sharper on the main
+    /// thread. The engine holds it, and so its card pictures, until the next frame shown replaces it.
+    /// </summary>
     public DeskView? ShownDeskView { get; private set; }
 
     /// <summary>Timing of the last tracked frame.</summary>
@@ -192,21 +195,37 @@ public sealed class TrackingEngine : IDisposable
             ObjectTracker.ActiveTargetsChanged -= OnActiveTargetsChanged;
         }
 
+        // The window draws no desk view after this; the picture's buffer stays with the texture that reads it.
+        ShownDeskView?.Dispose();
+        ShownDeskView = null;
+
         // Frames still in flight keep their resources until they are done; nothing waits for them.
-        var running = jobs.Select(j => (Task)j.Done).Where(t => !t.IsCompleted).ToArray();
+        var inFlight = jobs.Select(j => j.Done).ToArray();
         jobs.Clear();
-        if (running.Length > 0)
+        if (inFlight.Any(t => !t.IsCompleted))
         {
-            Task.WhenAll(running).ContinueWith(t =>
+            Task.WhenAll(inFlight).ContinueWith(t =>
             {
                 _ = t.Exception;
-                Release();
+                DropAndRelease(inFlight);
             }, TaskScheduler.Default);
         }
         else
         {
-            Release();
+            DropAndRelease(inFlight);
         }
+    }
+
+    private void DropAndRelease(Task<FrameResult>[] frames)
+    {
+        foreach (var frame in frames.Where(f => f.IsCompletedSuccessfully))
+        {
+#pragma warning disable RS0030 // the job has completed: reading its result does not block
+            frame.Result.Drop();
+#pragma warning restore RS0030
+        }
+
+        Release();
     }
 
     private void Release()
@@ -285,15 +304,15 @@ public sealed class TrackingEngine : IDisposable
 #pragma warning disable RS0030 // the job has completed: reading its result does not block
             var result = done.Result;
 #pragma warning restore RS0030
-            if (newest?.Rgba != null && result.Rgba != null)
-            {
-                newest.Rgba.Dispose();
-            }
-
             Count(result);
-            if (result.Rgba != null || newest == null)
+            if (newest == null || result.Rgba != null)
             {
+                newest?.Drop();
                 newest = result;
+            }
+            else
+            {
+                result.Drop();
             }
         }
 
@@ -308,7 +327,7 @@ public sealed class TrackingEngine : IDisposable
         }
         else
         {
-            newest.Rgba?.Dispose();
+            newest.Drop();
         }
     }
 
@@ -414,7 +433,8 @@ public sealed class TrackingEngine : IDisposable
                 return new CapturedFrame(null, default, null);
             }
 
-            var view = (Source as VirtualDeskSource)?.Desk.LastView;
+            // The frame owns its desk view from here: it keeps the card pictures the window draws it with.
+            var view = (Source as VirtualDeskSource)?.Desk.TakeLastView();
             return new CapturedFrame(frame, Source.Intrinsics, null) { DeskView = view, DeskPages = view == null ? null : DeskPages(view, request) };
         }
         catch (Exception ex)
@@ -436,6 +456,7 @@ public sealed class TrackingEngine : IDisposable
                 captured.Failure, "reading the camera");
         }
 
+        FrameBuffer? buffer = null;
         try
         {
             IReadOnlyList<TargetObservation> observations = Array.Empty<TargetObservation>();
@@ -477,7 +498,7 @@ public sealed class TrackingEngine : IDisposable
             }
 
             Cv2.CvtColor(frame, rgba, frame.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
-            var buffer = frameBuffers.Rent(rgba.Cols * rgba.Rows * 4);
+            buffer = frameBuffers.Rent(rgba.Cols * rgba.Rows * 4);
             MatBytes.CopyTo(rgba, buffer.Array);
             return new FrameResult(request, buffer, rgba.Cols, rgba.Rows, captured.Intrinsics.ScaledTo(rgba.Cols, rgba.Rows), observations, stats,
                 regions, failure, "tracking")
@@ -487,6 +508,9 @@ public sealed class TrackingEngine : IDisposable
         }
         catch (Exception ex)
         {
+            // No picture to show: what it would have been shown with goes back.
+            buffer?.Dispose();
+            captured.DeskView?.Dispose();
             return new FrameResult(request, null, 0, 0, default, Array.Empty<TargetObservation>(), default, Array.Empty<byte[]?>(), ex,
                 "preparing the camera picture");
         }
@@ -586,6 +610,11 @@ public sealed class TrackingEngine : IDisposable
         }
 
         shownBuffer = result.Rgba;
+        if (ShownDeskView != result.DeskView)
+        {
+            ShownDeskView?.Dispose();
+        }
+
         ShownDeskView = result.DeskView;
         if (Camera.MainOf(World) is { } camera)
         {
@@ -732,7 +761,15 @@ public sealed class TrackingEngine : IDisposable
     private sealed record FrameResult(FrameRequest Request, FrameBuffer? Rgba, int Width, int Height, CameraIntrinsics Intrinsics,
         IReadOnlyList<TargetObservation> Observations, TrackerFrameStats Stats, byte[]?[] Regions, Exception? Failure, string FailedWhile)
     {
+        /// <summary>Owned by the frame until it is shown: then the engine holds it while the window may draw it.</summary>
         public DeskView? DeskView { get; init; }
+
+        /// <summary>Lets go of a frame that will not be shown: its picture buffer and desk view go back.</summary>
+        public void Drop()
+        {
+            Rgba?.Dispose();
+            DeskView?.Dispose();
+        }
     }
 
     private sealed record FrameJob(Task<CapturedFrame> Reading, Task<FrameResult> Done);

@@ -98,12 +98,8 @@ public static class KinderTransportTemplates
     {
         var back = GameTemplates.Silence(name + "_back", BACK_SECONDS);
         writer.AddAudio(back);
-        var target = new SceneObject(name);
-        target.SetParent(root);
-        target.AddComponent<ImageTargetTrackable>().TargetName = name;
-        target.AddComponent<TargetEventSource>();
-        var item = target.AddComponent<BaseARItem>();
-        item.TargetName = name;
+        var item = GameTemplates.AddTarget(root, name);
+        var target = item.SceneObject;
         item.TargetType = kind;
         item.BackgroundAudioClip = back;
         var road = new SceneObject("Road");

@@ -1,6 +1,5 @@
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
 
@@ -24,7 +23,7 @@ public class ColouringTests
     [Fact]
     public void The_copier_leaves_the_other_meshes_alone_until_the_main_mesh_has_a_texture_and_then_copies_only_changes()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var model = new SceneObject("Model");
         var main = Renderer(model, "Body", new Material("body"));
         var wingTexture = Picture("wing_own");
@@ -53,7 +52,7 @@ public class ColouringTests
     [Fact]
     public void Two_pages_whose_models_share_the_bundles_material_each_wear_their_own_page()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var product = play.Product("ButterflyColoring");
         string[] cards = { "first", "second" };
         play.WriteDataSet(product, cards);

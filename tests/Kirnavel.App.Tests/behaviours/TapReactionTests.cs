@@ -3,7 +3,6 @@ using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Sound;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Animation;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Graphics;
@@ -18,9 +17,9 @@ public class TapReactionTests
     private const string Card = "first";
     private const string Other = "second";
 
-    private static PlayFixture Start(Action<SceneObject> decorate, params AudioClip[] sounds)
+    private static AppHarness Start(Action<SceneObject> decorate, params AudioClip[] sounds)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         var product = play.Product("ButterflyColoring");
         play.WriteDataSet(product, new[] { Card, Other });
         play.WriteBundle(product, w =>
@@ -43,7 +42,7 @@ public class TapReactionTests
     }
 
     /// <summary>Puts a card face-on to the camera at a screen point, 60 cm away, as the tracker would place it.</summary>
-    private static void HoldCard(PlayFixture play, string card, Vector2 screen)
+    private static void HoldCard(AppHarness play, string card, Vector2 screen)
     {
         var ray = Camera.MainOf(play.World)!.ScreenPointToRay(screen);
         var target = play.Trackable(card).SceneObject.Transform;
@@ -51,7 +50,7 @@ public class TapReactionTests
         target.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
     }
 
-    private static readonly Vector2 Middle = PlayFixture.SCREEN / 2f;
+    private static readonly Vector2 Middle = AppHarness.SCREEN / 2f;
 
     [Fact]
     public void A_press_on_a_shown_model_does_what_the_Action_button_does_and_a_press_on_a_control_never_reaches_a_model()

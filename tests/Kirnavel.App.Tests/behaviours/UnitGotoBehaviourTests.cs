@@ -3,7 +3,6 @@ using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Tests.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Scene;
@@ -23,7 +22,7 @@ public class UnitGotoBehaviourTests
     private static readonly Vector3 CardA = new(-0.3f, TABLE, -2f);
     private static readonly Vector3 CardB = new(0.3f, TABLE, -2f);
 
-    private static (PlayFixture Play, UnitGotoBehaviour UnitA, UnitGotoBehaviour UnitB) Start(float moveSpeed = 0.5f, bool wall = true)
+    private static (AppHarness Play, UnitGotoBehaviour UnitA, UnitGotoBehaviour UnitB) Start(float moveSpeed = 0.5f, bool wall = true)
     {
         var (play, _) = ProductViewTests.Start("Animals", new[] { TargetTypes.TargetAnimal, TargetTypes.TargetAnimal });
         play.Trackable(A).SceneObject.Transform.Position = CardA;
@@ -43,22 +42,22 @@ public class UnitGotoBehaviourTests
         return (play, units.Item1, units.Item2);
     }
 
-    private static void Block(PlayFixture play, string name, Vector3 centre, Vector3 size)
+    private static void Block(AppHarness play, string name, Vector3 centre, Vector3 size)
     {
         var block = play.World.CreateObject(name);
         block.Transform.Position = centre;
         block.AddComponent<BoxCollider>().Size = size;
     }
 
-    private static UnitGotoBehaviour Unit(PlayFixture play, string card) => play.Item(card).AugmentableObject!.GetComponent<UnitGotoBehaviour>()!;
+    private static UnitGotoBehaviour Unit(AppHarness play, string card) => play.Item(card).AugmentableObject!.GetComponent<UnitGotoBehaviour>()!;
 
-    private static Vector2 ScreenOf(PlayFixture play, Vector3 world)
+    private static Vector2 ScreenOf(AppHarness play, Vector3 world)
     {
         var p = Camera.MainOf(play.World)!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
     }
 
-    private static void TapAt(PlayFixture play, Vector3 world) => play.Tap(ScreenOf(play, world));
+    private static void TapAt(AppHarness play, Vector3 world) => play.Tap(ScreenOf(play, world));
 
     [Fact]
     public void Two_units_walk_to_one_tapped_point_turning_upright_towards_it_and_the_walk_sound_lasts_until_the_last_arrives()
@@ -77,10 +76,10 @@ public class UnitGotoBehaviourTests
         Assert.Equal((true, true, "steps"), (walk.IsPlaying, walk.Loop, walk.Clip?.Name));
 
         // B is nearer: it stops first, and A's footsteps go on.
-        play.StepUntil(() => !unitB.IsMove, "B to arrive", 5);
+        play.StepUntil(() => !unitB.IsMove, "B to arrive", seconds: 5);
         Assert.True(unitA.IsMove);
         Assert.True(walk.IsPlaying);
-        play.StepUntil(() => !unitA.IsMove, "A to arrive", 5);
+        play.StepUntil(() => !unitA.IsMove, "A to arrive", seconds: 5);
 
         Assert.False(walk.IsPlaying);
         foreach (var (card, unit, start) in new[] { (A, unitA, CardA), (B, unitB, CardB) })
@@ -110,7 +109,7 @@ public class UnitGotoBehaviourTests
         play.Step(6);
 
         Assert.True(unitA.IsMove);
-        Assert.Equal(expected, Vector3.Distance(from, unitA.Transform.Position) / (6 * PlayFixture.FRAME), 2);
+        Assert.Equal(expected, Vector3.Distance(from, unitA.Transform.Position) / (6 * AppHarness.FRAME), 2);
     }
 
     [Theory]
@@ -133,7 +132,7 @@ public class UnitGotoBehaviourTests
         Assert.True(unitA.IsMove && unitB.IsMove);
     }
 
-    private static bool TapMoves(PlayFixture play, Vector2 screen)
+    private static bool TapMoves(AppHarness play, Vector2 screen)
     {
         play.Tap(screen);
         return Unit(play, A).IsMove || Unit(play, B).IsMove;
@@ -174,13 +173,13 @@ public class UnitGotoBehaviourTests
         }
         else
         {
-            play.Tap(new Vector2(PlayFixture.SCREEN.X / 2f, 10f)); // the sky above the table
+            play.Tap(new Vector2(AppHarness.SCREEN.X / 2f, 10f)); // the sky above the table
         }
 
         Assert.Equal(canMove, unitA.CanMove);
         Assert.True(unitA.IsMove, why);
         Assert.True(Vector3.Distance(goal, unitA.TargetPosition) < 1e-4f, why);
-        play.StepUntil(() => !unitA.IsMove, "the unit to arrive", 10);
+        play.StepUntil(() => !unitA.IsMove, "the unit to arrive", seconds: 10);
         Assert.True(Vector3.Distance(goal, unitA.Transform.Position) < 1e-4f);
     }
 
@@ -196,7 +195,7 @@ public class UnitGotoBehaviourTests
 
         var shift = new Vector3(0.2f, 0.05f, 0.1f);
         play.Trackable(A).SceneObject.Transform.Position = CardA + shift;
-        play.StepUntil(() => !unitA.IsMove, "the unit to arrive", 10);
+        play.StepUntil(() => !unitA.IsMove, "the unit to arrive", seconds: 10);
 
         Assert.True(Vector3.Distance(goal + shift, unitA.Transform.Position) < 1e-4f, $"arrived at {unitA.Transform.Position}");
     }
@@ -248,7 +247,7 @@ public class UnitGotoBehaviourTests
     }
 
     [Fact]
-    public void A_unit_tapped_straight_above_itself_walks_up_upright_without_NaN()
+    public void A_unit_tapped_straight_above_itself_stays_on_its_card_upright_without_NaN()
     {
         var (play, unitA, _) = Start();
         using var _ = play;
@@ -257,16 +256,38 @@ public class UnitGotoBehaviourTests
         shelf.Transform.Position = CardA + new Vector3(0, 0.4f, 0);
         shelf.AddComponent<BoxCollider>().Size = new Vector3(0.05f, 0.01f, 0.05f);
         var before = unitA.Transform.Rotation;
+        var start = unitA.Transform.Position;
         var camera = Camera.MainOf(play.World)!;
         camera.Transform.Position = CardA + new Vector3(0, 1.5f, 0);
         camera.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f); // looking straight down
 
         TapAt(play, shelf.Transform.Position + new Vector3(0, 0.005f, 0));
-        play.StepUntil(() => !unitA.IsMove, "the unit to arrive", 10);
+        play.StepUntil(() => !unitA.IsMove, "the unit to arrive", seconds: 10);
 
         var q = unitA.Transform.Rotation;
         Assert.True(float.IsFinite(q.X + q.Y + q.Z + q.W), $"{q}");
         Assert.True(MathF.Abs(Quaternion.Dot(before, q)) > 0.9999f);
-        Assert.True(Vector3.Distance(shelf.Transform.Position + new Vector3(0, 0.005f, 0), unitA.Transform.Position) < 1e-3f);
+        Assert.True(Vector3.Distance(start, unitA.Transform.Position) < 1e-3f, $"{unitA.Transform.Position} left {start}");
+    }
+
+    [Fact]
+    public void A_tap_on_something_standing_in_front_sends_the_units_below_it_at_their_own_height()
+    {
+        var (play, unitA, unitB) = Start();
+        using var _ = play;
+        play.Found(A);
+        play.Found(B);
+        var box = play.World.CreateObject("Box");
+        box.Transform.Position = new Vector3(0.1f, TABLE + 0.2f, -2.6f);
+        box.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.4f, 0.1f);
+        float heightA = unitA.Transform.Position.Y, heightB = unitB.Transform.Position.Y;
+
+        TapAt(play, box.Transform.Position + new Vector3(0, 0.1f, 0.05f));
+        play.StepUntil(() => !unitA.IsMove && !unitB.IsMove, "both units to arrive", seconds: 10);
+
+        Assert.Equal(heightA, unitA.Transform.Position.Y, 4);
+        Assert.Equal(heightB, unitB.Transform.Position.Y, 4);
+        Assert.Equal(0.1f, unitA.Transform.Position.X, 2);
+        Assert.Equal(0.1f, unitB.Transform.Position.X, 2);
     }
 }

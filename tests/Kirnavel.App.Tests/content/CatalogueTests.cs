@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.Tests.Content;
@@ -34,7 +33,7 @@ public class CatalogueTests
         using var app = new AppHarness(server.Origin);
         var recorder = RecordingController.AddTo(app);
 
-        app.StartToHome();
+        app.StartHome();
 
         var products = app.Model.CurrentUserData.Products;
         Assert.Equal(12, products.Length); // fewer entries than the stored list: nothing is removed
@@ -71,7 +70,7 @@ public class CatalogueTests
         };
         using var app = new AppHarness(server.Origin);
 
-        app.StartToHome();
+        app.StartHome();
 
         Assert.Equal("Alphabet", app.Model.CurrentUserData.Products[0].ProductName);
         Assert.Equal(12, app.Model.CurrentUserData.Products.Length);
@@ -84,7 +83,7 @@ public class CatalogueTests
         var body = "\uFEFF" + ServerCatalogue("Alpha").Replace("\"id-Alpha\"", "12", StringComparison.Ordinal);
         using var server = LoopbackServer.Text(body);
         using var app = new AppHarness(server.Origin);
-        app.StartToHome();
+        app.StartHome();
         Assert.Equal("Alpha", app.Model.CurrentUserData.Products[0].ProductName);
         Assert.Equal("12", app.Model.CurrentUserData.Products[0].ProductId);
     }
@@ -96,7 +95,7 @@ public class CatalogueTests
         using var app = new AppHarness(server.Origin);
         var watch = Stopwatch.StartNew();
 
-        app.StepUntil(() => app.OnHome, timeoutSeconds: 15);
+        app.StepUntil(() => app.OnHome, seconds: 15);
 
         Assert.InRange(watch.Elapsed.TotalSeconds, 4.5, 9);
         Assert.Equal("Alphabet", app.Model.CurrentUserData.Products[0].ProductName);

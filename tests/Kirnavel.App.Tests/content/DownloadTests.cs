@@ -15,7 +15,7 @@ public sealed class DownloadTests : IDisposable
     {
         app = new AppHarness();
         recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         recorder.Received.Clear();
     }
 
@@ -78,7 +78,7 @@ public sealed class DownloadTests : IDisposable
         var stepAtProgress = new List<(int Step, float Fraction)>();
 
         Start(product);
-        app.StepUntil(() => Ended, 30);
+        app.StepUntil(() => Ended, seconds: 30);
 
         var names = recorder.Names.ToList();
         Assert.Equal(1, names.Count(n => n == "DownloadProductComplete"));
@@ -112,9 +112,9 @@ public sealed class DownloadTests : IDisposable
         server.Add("/Bears/bundle-en", Bytes(2_000_000, 3)).Slow(10_000, 20);
 
         Start(product);
-        app.StepUntil(() => File.Exists(Bundle(product, "en") + ".part"), 20);
+        app.StepUntil(() => File.Exists(Bundle(product, "en") + ".part"), seconds: 20);
         app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
         app.Step(10);
 
         Assert.Equal(1, recorder.Names.Count(n => n == "DownloadProductError"));
@@ -136,7 +136,7 @@ public sealed class DownloadTests : IDisposable
         app.Step(5);
         app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());
         xml.Release();
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
 
         Assert.Contains("DownloadProductComplete", recorder.Names);
         Assert.True(File.Exists(Bundle(product, "en")));
@@ -150,12 +150,12 @@ public sealed class DownloadTests : IDisposable
         var service = app.Model.MainRemoteService;
 
         Start(product);
-        app.StepUntil(() => service.CurrentRequest is { } r && r.Url.EndsWith(".dat", StringComparison.Ordinal), 20);
+        app.StepUntil(() => service.CurrentRequest is { } r && r.Url.EndsWith(".dat", StringComparison.Ordinal), seconds: 20);
 
         // No frame runs now, so the chain cannot see the finished request before the stop.
         Assert.True(SpinWait.SpinUntil(() => service.CurrentRequest!.IsDone, 10_000));
         app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
         app.Step(10);
 
         Assert.Equal(1, recorder.Names.Count(n => n == "DownloadProductError"));
@@ -173,7 +173,7 @@ public sealed class DownloadTests : IDisposable
         Directory.CreateDirectory(app.UserDataPath); // the rename over it fails like a broken disk would
 
         Start(product);
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
 
         Assert.Contains("DownloadProductComplete", recorder.Names);
         Assert.False(app.Model.MainRemoteService.IsBundleDownloading);
@@ -189,7 +189,7 @@ public sealed class DownloadTests : IDisposable
         server.Add("/Bears/bundle-en", Bytes(50_000, 3)).SendLength = false;
 
         Start(product);
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
 
         Assert.Contains("DownloadProductComplete", recorder.Names);
         Assert.Equal(50_000, product.ProductBundleSizes["en"]);
@@ -239,7 +239,7 @@ public sealed class DownloadTests : IDisposable
         SetLanguages("ru", "en");
         var product = Product(langs: new[] { "ru", "de" });
         Start(product);
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
         Assert.True(app.Model.MainRemoteService.IsProductBundleExsist(product));
 
         SetLanguages("de", "en");
@@ -250,7 +250,7 @@ public sealed class DownloadTests : IDisposable
 
         recorder.Received.Clear();
         Start(product);
-        app.StepUntil(() => Ended, 20);
+        app.StepUntil(() => Ended, seconds: 20);
 
         Assert.Equal(new[] { "/Bears/en.xml", "/Bears/en.dat", "/Bears/bundle-de" }, server.RequestedPaths);
         Assert.True(File.Exists(Bundle(product, "ru")));
@@ -270,7 +270,7 @@ public sealed class DownloadTests : IDisposable
         SetLanguages(lang, cardsLang);
 
         Start(product);
-        app.StepUntil(() => Ended, 10);
+        app.StepUntil(() => Ended, seconds: 10);
 
         Assert.Contains("DownloadProductError", recorder.Names);
         Assert.True(log.Contains(logged), string.Join("\n", log.Messages));
@@ -295,7 +295,7 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
         using var app = new AppHarness();
         var recorder = RecordingController.AddTo(app);
         var toasts = ToastWatcher.AddTo(app.World);
-        app.StartToHome();
+        app.StartHome();
         var service = app.Model.MainRemoteService;
         service.DownloadInactivitySeconds = 0.5;
         var product = app.Model.CurrentUserData.Products[0];
@@ -307,7 +307,7 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
         var tile = app.World.FindComponents<Kirnavel.App.UI.ProductUIItem>().Single(t => t.ProductData == product);
 
         app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
-        app.StepUntil(() => recorder.Names.Contains("DownloadProductError"), 15);
+        app.StepUntil(() => recorder.Names.Contains("DownloadProductError"), seconds: 15);
         app.Step(3);
 
         Assert.DoesNotContain("DownloadProductComplete", recorder.Names);
@@ -323,7 +323,7 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
         using var log = new LogCapture();
         using var app = new AppHarness();
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         var product = app.Model.CurrentUserData.Products[0];
         product.DataSetItem["en"] = new() { DataSetXMLURL = server.Url("/a.xml"), DataSetDATURL = server.Url("/a.dat") };
         product.AssetBundleItem["en"] = new() { AssetBundleAndroidURL = server.Url("/bundle") };
@@ -332,7 +332,7 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
         server.Add("/bundle", new byte[800_000]).Slow(10_000, 5);
 
         app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
-        app.StepUntil(() => recorder.Names.Contains("DownloadProductComplete"), 30);
+        app.StepUntil(() => recorder.Names.Contains("DownloadProductComplete"), seconds: 30);
 
         var lines = log.Messages.Where(m => m.StartsWith("bytes: ", StringComparison.Ordinal)).ToList();
         int reports = recorder.Names.Count(n => n == "DownloadProductProgress");

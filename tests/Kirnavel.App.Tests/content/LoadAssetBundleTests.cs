@@ -1,6 +1,5 @@
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.Tests.Content;
@@ -12,7 +11,7 @@ public class LoadAssetBundleTests
     {
         using var app = new AppHarness();
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         var products = app.Model.CurrentUserData.Products;
         app.Model.CurrentUserData.Lang = "ru";
         app.Model.CurrentUserData.CardsLang = "pl";
@@ -44,7 +43,7 @@ public class LoadAssetBundleTests
         using var log = new LogCapture();
         using var app = new AppHarness(deviceLocale: "de_DE.UTF-8");
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         var product = app.Model.CurrentUserData.Products[0];
         if (kind == "not-a-zip")
         {

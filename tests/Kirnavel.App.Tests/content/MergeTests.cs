@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Kirnavel.App.Content;
-using Kirnavel.App.Tests.Support;
 
 namespace Kirnavel.App.Tests.Content;
 

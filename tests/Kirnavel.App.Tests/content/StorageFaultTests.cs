@@ -43,7 +43,7 @@ public sealed class StorageFaultTests : IDisposable
             MakeDiskFull(app.DataDir);
         }
 
-        app.StartToHome();
+        app.StartHome();
         app.Step(30);
         if (fault == "disk is full")
         {
@@ -69,7 +69,7 @@ public sealed class StorageFaultTests : IDisposable
     {
         using var app = new AppHarness(dataDir: Path.Combine(root, "data"));
         var toasts = ToastWatcher.AddTo(app.World);
-        app.StartToHome();
+        app.StartHome();
         MakeDiskFull(app.DataDir);
 
         app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());

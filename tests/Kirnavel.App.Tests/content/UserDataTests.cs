@@ -1,5 +1,4 @@
 using Kirnavel.App.Content;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.Tests.Content;
@@ -142,7 +141,7 @@ public class UserDataReadingTests
         File.WriteAllText(Path.Combine(dir, "userData.gd"), Record(volume: "1e39"));
         using var app = new AppHarness(dataDir: dir);
 
-        app.StartToHome();
+        app.StartHome();
 
         Assert.Equal(1f, app.Model.CurrentUserData.Volume);
         Assert.Equal("de", app.Model.CurrentUserData.Lang);

@@ -1,7 +1,6 @@
 using Kirnavel.App.Content;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.App.Tests.Core;
@@ -13,7 +12,7 @@ public class BusTests
     {
         using var app = new AppHarness();
         var recorder = RecordingController.AddTo(app);
-        app.StartToHome();
+        app.StartHome();
         recorder.Received.Clear();
         var product = app.Model.CurrentUserData.Products[0];
         var path = BundleFiles.WriteFor(app.DataDir, product, app.Model.CurrentUserData.Lang,
@@ -34,7 +33,7 @@ public class BusTests
     public void An_unknown_notification_changes_nothing()
     {
         using var app = new AppHarness();
-        app.StartToHome();
+        app.StartHome();
         app.App.Notify("NoSuchEvent", this, Array.Empty<object>());
         Assert.True(app.OnHome);
     }
@@ -57,7 +56,7 @@ public class BusTests
         var dir = Directory.CreateTempSubdirectory("kv-bus-").FullName;
         UserDataFile.Save(Path.Combine(dir, "userData.gd"), new UserData { Lang = "xx", CardsLang = "xx" });
         using var app = new AppHarness(dataDir: dir);
-        app.StartToHome();
+        app.StartHome();
         Assert.Equal("en", app.Model.CurrentUserData.Lang);
         Assert.True(log.Contains("'xx' has no record"));
         Directory.Delete(dir, true);

@@ -15,7 +15,7 @@ public class StartUpRecoveryTests
         app.Step(); // start-up has run and the routine waits for the catalogue request
         app.Model.MainRemoteService.productsJson = new JsonArray(); // the merge of this throws
 
-        app.StartToHome();
+        app.StartHome();
         app.Step(5);
 
         Assert.Equal(12, app.Model.CurrentUserData.Products.Length);

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Kirnavel.App.Tests.Support;
 
 namespace Kirnavel.App.Tests.I18n;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Tracking.Tracker;
@@ -11,7 +10,7 @@ namespace Kirnavel.App.Tests.Play;
 public class ARItemTests
 {
     /// <summary>A card's target object built as a template would be, added to the running scene.</summary>
-    private static T AddItem<T>(PlayFixture play, string card) where T : BaseARItem, new()
+    private static T AddItem<T>(AppHarness play, string card) where T : BaseARItem, new()
     {
         var target = new SceneObject(card);
         target.AddComponent<ImageTargetTrackable>().TargetName = card;
@@ -41,7 +40,7 @@ public class ARItemTests
     [Fact]
     public void A_found_again_card_shows_its_model_in_the_recorded_pose_with_no_action()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var item = AddItem<BaseARItem>(play, "owl");
         Report(item, TrackingStatus.Tracked);
         var model = item.AugmentableObject!;
@@ -64,7 +63,7 @@ public class ARItemTests
     [Fact]
     public void A_card_never_found_reports_lost_once_and_extended_tracking_counts_as_lost()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var item = AddItem<BaseARItem>(play, "owl");
         var calls = new List<string>();
         item.OnTargetFound = i => calls.Add("found " + (i == item));
@@ -82,7 +81,7 @@ public class ARItemTests
     [Fact]
     public void A_colouring_page_switches_its_capture_on_after_the_view_has_handled_found_and_off_after_lost()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var item = AddItem<ColorARItem>(play, "butterfly");
         var capture = item.MainMeshObject!.GetComponent<RCGetTexture>()!;
         var seen = new List<string>();
@@ -101,7 +100,7 @@ public class ARItemTests
     public void A_dispose_that_fails_is_logged_and_the_next_item_is_still_disposed()
     {
         using var log = new LogCapture();
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var broken = AddItem<BaseARItem>(play, "owl");
         var fine = AddItem<BaseARItem>(play, "fox");
         broken.SceneObject.GetComponent<ImageTargetTrackable>()!.Destroy();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Tracking.Cameras;
 
@@ -17,7 +16,7 @@ public class DeskPlayTests
     public void Cards_on_the_desk_are_found_their_models_stand_on_them_and_taking_one_away_silences_the_game()
     {
         var desk = new VirtualDesk();
-        using var play = new PlayFixture(new VirtualDeskSource(desk));
+        using var play = new AppHarness(camera: new VirtualDeskSource(desk)).StartHome();
         var camera = Camera.MainOf(play.World)!;
         var product = play.Product("ButterflyColoring");
         play.Install<BFColoringGameView>(product, false, A, B);

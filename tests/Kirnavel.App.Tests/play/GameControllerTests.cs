@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
@@ -19,7 +18,7 @@ public class GameControllerTests
     [Fact]
     public void The_start_creates_the_view_under_the_view_parent_activates_the_dataset_then_initialises_and_starts_it()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var product = play.Product("ButterflyColoring");
         play.Install<BFColoringGameView>(product, false, Cards);
         var seen = new List<string>();
@@ -59,7 +58,7 @@ public class GameControllerTests
     public void A_bundle_without_a_playable_template_starts_nothing_and_goes_back_home_with_a_message(string kind, string logged)
     {
         using var log = new LogCapture();
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var product = play.Product("ButterflyColoring");
         play.WriteDataSet(product, Cards);
         var path = play.WriteBundle(product, w =>
@@ -127,7 +126,7 @@ public class GameControllerTests
     public void Back_stops_the_sounds_then_goes_home_then_tears_down_the_dataset_and_the_view(bool deviceKey)
     {
         using var log = new LogCapture();
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var product = play.Product("ButterflyColoring");
         play.Install<BFColoringGameView>(product, false, Cards);
         var view = play.Play(product)!;
@@ -180,7 +179,7 @@ public class GameControllerTests
     [Fact]
     public void A_second_play_of_the_same_product_gets_a_fresh_view_with_items_initialised_from_the_new_instance()
     {
-        using var play = new PlayFixture();
+        using var play = new AppHarness().StartHome();
         var product = play.Product("ButterflyColoring");
         play.Install<BFColoringGameView>(product, false, Cards);
         var first = play.Play(product)!;
@@ -207,7 +206,7 @@ public class GameControllerTests
     [Fact]
     public void The_camera_is_asked_for_continuous_autofocus_when_it_starts_and_on_every_resume_but_not_on_pause()
     {
-        using var play = new PlayFixture(new VirtualDeskSource());
+        using var play = new AppHarness(camera: new VirtualDeskSource()).StartHome();
         var device = play.World.GetService<CameraDevice>()!;
         // The camera works only while its picture is shown, so it starts with the camera screen, not at home.
         Assert.False(play.Tracking.IsStarted);

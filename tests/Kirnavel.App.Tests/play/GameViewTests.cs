@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Scene;
 
 namespace Kirnavel.App.Tests.Play;
@@ -19,10 +18,10 @@ public class GameViewTests
     public static TheoryData<string> ColouringViews => new() { "BFColoring", "DinoColoring", "FavoriteColoring" };
 
     /// <summary>Plays the product of that view over three cards; the alphabet has its story button, the colouring sets none.</summary>
-    private static (PlayFixture Play, BaseGameView View) Start(string view, Action<string, SceneObject>? decorate = null,
+    private static (AppHarness Play, BaseGameView View) Start(string view, Action<string, SceneObject>? decorate = null,
         string[]? withoutBundleClips = null)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         var (productName, install) = view switch
         {
             "Abc" => ("Alphabet", (Action<Engine.Content.ContentBundleWriter, string>)((w, n) =>

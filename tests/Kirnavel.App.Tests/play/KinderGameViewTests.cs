@@ -10,9 +10,9 @@ namespace Kirnavel.App.Tests.Play;
 [Collection("ZoomValue")]
 public class KinderGameViewTests
 {
-    private static (PlayFixture Play, BaseGameView View) Start(bool hasStoryButton, params string[] missingClips)
+    private static (AppHarness Play, BaseGameView View) Start(bool hasStoryButton, params string[] missingClips)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         var product = play.Product("Kindergarten");
         var cards = new[] { ("cube", TargetTypes.Geom3d), ("sphere", TargetTypes.Geom3d), ("circle", TargetTypes.Geom2d) };
         play.WriteDataSet(product, cards.Select(c => c.Item1).ToArray());
@@ -136,7 +136,7 @@ public class KinderGameViewTests
     [Fact]
     public void A_missing_action_clip_is_logged_and_that_action_plays_silently_with_the_background_going_on()
     {
-        using var log = new Kirnavel.Engine.Platform.LogCapture();
+        using var log = new LogCapture();
         var (play, _) = Start(hasStoryButton: true, "cube_2_action_sound_en");
         using var _ = play;
         Assert.Contains(log.Messages, m => m.Contains("'cube_2_action_sound_en' of card 'cube'", StringComparison.Ordinal));
@@ -153,7 +153,7 @@ public class KinderGameViewTests
     }
 
     /// <summary>After a wait, a loop that is not as far in as the wait was long started again during it.</summary>
-    private static string Background(PlayFixture play, float waited)
+    private static string Background(AppHarness play, float waited)
     {
         var back = play.Sound.BackgroundAudioSource;
         if (back.IsPaused)

@@ -1,7 +1,6 @@
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Platform;
@@ -26,10 +25,10 @@ public class ProductViewTests
     /// Plays the view over cards of these kinds. Every model can walk; cosmos models also turn under the finger.
     /// Models lacking behaviours are named in <paramref name="bare"/>.
     /// </summary>
-    internal static (PlayFixture Play, BaseGameView View) Start(string view, TargetTypes[] kinds, string[]? withoutBundleClips = null,
+    internal static (AppHarness Play, BaseGameView View) Start(string view, TargetTypes[] kinds, string[]? withoutBundleClips = null,
         string[]? bare = null)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         var cards = Cards.Take(kinds.Length).ToArray();
         void Decorate(string card, SceneObject model)
         {
@@ -272,7 +271,7 @@ public class ProductViewTests
     public void A_template_naming_a_component_this_build_does_not_know_plays_without_it()
     {
         using var log = new LogCapture();
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         using var __ = play;
         var product = play.Product("Animals");
         play.WriteDataSet(product, new[] { A, B });

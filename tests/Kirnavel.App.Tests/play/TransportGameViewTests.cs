@@ -12,9 +12,9 @@ namespace Kirnavel.App.Tests.Play;
 [Collection("ZoomValue")]
 public class TransportGameViewTests
 {
-    private static (PlayFixture Play, TransportGameView View) Start(bool busHasController = true)
+    private static (AppHarness Play, TransportGameView View) Start(bool busHasController = true)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         var product = play.Product("Transport");
         play.WriteDataSet(product, new[] { "car", "bus", "tree" });
         play.WriteBundle(product, w => AddTransport(w, product.ProductGamePrefabName,
@@ -22,7 +22,7 @@ public class TransportGameViewTests
         return (play, Assert.IsType<TransportGameView>(play.Play(product)));
     }
 
-    private static List<Joystick> Joysticks(PlayFixture play) => play.World.FindComponents<Joystick>(includeInactive: true);
+    private static List<Joystick> Joysticks(AppHarness play) => play.World.FindComponents<Joystick>(includeInactive: true);
 
     [Theory]
     [InlineData("", false)]
@@ -117,7 +117,7 @@ public class TransportGameViewTests
     public void A_missing_vehicle_controller_or_joystick_is_logged_and_the_other_cards_play(bool busHasController, bool joystickResource, string logged)
     {
         using var log = new LogCapture();
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         using var _ = play;
         if (!joystickResource)
         {

@@ -8,9 +8,9 @@ public class SoundServiceTests
 {
     private static AudioClip Clip(float seconds) => AudioClip.FromMono("c", new float[(int)(seconds * 1000)], 1000);
 
-    private static (AppFixture App, SoundService Sound, List<string> Calls) Setup()
+    private static (AppHarness App, SoundService Sound, List<string> Calls) Setup()
     {
-        var app = new AppFixture().StartHome();
+        var app = new AppHarness().StartHome();
         var sound = app.Model.MainSoundService;
         var calls = new List<string>();
         sound.OnActionSoundComplete = () => calls.Add("action");
@@ -19,7 +19,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void AStoppedSoundCountsAsFinishedInTheNextFrame()
+    public void A_stopped_sound_counts_as_finished_in_the_next_frame()
     {
         var (app, sound, calls) = Setup();
         using var _ = app;
@@ -35,7 +35,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void WhenBothEndTogetherTheActionCallbackRunsFirst()
+    public void When_both_end_together_the_action_callback_runs_first()
     {
         var (app, sound, calls) = Setup();
         using var _ = app;
@@ -48,7 +48,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void ASoundThatPlaysToItsEndIsReportedOnceAndACallbackMayStartTheNext()
+    public void A_sound_that_plays_to_its_end_is_reported_once_and_a_callback_may_start_the_next()
     {
         var (app, sound, calls) = Setup();
         using var _ = app;
@@ -72,7 +72,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void AMissingOrDestroyedClipIsIgnored()
+    public void A_missing_or_destroyed_clip_is_ignored()
     {
         var (app, sound, calls) = Setup();
         using var _ = app;
@@ -93,7 +93,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void SetVolumeThenABackgroundSoundGiveEachChannelItsLevel()
+    public void Set_volume_then_a_background_sound_give_each_channel_its_level()
     {
         var (app, sound, _) = Setup();
         using var __ = app;
@@ -109,7 +109,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void StopAllSoundsLeavesTheShutterPlaying()
+    public void Stop_all_sounds_leaves_the_shutter_playing()
     {
         var (app, sound, _) = Setup();
         using var __ = app;
@@ -122,7 +122,7 @@ public class SoundServiceTests
     }
 
     [Fact]
-    public void PauseAndResumeBackgroundContinueWhereItWas()
+    public void Pause_and_resume_background_continue_where_it_was()
     {
         var (app, sound, _) = Setup();
         using var __ = app;
@@ -139,9 +139,9 @@ public class SoundServiceTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AOneShotSoundRemovesItsObjectWhenItEnds(bool hasClip)
+    public void A_one_shot_sound_removes_its_object_when_it_ends(bool hasClip)
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         var obj = app.World.CreateObject("Tap");
         obj.AddComponent<AudioChannel>();
         var oneShot = obj.AddComponent<DestroyableAudioSource>();

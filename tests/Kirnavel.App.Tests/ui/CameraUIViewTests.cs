@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kirnavel.App.Core;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
 
@@ -15,9 +14,9 @@ public class CameraUIViewTests
     };
 
     /// <summary>The camera screen shown with no game, as right after a product's content has loaded.</summary>
-    private static PlayFixture ShowCamera(float screenW = 1920, float screenH = 1080)
+    private static AppHarness ShowCamera(float screenW = 1920, float screenH = 1080)
     {
-        var play = new PlayFixture();
+        var play = new AppHarness().StartHome();
         UiEventSystem.Of(play.World).ScreenSize = new Vector2(screenW, screenH);
         play.Step();
         play.Screens.HideLastUI();
@@ -27,7 +26,7 @@ public class CameraUIViewTests
         return play;
     }
 
-    private static Button ButtonOf(PlayFixture play, string name) => play.World.FindObject(name)!.GetComponent<Button>()!;
+    private static Button ButtonOf(AppHarness play, string name) => play.World.FindObject(name)!.GetComponent<Button>()!;
 
     [Theory]
     [InlineData(1920, 1080)]
@@ -159,7 +158,7 @@ public class CameraUIViewTests
         var screen = play.CameraUI.SceneObject;
 
         play.CameraUI.OnPhotoButtonSelect();
-        play.World.BeginFrame(PlayFixture.FRAME);
+        play.World.BeginFrame(AppHarness.FRAME);
         Assert.All(screen.Children, c => Assert.False(c.ActiveSelf));
         Assert.False(play.World.FindObject("ActionButton")!.ActiveInHierarchy);
         play.World.EndFrame();

@@ -6,9 +6,9 @@ namespace Kirnavel.App.Tests.UI;
 public class HomeUIViewTests
 {
     [Fact]
-    public void ResizeAtWidth1080PlacesTheCornerButtonsAndArrows()
+    public void Resize_at_width_1080_places_the_corner_buttons_and_arrows()
     {
-        using var app = new AppFixture(1080, 1080).StartHome();
+        using var app = new AppHarness(screen: new(1080, 1080)).StartHome();
         var home = app.Home;
 
         Assert.Equal(1080f, app.Model.MainCanvasRect.Width, 2);
@@ -23,17 +23,17 @@ public class HomeUIViewTests
     }
 
     [Fact]
-    public void AWiderCanvasWidensTheBackground()
+    public void A_wider_canvas_widens_the_background()
     {
-        using var app = new AppFixture(2560, 1080).StartHome();
+        using var app = new AppHarness(screen: new(2560, 1080)).StartHome();
         Assert.Equal(2560f, app.Home.BackgroundRect.sizeDelta.X, 2);
         Assert.Equal(2560f / 2f - 120f, app.Home.RateButtonRect.anchoredPosition.X, 2);
     }
 
     [Fact]
-    public void TileIShowsProductIInCatalogueOrder()
+    public void Tile_i_shows_product_i_in_catalogue_order()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         var products = app.Model.CurrentUserData.Products;
         var tiles = app.Home.ProductsScrollRect.Content!.SceneObject.Children.Select(c => c.GetComponent<ProductUIItem>()!).ToList();
 
@@ -44,9 +44,9 @@ public class HomeUIViewTests
     }
 
     [Fact]
-    public void NotDownloadedTilesOfferDownloadOnlyAndDownloadingShowsProgress()
+    public void Not_downloaded_tiles_offer_download_only_and_downloading_shows_progress()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         var tile = app.World.FindObject("Tile0")!.GetComponent<ProductUIItem>()!;
         Assert.False(tile.PlayButton.GetComponent<Button>()!.Interactable);
         Assert.Equal(0f, tile.PlayImage.FillAmount);
@@ -61,9 +61,9 @@ public class HomeUIViewTests
     }
 
     [Fact]
-    public void SettlingOnAPageStoresAndSavesItAndARestartOpensThere()
+    public void Settling_on_a_page_stores_and_saves_it_and_a_restart_opens_there()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.Press("RightButton");
         app.World.Run(1f);
         app.Press("RightButton");
@@ -73,7 +73,7 @@ public class HomeUIViewTests
 
         Assert.Equal(3, app.Model.CurrentUserData.ProductScrollPosition);
 
-        var again = new AppFixture();
+        var again = new AppHarness();
         try
         {
             CopyData(app.DataDir, again.DataDir);
@@ -87,9 +87,9 @@ public class HomeUIViewTests
     }
 
     [Fact]
-    public void RateAndSocialButtonsOpenTheirAddresses()
+    public void Rate_and_social_buttons_open_their_addresses()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.Model.CurrentUserData.Lang = "ru";
         app.Press("RateButton");
         app.Press("FacebookButton");

@@ -1,10 +1,8 @@
 using Kirnavel.App.Play;
-using Kirnavel.App.Tests.Support;
 using Kirnavel.App.UI;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.UI;
 using Kirnavel.Tracking.Cameras;
-using Kirnavel.Tracking.Tests.Fixtures;
 
 namespace Kirnavel.App.Tests.UI;
 
@@ -20,7 +18,7 @@ public class RecognitionNoticeTests
         using var log = new LogCapture();
         var desk = new VirtualDesk();
         var camera = new FaultySource(new VirtualDeskSource(desk));
-        using var play = new PlayFixture(camera);
+        using var play = new AppHarness(camera: camera).StartHome();
         // The engine lays out the cards on a desk it is given directly; through the wrapper, the test does.
         play.Tracker.ActiveTargetsChanged += desk.ShowTargets;
         play.Model.CurrentUserData.Lang = lang;

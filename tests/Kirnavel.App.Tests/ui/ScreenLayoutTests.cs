@@ -39,7 +39,7 @@ public class ScreenLayoutTests
     [MemberData(nameof(Windows))]
     public void The_home_screen_fits_with_the_first_tile_whole(int width, int height)
     {
-        using var app = new AppFixture(width, height).StartHome();
+        using var app = new AppHarness(screen: new(width, height)).StartHome();
         var nodes = Nodes(app);
         AssertFitsApart(nodes, HomeControls, app);
         var carousel = nodes["Carousel"].Bounds;
@@ -56,19 +56,19 @@ public class ScreenLayoutTests
     [MemberData(nameof(Windows))]
     public void The_settings_loading_and_camera_screens_fit(int width, int height)
     {
-        using var app = new AppFixture(width, height).StartHome();
-        app.Holder.HideLastUI();
-        app.Holder.ShowSettingsUI();
+        using var app = new AppHarness(screen: new(width, height)).StartHome();
+        app.Screens.HideLastUI();
+        app.Screens.ShowSettingsUI();
         app.World.Step(1f / 60f);
         AssertFitsApart(Nodes(app), SettingsControls, app);
 
-        app.Holder.HideLastUI();
-        app.Holder.ShowLoadingUI();
+        app.Screens.HideLastUI();
+        app.Screens.ShowLoadingUI();
         app.World.Step(1f / 60f);
         AssertFitsApart(Nodes(app), LoadingControls, app);
 
-        app.Holder.HideLastUI();
-        app.Holder.ShowCameraUI();
+        app.Screens.HideLastUI();
+        app.Screens.ShowCameraUI();
         app.World.Step(1f / 60f);
         AssertFitsApart(Nodes(app), CameraControls, app);
     }
@@ -76,7 +76,7 @@ public class ScreenLayoutTests
     [Fact]
     public void Resizing_the_window_lays_the_shown_screen_out_again()
     {
-        using var app = new AppFixture(1280, 720).StartHome();
+        using var app = new AppHarness(screen: new(1280, 720)).StartHome();
         UiEventSystem.Of(app.World).ScreenSize = new Vector2(2560, 1080);
         app.World.Step(1f / 60f);
 
@@ -85,7 +85,7 @@ public class ScreenLayoutTests
     }
 
     /// <summary>The shown elements by name, and by "Parent/Child" for the first tile's parts.</summary>
-    private static Dictionary<string, UiNode> Nodes(AppFixture app)
+    private static Dictionary<string, UiNode> Nodes(AppHarness app)
     {
         var canvas = app.Model.MainCanvasRect.SceneObject.GetComponent<Canvas>()!;
         var result = new Dictionary<string, UiNode>(StringComparer.Ordinal);
@@ -101,7 +101,7 @@ public class ScreenLayoutTests
     private static bool Inside(UiRect inner, UiRect outer) =>
         inner.X >= outer.X - 0.01f && inner.Y >= outer.Y - 0.01f && inner.Right <= outer.Right + 0.01f && inner.Bottom <= outer.Bottom + 0.01f;
 
-    private static void AssertFitsApart(Dictionary<string, UiNode> nodes, string[] names, AppFixture app)
+    private static void AssertFitsApart(Dictionary<string, UiNode> nodes, string[] names, AppHarness app)
     {
         var size = app.Model.MainCanvasRect.Size;
         var canvas = new UiRect(0, 0, size.X, size.Y);

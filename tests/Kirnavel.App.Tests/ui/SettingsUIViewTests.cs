@@ -6,9 +6,9 @@ namespace Kirnavel.App.Tests.UI;
 
 public class SettingsUIViewTests
 {
-    private static AppFixture OpenSettings(params string[] languages)
+    private static AppHarness OpenSettings(params string[] languages)
     {
-        var app = new AppFixture().StartHome();
+        var app = new AppHarness().StartHome();
         if (languages.Length > 0)
         {
             var all = app.Model.CurrentLangsData;
@@ -26,7 +26,7 @@ public class SettingsUIViewTests
     }
 
     [Fact]
-    public void ArrowsWrapBothWays()
+    public void Arrows_wrap_both_ways()
     {
         using var app = OpenSettings("en", "ru", "de");
         app.Model.CurrentUserData.Lang = "de";
@@ -41,7 +41,7 @@ public class SettingsUIViewTests
     }
 
     [Fact]
-    public void WithOneLanguageBothArrowsKeepIt()
+    public void With_one_language_both_arrows_keep_it()
     {
         using var app = OpenSettings("en");
         app.Settings.OnLangChangeBottonCange(1);
@@ -52,7 +52,7 @@ public class SettingsUIViewTests
     }
 
     [Fact]
-    public void PreviewingALanguageChangesTheCaptionsAndCancelRestoresThemAndTheVolume()
+    public void Previewing_a_language_changes_the_captions_and_cancel_restores_them_and_the_volume()
     {
         using var app = OpenSettings();
         app.Press("LangRightButton");
@@ -72,7 +72,7 @@ public class SettingsUIViewTests
     }
 
     [Fact]
-    public void TheSliderStaysAtItsMaximumAndApplyStoresTheSlidersValue()
+    public void The_slider_stays_at_its_maximum_and_apply_stores_the_slider_s_value()
     {
         using var app = OpenSettings();
         app.Press("VolumeUpButton");
@@ -85,7 +85,7 @@ public class SettingsUIViewTests
     }
 
     [Fact]
-    public void ApplySavesTheChoicesSetsTheVolumeAndRecomputesTheDownloadedFlags()
+    public void Apply_saves_the_choices_sets_the_volume_and_recomputes_the_downloaded_flags()
     {
         using var app = OpenSettings();
         var product = app.Model.CurrentUserData.Products[1];
@@ -113,9 +113,9 @@ public class SettingsUIViewTests
     }
 
     [Fact]
-    public void TheBackgroundTakesTheCanvasWidthAndKeepsItsHeight()
+    public void The_background_takes_the_canvas_width_and_keeps_its_height()
     {
-        using var app = new AppFixture(1080, 1080).StartHome();
+        using var app = new AppHarness(screen: new(1080, 1080)).StartHome();
         float authoredHeight = app.Settings.BackgroundImage.sizeDelta.Y;
         app.App.Notify(AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
         Assert.Equal(1080f, app.Settings.BackgroundImage.sizeDelta.X, 2);

@@ -5,15 +5,15 @@ namespace Kirnavel.App.Tests.UI;
 
 public class ToastUITests
 {
-    private static (AppFixture App, ToastUI Toast, Label Text) Setup()
+    private static (AppHarness App, ToastUI Toast, Label Text) Setup()
     {
-        var app = new AppFixture().StartHome();
-        var toast = app.Holder.ToastUI;
+        var app = new AppHarness().StartHome();
+        var toast = app.Screens.ToastUI;
         return (app, toast, toast.textObject.GetComponent<Label>()!);
     }
 
     [Fact]
-    public void AMessageShowsForASecondHidesDuringTheNextAndIsGoneAtTwo()
+    public void A_message_shows_for_a_second_hides_during_the_next_and_is_gone_at_two()
     {
         var (app, toast, text) = Setup();
         using var _ = app;
@@ -33,7 +33,7 @@ public class ToastUITests
     }
 
     [Fact]
-    public void ASecondMessageReplacesTheTextAndEndsWithTheFirstsTimeline()
+    public void A_second_message_replaces_the_text_and_ends_with_the_first_s_timeline()
     {
         var (app, toast, text) = Setup();
         using var _ = app;
@@ -51,15 +51,15 @@ public class ToastUITests
     }
 
     [Fact]
-    public void TheLoadingWarningFollowsTheStoredLanguageNotAPreview()
+    public void The_loading_warning_follows_the_stored_language_not_a_preview()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.App.Notify(Kirnavel.App.Core.AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
         app.Press("LangRightButton");
-        app.Holder.HideLastUI();
-        app.Holder.ShowLoadingUI();
+        app.Screens.HideLastUI();
+        app.Screens.ShowLoadingUI();
 
-        Assert.Equal(app.Model.CurrentLangsData["en"].ARWarningMessage, app.Holder.LoadingUI.WarningLabel.Text);
-        Assert.Equal(1080f, app.Holder.LoadingUI.BackgroundImage.sizeDelta.Y, 2);
+        Assert.Equal(app.Model.CurrentLangsData["en"].ARWarningMessage, app.Screens.LoadingUI.WarningLabel.Text);
+        Assert.Equal(1080f, app.Screens.LoadingUI.BackgroundImage.sizeDelta.Y, 2);
     }
 }

@@ -5,22 +5,22 @@ namespace Kirnavel.App.Tests.UI;
 public class UIControllerTests
 {
     [Fact]
-    public void StartShowsLoadingAloneThenTheCatalogueBringsHome()
+    public void Start_shows_loading_alone_then_the_catalogue_brings_home()
     {
-        using var app = new AppFixture();
+        using var app = new AppHarness();
         app.World.Step(1f / 60f);
         Assert.Equal(new[] { "LoadingUI" }, app.ActiveScreens());
 
         app.StartHome();
 
         Assert.Equal(new[] { "HomeUI" }, app.ActiveScreens());
-        Assert.False(app.Holder.ToastUI.SceneObject.ActiveSelf);
+        Assert.False(app.Screens.ToastUI.SceneObject.ActiveSelf);
     }
 
     [Fact]
-    public void SelectHomeOnTheHomeScreenRebuildsItsTiles()
+    public void Select_home_on_the_home_screen_rebuilds_its_tiles()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         var product = app.Model.CurrentUserData.Products[0];
         product.IsAssetBundleDownloaded = true;
 
@@ -32,9 +32,9 @@ public class UIControllerTests
     }
 
     [Fact]
-    public void DownloadCompleteWhileSettingsAreUpRebuildsTheHiddenHomeScreen()
+    public void Download_complete_while_settings_are_up_rebuilds_the_hidden_home_screen()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.App.Notify(AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
         var product = app.Model.CurrentUserData.Products[2];
 
@@ -47,9 +47,9 @@ public class UIControllerTests
     }
 
     [Fact]
-    public void TheSettingsButtonSwitchesScreensAndBackOnSettingsChangesNothing()
+    public void The_settings_button_switches_screens_and_back_on_settings_changes_nothing()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.Press("SettingsButton");
         Assert.Equal(new[] { "SettingsUI" }, app.ActiveScreens());
 
@@ -61,18 +61,18 @@ public class UIControllerTests
     }
 
     [Fact]
-    public void BackOnTheHomeScreenQuits()
+    public void Back_on_the_home_screen_quits()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.World.Input.TapKey(Engine.Input.KeyCode.Escape);
         app.World.Step(1f / 60f);
         Assert.True(app.Platform.QuitRequested);
     }
 
     [Fact]
-    public void DownloadErrorReturnsTheTileToDownloadAndRestoresTheCarousel()
+    public void Download_error_returns_the_tile_to_download_and_restores_the_carousel()
     {
-        using var app = new AppFixture().StartHome();
+        using var app = new AppHarness().StartHome();
         app.Press("Tile0/DownloadButton");
         Assert.False(app.Home.ProductsScrollRect.Enabled);
         Assert.False(app.World.FindObject("LeftButton")!.ActiveSelf);

@@ -155,6 +155,7 @@ public class ContentBuildRunnerTests : IClassFixture<KindergartenBuild>
 
     [Theory]
     [InlineData("--jobs", "--jobs", "0")]
+    [InlineData("--jobs", "--jobs", "many")]
     [InlineData("--bogus", "--bogus")]
     [InlineData("--out", "--out")]
     public void A_bad_command_line_is_refused_with_the_option_named(string named, params string[] args)

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kirnavel.App.Behaviours;
 using Kirnavel.App.Core;
@@ -6,11 +5,7 @@ using Kirnavel.App.Play;
 using Kirnavel.ContentBuilder.Build;
 using Kirnavel.Engine.Animation;
 using Kirnavel.Engine.Graphics;
-using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
-using Kirnavel.Engine.UI;
-using Kirnavel.Tracking.Cameras;
-using Kirnavel.Tracking.Tracker;
 
 namespace Kirnavel.ContentBuilder.Tests.Models;
 
@@ -22,79 +17,13 @@ public class BuiltProductPlayTests : IClassFixture<PlayableBuild>
 
     public BuiltProductPlayTests(PlayableBuild build) => this.build = build;
 
-    private sealed class Session : IDisposable
-    {
-        private readonly TrackingEngine tracking;
-
-        public Session(string contentDir, string product)
-        {
-            DataDir = Path.Combine(Path.GetTempPath(), "kirnavel-built-play-" + Guid.NewGuid().ToString("N"));
-            CopyFolder(Path.Combine(ContentLayout.ProductsDir(contentDir), product), Path.Combine(DataDir, product));
-            World = new World(new SystemPlatform(DataDir) { DeviceLanguage = "English" });
-            UiEventSystem.Of(World).ScreenSize = Screen;
-            Desk = new VirtualDesk();
-            tracking = TrackingEngine.Install(World, new VirtualDeskSource(Desk), new TrackingEngineOptions { DeskControls = false });
-            App = MainScene.Build(World, new AppSettings { CatalogueHost = "http://127.0.0.1:1" });
-            Camera.MainOf(World)!.ScreenSize = Screen;
-            var holder = World.FindComponent<Kirnavel.App.UI.GameUIView>(includeInactive: true)!;
-            StepUntil(() => holder.HomeUI.SceneObject.ActiveSelf, "the home screen");
-            App.Notify(AppNotification.SELECT_PLAY, this, new object[] { App.mainModel.CurrentUserData.Products.Single(p => p.ProductName == product) });
-            StepUntil(() => World.FindComponent<GameController>()!.GameView is { IsStarted: true }, "the game to start");
-        }
-
-        public string DataDir { get; }
-
-        public World World { get; }
-
-        public VirtualDesk Desk { get; }
-
-        public MainApplication App { get; }
-
-        public BaseGameView View => World.FindComponent<GameController>()!.GameView!;
-
-        public Kirnavel.App.Sound.SoundService Sound => App.mainModel.MainSoundService;
-
-        public void Step(int frames = 1)
-        {
-            for (int i = 0; i < frames; i++)
-            {
-                World.Step(1f / 60f);
-            }
-        }
-
-        public void StepUntil(Func<bool> condition, string what)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                Assert.True(clock.Elapsed.TotalSeconds < 20, $"Waited too long for {what}.");
-                World.Step(1f / 60f);
-                Thread.Sleep(1);
-            }
-        }
-
-        public void Dispose()
-        {
-            App.mainModel.CurrentAssetBundle?.Unload(true);
-            tracking.Dispose();
-            Directory.Delete(DataDir, recursive: true);
-        }
-
-        private static void CopyFolder(string from, string to)
-        {
-            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(to, Path.GetRelativePath(from, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
-    }
+    private static AppHarness Play(string contentDir, string product) =>
+        AppHarness.PlayingBuiltProduct(ContentLayout.ProductsDir(contentDir), product, Screen);
 
     [Fact]
     public void The_alphabet_letter_stands_on_its_found_card_plays_its_story_on_the_button_its_actions_end_and_a_tap_makes_it_jump_with_a_sound()
     {
-        using var play = new Session(build.Folder.Path, "Alphabet");
+        using var play = Play(build.Folder.Path, "Alphabet");
         play.StepUntil(() => play.View.VisibleTargets.Count == 1, "the apple card to be found");
         var item = play.View.VisibleTargets[0];
         Assert.Equal("apple", item.TargetName);
@@ -135,7 +64,7 @@ public class BuiltProductPlayTests : IClassFixture<PlayableBuild>
     [Fact]
     public void A_found_colouring_page_tells_its_story_by_itself_and_switches_on_its_page_capture()
     {
-        using var play = new Session(build.Folder.Path, "ButterflyColoring");
+        using var play = Play(build.Folder.Path, "ButterflyColoring");
         play.StepUntil(() => play.View.VisibleTargets.Count == 1, "the butterfly page to be found");
         var item = (ColorARItem)play.View.VisibleTargets[0];
         Assert.Equal("butterfly", item.TargetName);

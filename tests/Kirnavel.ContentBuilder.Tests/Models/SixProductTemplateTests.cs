@@ -136,4 +136,26 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
         Assert.Equal(1f, shown.Clip!.Tracks.Single().Keys[^1].Value.X, 3);
         Assert.All(new[] { hidden, shown }, s => Assert.Equal(FigureAnimator.DESCRIPTION, s.Clip!.Tracks.Single().Path));
     }
+
+    /// <summary>A spinning model shows its sign from behind half the time: the back face maps the picture mirrored, so the words read.</summary>
+    [Fact]
+    public void A_space_model_s_sign_reads_the_right_way_round_from_the_back_too()
+    {
+        var (_, template) = Open("MachinesSpaceDinos");
+        var model = template.GetComponent<BaseGameView>()!.ImageItems.Single(i => i.TargetName == "planet").AugmentableObject!;
+        var board = model.Find(FigureAnimator.DESCRIPTION)!.Children.Single(c => c.Name == "planet_description").GetComponent<MeshRenderer>()!.Mesh!;
+
+        // Left to right along the face the picture runs from u 0 to 1: on the front seen from the front, on the back
+        // seen from behind, where left and right swap (so u falls with x).
+        float Slope(float facing)
+        {
+            var face = Enumerable.Range(0, board.Vertices.Length).Where(i => board.Normals[i].Z * facing > 0.99f).ToList();
+            var (left, right) = (face.MinBy(i => board.Vertices[i].X), face.MaxBy(i => board.Vertices[i].X));
+            return (board.Uvs[right].X - board.Uvs[left].X) / (board.Vertices[right].X - board.Vertices[left].X);
+        }
+
+        Assert.True(Slope(1) > 0, "the front reads backwards");
+        Assert.True(Slope(-1) < 0, "the back shows the words mirrored");
+        Assert.Equal(Slope(1), -Slope(-1), 3);
+    }
 }

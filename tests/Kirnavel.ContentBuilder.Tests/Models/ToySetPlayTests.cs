@@ -1,17 +1,12 @@
-using System.Diagnostics;
 using System.Numerics;
 using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.ContentBuilder.Build;
 using Kirnavel.ContentBuilder.Models;
 using Kirnavel.Engine.Animation;
-using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Input;
-using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Engine.UI;
-using Kirnavel.Tracking.Cameras;
-using Kirnavel.Tracking.Tracker;
 
 namespace Kirnavel.ContentBuilder.Tests.Models;
 
@@ -23,82 +18,13 @@ public sealed class ToySetPlayTests : IClassFixture<ToySetBuild>
 
     public ToySetPlayTests(ToySetBuild build) => this.build = build;
 
-    private sealed class Session : IDisposable
-    {
-        private readonly TrackingEngine tracking;
-
-        public Session(string contentDir, string product)
-        {
-            DataDir = Path.Combine(Path.GetTempPath(), "kirnavel-toy-play-" + Guid.NewGuid().ToString("N"));
-            var from = Path.Combine(ContentLayout.ProductsDir(contentDir), product);
-            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
-            {
-                var target = Path.Combine(DataDir, product, Path.GetRelativePath(from, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-
-            World = new World(new SystemPlatform(DataDir) { DeviceLanguage = "English" });
-            UiEventSystem.Of(World).ScreenSize = Screen;
-            Desk = new VirtualDesk();
-            tracking = TrackingEngine.Install(World, new VirtualDeskSource(Desk), new TrackingEngineOptions { DeskControls = false });
-            App = MainScene.Build(World, new AppSettings { CatalogueHost = "http://127.0.0.1:1" });
-            Camera.MainOf(World)!.ScreenSize = Screen;
-            var holder = World.FindComponent<Kirnavel.App.UI.GameUIView>(includeInactive: true)!;
-            StepUntil(() => holder.HomeUI.SceneObject.ActiveSelf, "the home screen");
-            App.Notify(AppNotification.SELECT_PLAY, this, new object[] { App.mainModel.CurrentUserData.Products.Single(p => p.ProductName == product) });
-            StepUntil(() => View is { IsStarted: true }, "the game to start");
-        }
-
-        public string DataDir { get; }
-
-        public World World { get; }
-
-        public VirtualDesk Desk { get; }
-
-        public MainApplication App { get; }
-
-        public BaseGameView? View => World.FindComponent<GameController>()!.GameView;
-
-        public Kirnavel.App.Sound.SoundService Sound => App.mainModel.MainSoundService;
-
-        public BaseARItem Visible(string card)
-        {
-            StepUntil(() => View!.VisibleTargets.Any(i => i.TargetName == card), $"the card '{card}' to be found");
-            return View!.VisibleTargets.Single(i => i.TargetName == card);
-        }
-
-        public void Run(float seconds)
-        {
-            for (float t = 0; t < seconds; t += 1f / 60f)
-            {
-                World.Step(1f / 60f);
-            }
-        }
-
-        public void StepUntil(Func<bool> condition, string what)
-        {
-            var clock = Stopwatch.StartNew();
-            while (!condition())
-            {
-                Assert.True(clock.Elapsed.TotalSeconds < 20, $"Waited too long for {what}.");
-                World.Step(1f / 60f);
-                Thread.Sleep(1);
-            }
-        }
-
-        public void Dispose()
-        {
-            App.mainModel.CurrentAssetBundle?.Unload(true);
-            tracking.Dispose();
-            Directory.Delete(DataDir, recursive: true);
-        }
-    }
+    private static AppHarness Play(string contentDir, string product) =>
+        AppHarness.PlayingBuiltProduct(ContentLayout.ProductsDir(contentDir), product, Screen);
 
     [Fact]
     public void A_flat_shape_says_its_name_over_the_background_and_a_solid_s_actions_each_have_their_own_sound()
     {
-        using var play = new Session(build.Folder.Path, "Kindergarten");
+        using var play = Play(build.Folder.Path, "Kindergarten");
         var circle = play.Visible("circle");
         Assert.Equal("circle_init_sound_en", play.Sound.ActionsAudioSource.Clip?.Name);
         Assert.True(play.Sound.ActionsAudioSource.IsPlaying && play.Sound.BackgroundAudioSource.IsPlaying);
@@ -130,7 +56,7 @@ public sealed class ToySetPlayTests : IClassFixture<ToySetBuild>
     [Fact]
     public void The_car_drives_with_its_wheels_turning_while_it_moves_and_the_aeroplane_has_no_controller()
     {
-        using var play = new Session(build.Folder.Path, "Transport");
+        using var play = Play(build.Folder.Path, "Transport");
         var car = play.Visible("car");
         var view = Assert.IsType<TransportGameView>(play.View);
         Assert.True(view.JoystickComponent!.Enabled);

@@ -15,7 +15,7 @@ public class AudioChannelTests
     private static AudioClip Clip(float seconds) => AudioClip.FromMono("c", new float[(int)(seconds * 1000)], 1000);
 
     [Fact]
-    public void APlayedClipPlaysForItsLengthOfClockTime()
+    public void A_played_clip_plays_for_its_length_of_clock_time()
     {
         var (world, channel) = Setup();
         channel.Clip = Clip(0.5f);
@@ -29,7 +29,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void ALoopingClipKeepsPlayingAndWraps()
+    public void A_looping_clip_keeps_playing_and_wraps()
     {
         var (world, channel) = Setup();
         channel.Clip = Clip(0.5f);
@@ -43,7 +43,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void PauseHoldsThePlaceAndUnPauseContinuesFromIt()
+    public void Pause_holds_the_place_and_unpause_continues_from_it()
     {
         var (world, channel) = Setup();
         channel.Clip = Clip(1f);
@@ -64,7 +64,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void StopAndPlayAgainStartFromTheBeginning()
+    public void Stop_and_play_again_start_from_the_beginning()
     {
         var (world, channel) = Setup();
         channel.Clip = Clip(1f);
@@ -78,7 +78,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void AMissingOrDestroyedClipPlaysNothing()
+    public void A_missing_or_destroyed_clip_plays_nothing()
     {
         var (world, channel) = Setup();
         channel.Play();
@@ -96,7 +96,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void DeactivatingTheObjectStopsTheSound()
+    public void Deactivating_the_object_stops_the_sound()
     {
         var (world, channel) = Setup();
         channel.Clip = Clip(1f);
@@ -107,7 +107,7 @@ public class AudioChannelTests
     }
 
     [Fact]
-    public void VolumeIsKeptBetweenZeroAndOne()
+    public void Volume_is_kept_between_zero_and_one()
     {
         var (_, channel) = Setup();
         channel.Volume = 1.5f;

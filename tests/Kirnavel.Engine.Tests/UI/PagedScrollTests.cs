@@ -44,7 +44,7 @@ public class PagedScrollTests
     }
 
     [Fact]
-    public void PagesSitSideBySideInChildOrder()
+    public void Pages_sit_side_by_side_in_child_order()
     {
         var c = new Carousel();
         var pages = c.Scroll.Content!.SceneObject.Children.Select(p => p.GetComponent<RectTransform>()!.GetCanvasRect().Center.X).ToArray();
@@ -53,7 +53,7 @@ public class PagedScrollTests
     }
 
     [Fact]
-    public void StartingPageMovesAtOnceWithoutAnEvent()
+    public void Starting_page_moves_at_once_without_an_event()
     {
         var c = new Carousel();
         c.Pager.StartingPage = 3;
@@ -69,7 +69,7 @@ public class PagedScrollTests
     [InlineData(-500f, 40, 1)]
     [InlineData(-250f, 3, 1)]
     [InlineData(300f, 3, 0)]
-    public void ADragSnapsToTheNearestPageOrFlipsOnAFling(float distance, int frames, int expected)
+    public void A_drag_snaps_to_the_nearest_page_or_flips_on_a_fling(float distance, int frames, int expected)
     {
         var c = new Carousel();
         c.Ui.Drag(c.Ui.Centre(200, 0), c.Ui.Centre(200 + distance, 0), frames);
@@ -81,7 +81,7 @@ public class PagedScrollTests
     }
 
     [Fact]
-    public void ArrowsStepOnePageAndAreDisabledAtTheEnds()
+    public void Arrows_step_one_page_and_are_disabled_at_the_ends()
     {
         var c = new Carousel(pages: 3);
         Assert.False(c.Prev.Interactable);

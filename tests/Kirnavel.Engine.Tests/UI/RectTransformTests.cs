@@ -13,7 +13,7 @@ public class RectTransformTests
     [InlineData(1f, 0f, 1f, 0f, 1f, 0f, 0f, 0f, 80f, 60f, 920f, 440f, 80f, 60f)]
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -40f, -20f, 20f, 10f, 960f, 480f)]
     [InlineData(0f, 0.5f, 1f, 0.5f, 0.5f, 0.5f, 0f, 100f, -200f, 80f, 100f, 110f, 800f, 80f)]
-    public void PlacesByAnchorsPivotAndOffset(float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
+    public void Places_by_anchors_pivot_and_offset(float minX, float minY, float maxX, float maxY, float pivotX, float pivotY,
         float posX, float posY, float sizeX, float sizeY, float x, float y, float w, float h)
     {
         var ui = new UiFixture();
@@ -28,7 +28,7 @@ public class RectTransformTests
     }
 
     [Fact]
-    public void ChildrenAreMeasuredFromTheirParentsRect()
+    public void Children_are_measured_from_their_parent_s_rect()
     {
         var ui = new UiFixture();
         ui.Root.sizeDelta = new Vector2(1000, 500);
@@ -44,7 +44,7 @@ public class RectTransformTests
     [InlineData(1080, 1080, 1080, 1080, 1f)]
     [InlineData(2560, 1080, 2560, 1080, 1f)]
     [InlineData(800, 1200, 720, 1080, 1.1111f)]
-    public void CanvasMatchesTheReferenceHeight(float screenW, float screenH, float w, float h, float scale)
+    public void Canvas_matches_the_reference_height(float screenW, float screenH, float w, float h, float scale)
     {
         var ui = new UiFixture(screenW, screenH);
         Assert.Equal(w, ui.Canvas.W, 2);

@@ -27,7 +27,7 @@ public class ScriptRunnerTests
     [InlineData("drag 1 2 3 4 -1", 1, "must not be negative")]
     [InlineData("key Banana", 1, "unknown key 'Banana'")]
     [InlineData("log ok\nquit now", 2, "'quit' takes 0 arguments")]
-    public void ABadLineIsReportedWithItsNumberBeforeAnythingRuns(string script, int line, string message)
+    public void A_bad_line_is_reported_with_its_number_before_anything_runs(string script, int line, string message)
     {
         var ex = Assert.Throws<ScriptException>(() => ScriptRunner.Parse(script.Split('\n'), ScriptStepTable.CreateDefault()));
         Assert.Equal(line, ex.LineNumber);
@@ -35,7 +35,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void PressClicksTheNamedElementAndPathsPickOneOfSeveral()
+    public void Press_clicks_the_named_element_and_paths_pick_one_of_several()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -57,7 +57,7 @@ public class ScriptRunnerTests
     [InlineData("Disabled", "is not interactable")]
     [InlineData("Covered", "is covered by 'Canvas/Cover'")]
     [InlineData("Clipped", "outside the visible area")]
-    public void PressFailsWithTheReasonAndTheLineNumber(string name, string reason)
+    public void Press_fails_with_the_reason_and_the_line_number(string name, string reason)
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -78,7 +78,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void WaitFollowsTheClockAndQuitEndsTheRun()
+    public void Wait_follows_the_clock_and_quit_ends_the_run()
     {
         var ui = new UiFixture();
         var runner = Runner(ui, "wait 0.5", "quit", "wait 100");
@@ -90,7 +90,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void ClickAndDragUseCanvasUnitsWhateverTheWindowSize()
+    public void Click_and_drag_use_canvas_units_whatever_the_window_size()
     {
         var ui = new UiFixture(1280, 720);
         var clicks = new List<string>();
@@ -107,7 +107,7 @@ public class ScriptRunnerTests
     }
 
     [Fact]
-    public void ExpectTextAndPageCheckWhatIsShown()
+    public void Expect_text_and_page_check_what_is_shown()
     {
         var ui = new UiFixture();
         var label = ui.Rect("Caption", 0, 0, 400, 100).SceneObject.AddComponent<Label>();

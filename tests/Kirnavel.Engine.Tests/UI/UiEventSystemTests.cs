@@ -5,7 +5,7 @@ namespace Kirnavel.Engine.Tests.UI;
 public class UiEventSystemTests
 {
     [Fact]
-    public void PressAndReleaseOverAButtonClickItOnce()
+    public void Press_and_release_over_a_button_click_it_once()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -20,7 +20,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ReleaseAwayFromTheButtonCancelsTheClick()
+    public void Release_away_from_the_button_cancels_the_click()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -34,7 +34,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void TheTopmostElementTakesThePress()
+    public void The_topmost_element_takes_the_press()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -48,7 +48,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ADisabledButtonIsNotClickedAndLetsThePressThrough()
+    public void A_disabled_button_is_not_clicked_and_lets_the_press_through()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -61,7 +61,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void PressesOverPlainGraphicsOrNothingAreNotConsumed()
+    public void Presses_over_plain_graphics_or_nothing_are_not_consumed()
     {
         var ui = new UiFixture();
         ui.Rect("Picture", 0, 0, 400, 400).SceneObject.AddComponent<Image>();
@@ -78,7 +78,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void HiddenOrFadedOutSubtreesTakeNoPresses()
+    public void Hidden_or_faded_out_subtrees_take_no_presses()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -94,7 +94,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void AMaskClipsHitsToItsRect()
+    public void A_mask_clips_hits_to_its_rect()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -110,7 +110,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ButtonsLookPressedHoveredAndDisabled()
+    public void Buttons_look_pressed_hovered_and_disabled()
     {
         var ui = new UiFixture();
         var button = ui.Button("B", 0, 0, 100, 100, new List<string>());
@@ -126,7 +126,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ADragThatStartsOnAButtonInsideAScrollAreaScrollsInsteadOfClicking()
+    public void A_drag_that_starts_on_a_button_inside_a_scroll_area_scrolls_instead_of_clicking()
     {
         var ui = new UiFixture();
         var clicks = new List<string>();
@@ -142,7 +142,7 @@ public class UiEventSystemTests
     }
 
     [Fact]
-    public void ADisabledScrollAreaDoesNotMove()
+    public void A_disabled_scroll_area_does_not_move()
     {
         var ui = new UiFixture();
         var viewport = ui.Rect("Viewport", 0, 0, 800, 400);

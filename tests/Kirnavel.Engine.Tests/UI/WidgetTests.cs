@@ -6,7 +6,7 @@ namespace Kirnavel.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void SliderClampsAndReportsOnlyRealChanges()
+    public void Slider_clamps_and_reports_only_real_changes()
     {
         var ui = new UiFixture();
         var slider = ui.Rect("Slider", 0, 0, 400, 40).SceneObject.AddComponent<Slider>();
@@ -24,7 +24,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void SliderFollowsThePointerAlongItsTrack()
+    public void Slider_follows_the_pointer_along_its_track()
     {
         var ui = new UiFixture();
         var slider = ui.Rect("Slider", 0, 0, 400, 40).SceneObject.AddComponent<Slider>();
@@ -41,7 +41,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ImageFillIsClamped()
+    public void Image_fill_is_clamped()
     {
         var image = new Image { FillAmount = 1.5f };
         Assert.Equal(1f, image.FillAmount);
@@ -52,7 +52,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ToggleAnimatorSlidesAndFadesOnTrueAndSnapsBackOnFalse()
+    public void Toggle_animator_slides_and_fades_on_true_and_snaps_back_on_false()
     {
         var ui = new UiFixture();
         var rect = ui.Rect("Toast", 0, 100, 600, 100);
@@ -75,7 +75,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void CopiedButtonsStartWithoutTheTemplatesListeners()
+    public void Copied_buttons_start_without_the_template_s_listeners()
     {
         var template = new Kirnavel.Engine.Scene.SceneObject("B");
         var button = template.AddComponent<Button>();

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Net;
-using System.Net.Sockets;
 using Kirnavel.Engine.Web;
 using WebRequest = Kirnavel.Engine.Web.WebRequest;
 
@@ -13,7 +12,7 @@ namespace Kirnavel.Engine.Tests.Web;
 /// </summary>
 public sealed class WebRequestResumeTests : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackServer server;
     private readonly string origin;
     private readonly string dir = Directory.CreateTempSubdirectory("kv-resume-").FullName;
     private readonly ConcurrentQueue<string?> ranges = new();
@@ -26,13 +25,8 @@ public sealed class WebRequestResumeTests : IDisposable
 
     public WebRequestResumeTests()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        origin = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
-        probe.Stop();
-        listener.Prefixes.Add(origin + "/");
-        listener.Start();
-        _ = Task.Run(ServeAsync);
+        server = new LoopbackServer(AnswerAsync);
+        origin = server.Origin;
     }
 
     private string Target => Path.Combine(dir, "sub", "bundle");
@@ -41,7 +35,7 @@ public sealed class WebRequestResumeTests : IDisposable
 
     public void Dispose()
     {
-        listener.Close();
+        server.Dispose();
         Directory.Delete(dir, true);
     }
 
@@ -168,24 +162,6 @@ public sealed class WebRequestResumeTests : IDisposable
         var data = new byte[length];
         new Random(seed).NextBytes(data);
         return data;
-    }
-
-    private async Task ServeAsync()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => AnswerAsync(ctx));
-        }
     }
 
     private async Task AnswerAsync(HttpListenerContext ctx)

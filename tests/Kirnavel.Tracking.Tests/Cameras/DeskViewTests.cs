@@ -56,6 +56,31 @@ public sealed class DeskViewTests : IClassFixture<CardSetFixture>
     }
 
     [Fact]
+    public void A_picture_a_card_no_longer_shows_is_released_with_the_last_view_that_holds_it()
+    {
+        using var desk = new VirtualDesk();
+        desk.ShowTargets(cards.Targets);
+        using var frame = new Mat();
+        desk.Render(frame);
+        var held = desk.TakeLastView()!;
+        var before = held.Cards.Single(c => c.Info.Name == "fox").Art;
+        desk.Paint("fox", 0.5, 0.5, 0.1, "red");
+        desk.Render(frame);
+        desk.Render(frame);
+        Assert.False(before.IsDisposed, "a held view's picture was released");
+        held.Dispose();
+        Assert.True(before.IsDisposed, "the picture outlived the last view holding it");
+
+        // The view the desk keeps of its last frame holds too, until the next frame replaces it.
+        var shown = desk.LastView!.Cards.Single(c => c.Info.Name == "fox").Art;
+        desk.Paint("fox", 0.4, 0.5, 0.1, "blue");
+        desk.ShowTargets(cards.Targets);
+        Assert.False(shown.IsDisposed);
+        desk.Render(frame);
+        Assert.True(shown.IsDisposed);
+    }
+
+    [Fact]
     public void A_card_placed_before_the_layout_leaves_the_others_where_the_layout_puts_them()
     {
         using var laidOut = new VirtualDesk();

@@ -1,6 +1,6 @@
 using CsCheck;
 using Kirnavel.Tracking.DataSets;
-using Kirnavel.Tracking.Tests.Fixtures;
+using Kirnavel.TestSupport;
 
 namespace Kirnavel.Fuzzing;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Kirnavel.Tracking.DataSets;
 using Kirnavel.Tracking.Tests.Fixtures;
@@ -63,20 +62,34 @@ public sealed class TrackCliTests
         Assert.Empty(Directory.GetFiles(pictures.Path));
     }
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
+    [Theory]
+    [InlineData(new[] { "--help" }, "make", "track", "rate")]
+    [InlineData(new[] { "make", "--help" }, "--images <DIR>", "--width-cm <W>", "--out <PATH.xml>")]
+    [InlineData(new[] { "track", "-h" }, "--dataset <PATH.xml>", "--source <file:PATH>", "--intrinsics <fx,fy,cx,cy>")]
+    [InlineData(new[] { "rate", "--help" }, "--dataset <PATH.xml>")]
+    public void Help_lists_the_commands_and_their_options(string[] args, params string[] shown)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Kirnavel.TrackCli.dll");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(dll);
-        foreach (var a in args)
+        var result = Run(args);
+        Assert.Equal(0, result.Code);
+        foreach (var text in shown)
         {
-            start.ArgumentList.Add(a);
+            Assert.Contains(text, result.Out);
         }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        process.WaitForExit();
-        return (process.ExitCode, output.Result, errors.Result);
     }
+
+    [Theory]
+    [InlineData("--width-cm", "make", "--images", "x", "--out", "c.xml")]
+    [InlineData("--dataset", "rate")]
+    [InlineData("--bogus", "rate", "--dataset", "c.xml", "--bogus", "1")]
+    [InlineData("frob", "frob")]
+    [InlineData("command", new string[0])]
+    public void A_bad_command_line_exits_2_naming_what_is_wrong(string named, params string[] args)
+    {
+        var result = Run(args);
+        Assert.Equal(2, result.Code);
+        Assert.Contains(named, result.Err);
+        Assert.Empty(result.Out);
+    }
+
+    private static (int Code, string Out, string Err) Run(params string[] args) => ToolProcess.Run("Kirnavel.TrackCli.dll", args);
 }

@@ -127,6 +127,55 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
         Assert.Equal(distinct, log.Messages.Count(m => m.StartsWith("Recognition failed", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public void A_shown_picture_and_desk_view_stay_whole_while_the_next_frames_are_made_and_cards_are_painted()
+    {
+        var desk = new VirtualDesk();
+        using var world = new TrackedWorld(new VirtualDeskSource(desk), OnWorker);
+        world.StartTracking(cards.XmlPath);
+        desk.SetCamera(0, -6, 30, 10, 0);
+        var background = world.World.RequireService<CameraBackground>();
+        background.Visible = true;
+        byte[]? shownPixels = null;
+        byte[] shownCopy = Array.Empty<byte>();
+        int painted = 0, views = 0;
+        long seen = 0;
+        Assert.True(world.StepUntil(() =>
+        {
+            // The window reads both on the main thread between frames: the texture at its upload, the desk view's card pictures to draw them.
+            if (background.Frame is { } frame)
+            {
+                if (ReferenceEquals(frame.Pixels, shownPixels))
+                {
+                    Assert.True(shownCopy.AsSpan().SequenceEqual(frame.Pixels), "the picture shown changed under the texture");
+                }
+
+                shownPixels = frame.Pixels;
+                shownCopy = frame.Pixels.ToArray();
+            }
+
+            if (world.Engine.ShownDeskView is { } view)
+            {
+                Assert.All(view.Cards, c => Assert.False(c.Art.IsDisposed, $"the shown view's picture of {c.Info.Name} was released"));
+            }
+
+            if (world.Engine.FramesDelivered != seen)
+            {
+                seen = world.Engine.FramesDelivered;
+                views++;
+            }
+
+            // Each stroke replaces the card's picture; laying the cards out again replaces every one.
+            desk.Paint("page", 0.3 + 0.02 * (painted % 20), 0.5, 0.05, painted % 2 == 0 ? "red" : "blue");
+            if (++painted % 15 == 0)
+            {
+                desk.ShowTargets(cards.Targets);
+            }
+
+            return views >= 40;
+        }), $"only {views} frames came");
+    }
+
     private static byte[] PictureOf(DeskFilm film, int frame)
     {
         using var bgr = OpenCvSharp.Cv2.ImRead(Directory.GetFiles(film.Folder).Order(StringComparer.Ordinal).ElementAt(frame));

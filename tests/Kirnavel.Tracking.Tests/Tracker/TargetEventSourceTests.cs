@@ -77,7 +77,7 @@ public sealed class TargetEventSourceTests
         events.AddFoundListener(first);
         events.RemoveFoundListener(first);
         events.AddFoundListener(() => calls.Add("last"));
-        using var log = new Kirnavel.Engine.Platform.LogCapture();
+        using var log = new LogCapture();
 
         target.GetComponent<ImageTargetTrackable>()!.Report(TrackingStatus.Detected);
 

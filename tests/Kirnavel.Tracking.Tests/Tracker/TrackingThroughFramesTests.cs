@@ -210,7 +210,7 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
 
         Assert.Contains("page found", world.Events);
         Assert.True(texture.Version > 0);
-        var art = source.Desk.LastView!.Cards.Single(c => c.Info.Name == "page").Art;
+        var art = world.Engine.ShownDeskView!.Cards.Single(c => c.Info.Name == "page").Art;
         using var sized = new Mat();
         Cv2.Resize(art, sized, new Size(200, 280), 0, 0, InterpolationFlags.Area);
         using var expected = new Mat();

@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 using Kirnavel.ContentBuilder.Audio;
 
 namespace Kirnavel.ContentBuilder.Build;
@@ -24,20 +26,13 @@ public sealed class BuildCommand
 
     private readonly Option<int> jobs = new("--jobs")
     {
-        Description = "Parallel steps", HelpName = "N", DefaultValueFactory = _ => Environment.ProcessorCount,
+        Description = "Parallel steps", HelpName = "N", DefaultValueFactory = _ => Environment.ProcessorCount, CustomParser = ParseJobs,
     };
 
     private readonly Option<bool> force = new("--force") { Description = "Rebuild even what is up to date" };
 
     public BuildCommand()
     {
-        jobs.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() <= 0)
-            {
-                r.AddError("--jobs needs a positive number.");
-            }
-        });
         Root = new RootCommand("Builds the sample products: card art, printable sheets, target datasets and content bundles.")
         {
             outDir, products, langs, cardsLangs, espeak, jobs, force,
@@ -69,6 +64,19 @@ public sealed class BuildCommand
         Jobs = result.GetValue(jobs),
         Force = result.GetValue(force),
     };
+
+    // Parsed here rather than checked after: a value that is no number at all must be refused by name too.
+    private static int ParseJobs(ArgumentResult result)
+    {
+        var text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var jobs) && jobs > 0)
+        {
+            return jobs;
+        }
+
+        result.AddError($"--jobs needs a positive number, not '{text}'.");
+        return 0;
+    }
 
     private static string[]? List(string? value) =>
         value?.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);

@@ -41,9 +41,10 @@ public static class DescriptionPanel
         float stick = width * 0.28f;
         var shapes = OutlineTracer.Trace(picture, 2, 0.6f, 100);
         var boardMesh = new MeshBuilder();
-        // The board's bottom edge sits on the stick's top.
+        // The board's bottom edge sits on the stick's top. The model spins, so the back shows the picture mirrored
+        // onto the (symmetric) board: the words read the right way round from either side.
         OutlineSolid.Extrude(boardMesh, shapes, new PixelPlacement(new Vector2(WIDTH / 2f, HEIGHT - 6 + stick / metresPerPixel), metresPerPixel),
-            width * 0.04f, width * 0.015f, px => new Vector2(px.X / WIDTH, px.Y / HEIGHT));
+            width * 0.04f, width * 0.015f, px => new Vector2(px.X / WIDTH, px.Y / HEIGHT), px => new Vector2(1 - px.X / WIDTH, px.Y / HEIGHT));
         var stickMesh = new MeshBuilder();
         stickMesh.Ellipsoid(new Vector3(0, stick / 2f, 0), new Vector3(width * 0.025f, stick / 2f + width * 0.02f, width * 0.025f), 10, 8);
         return (boardMesh.ToMesh(name + "_description"), stickMesh.ToMesh(name + "_description_stick"), Png.Encode(picture));

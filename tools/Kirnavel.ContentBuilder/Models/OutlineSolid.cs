@@ -16,19 +16,24 @@ public static class OutlineSolid
     /// <param name="depth">Thickness; the solid spans z from −depth/2 to +depth/2.</param>
     /// <param name="bevel">Radius of the rounded rim, made smaller where the shape is thinner.</param>
     /// <param name="uvOfPixel">Texture coordinate of a picture pixel; none gives (0, 0) everywhere.</param>
-    public static void Extrude(MeshBuilder mesh, IEnumerable<OutlineShape> shapes, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2>? uvOfPixel = null)
+    /// <param name="backUvOfPixel">Texture coordinate of the back face, where it must differ from the front (a sign that reads from behind too).</param>
+    public static void Extrude(MeshBuilder mesh, IEnumerable<OutlineShape> shapes, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2>? uvOfPixel = null,
+        Func<Vector2, Vector2>? backUvOfPixel = null)
     {
+        var front = uvOfPixel ?? (_ => Vector2.Zero);
         foreach (var shape in shapes)
         {
-            Extrude(mesh, shape, placement, depth, bevel, uvOfPixel ?? (_ => Vector2.Zero));
+            Extrude(mesh, shape, placement, depth, bevel, front, backUvOfPixel ?? front);
         }
     }
 
-    private static void Extrude(MeshBuilder mesh, OutlineShape shape, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2> uvOfPixel)
+    private static void Extrude(MeshBuilder mesh, OutlineShape shape, PixelPlacement placement, float depth, float bevel, Func<Vector2, Vector2> uvOfPixel,
+        Func<Vector2, Vector2> backUvOfPixel)
     {
         var loopsPx = shape.Loops.ToList();
         var loops = loopsPx.Select(l => l.Select(placement.Place).ToList()).ToList();
         Vector2 Uv(Vector2 placed) => uvOfPixel(placement.PixelOf(placed));
+        Vector2 BackUv(Vector2 placed) => backUvOfPixel(placement.PixelOf(placed));
 
         // Placing flips y, so outer loops turn clockwise and holes counter-clockwise: the solid lies to the right
         // of every loop, and each edge's outward normal points to its left.
@@ -47,7 +52,7 @@ public static class OutlineSolid
             {
                 var inner = loops[l][i] - Miter(loops[l], i) * insets[l][i];
                 frontIds.Add(mesh.Vertex(new Vector3(inner, front), Vector3.UnitZ, Uv(inner)));
-                backIds.Add(mesh.Vertex(new Vector3(inner, back), -Vector3.UnitZ, Uv(inner)));
+                backIds.Add(mesh.Vertex(new Vector3(inner, back), -Vector3.UnitZ, BackUv(inner)));
             }
         }
 

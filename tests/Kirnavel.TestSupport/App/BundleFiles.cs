@@ -2,7 +2,7 @@ using Kirnavel.App.Content;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Scene;
 
-namespace Kirnavel.App.Tests.Support;
+namespace Kirnavel.TestSupport;
 
 /// <summary>Real content-bundle files for tests, written with the engine's bundle writer.</summary>
 public static class BundleFiles

@@ -1,7 +1,7 @@
 using Kirnavel.Tracking.Cameras;
 using OpenCvSharp;
 
-namespace Kirnavel.Tracking.Tests.Fixtures;
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// A camera source that passes frames through from another source, counts its reads, and throws whatever

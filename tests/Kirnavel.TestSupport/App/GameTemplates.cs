@@ -8,7 +8,7 @@ using Kirnavel.Engine.Physics;
 using Kirnavel.Engine.Scene;
 using Kirnavel.Tracking.Tracker;
 
-namespace Kirnavel.App.Tests.Support;
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// Game-view templates built the way product content is: the view at the root, one target object per card with
@@ -29,6 +29,18 @@ public static class GameTemplates
     {
         "animals_back_sound_en", "mech_back_sound_en", "dino_back_sound_en", "cosmos_back_sound_en", "mech_action_sound", "mech_walk_sound",
     };
+
+    /// <summary>A card's target object under the view's root: its trackable, event source and item.</summary>
+    public static BaseARItem AddTarget(SceneObject root, string card)
+    {
+        var target = new SceneObject(card);
+        target.SetParent(root);
+        target.AddComponent<ImageTargetTrackable>().TargetName = card;
+        target.AddComponent<TargetEventSource>();
+        var item = target.AddComponent<BaseARItem>();
+        item.TargetName = card;
+        return item;
+    }
 
     public static AudioClip Silence(string name, float seconds) => AudioClip.FromMono(name, new float[(int)(seconds * 1000)], 1000);
 
@@ -85,12 +97,8 @@ public static class GameTemplates
             writer.AddAudio(templateStory);
             writer.AddAudio(templateAction);
 
-            var target = new SceneObject(card);
-            target.SetParent(root);
-            target.AddComponent<ImageTargetTrackable>().TargetName = card;
-            target.AddComponent<TargetEventSource>();
-            var item = target.AddComponent<BaseARItem>();
-            item.TargetName = card;
+            var item = AddTarget(root, card);
+            var target = item.SceneObject;
             item.StoryAudioClip = templateStory;
             item.ActionAudioClip = templateAction;
             item.BackgroundAudioClip = back;

@@ -1,6 +1,6 @@
 using Kirnavel.App.Core;
 
-namespace Kirnavel.App.Tests.Support;
+namespace Kirnavel.TestSupport;
 
 /// <summary>A third controller on the bus that writes down every notification it receives.</summary>
 public sealed class RecordingController : BaseController

@@ -1,7 +1,7 @@
 using Kirnavel.Tracking.DataSets;
 using OpenCvSharp;
 
-namespace Kirnavel.Tracking.Tests.Fixtures;
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// Card art made from a seed: busy picture cards (shapes, stripes, scribbles, texture) and colouring pages

@@ -1,4 +1,6 @@
-namespace Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Platform;
+
+namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// Records the log lines written from the code that created it (and the work that code starts) while it lives;
@@ -8,7 +10,7 @@ public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
 
-    public LogCapture() => Log.SetScopedCapture(this);
+    public LogCapture() => Log.SetScopedSink(this);
 
     public IReadOnlyList<string> Messages
     {
@@ -33,5 +35,5 @@ public sealed class LogCapture : ILogSink, IDisposable
         }
     }
 
-    public void Dispose() => Log.SetScopedCapture(null);
+    public void Dispose() => Log.SetScopedSink(null);
 }

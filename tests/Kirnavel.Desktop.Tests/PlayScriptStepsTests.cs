@@ -75,9 +75,13 @@ public sealed class PlayScriptStepsTests : IDisposable
         Assert.True(error == null, error);
         var unit = play.Item(Mech).AugmentableObject!.GetComponent<UnitGotoBehaviour>()!;
         var camera = Camera.MainOf(play.World)!;
-        var goal = camera.WorldToScreenPoint(unit.TargetPosition);
         var pixel = desk.ProjectDeskPoint(2, -2)!.Value;
         var tapped = camera.PictureToScreen(new Vector2(pixel.X, pixel.Y));
+        // The unit walks at its own height: its goal is above the tapped point along its up axis.
+        var up = unit.Transform.Up;
+        Assert.True(Physics.Raycast(play.World, camera.ScreenPointToRay(tapped), out var hit));
+        var below = unit.TargetPosition - up * Vector3.Dot(unit.TargetPosition - hit.Point, up);
+        var goal = camera.WorldToScreenPoint(below);
         Assert.True(Vector2.Distance(tapped, new Vector2(goal.X, goal.Y)) < 2f, $"walking to {goal}, tapped at {tapped}");
 
         // A drag is a tap too: the mech sets off towards the planet as the planet turns.

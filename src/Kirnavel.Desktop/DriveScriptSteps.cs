@@ -82,7 +82,7 @@ public static class DriveScriptSteps
             ?? throw line.Error("no on-screen joystick takes touches now (is a driveable card in view?).");
         var events = UiEventSystem.Of(ctx.World);
         var canvas = joystick.SceneObject.GetComponentInParent<Canvas>()!;
-        float radius = joystick.Background is { } ring ? MathF.Min(ring.sizeDelta.X, ring.sizeDelta.Y) / 2f : 100f;
+        float radius = joystick.Background is { } ring ? MathF.Min(ring.SizeDelta.X, ring.SizeDelta.Y) / 2f : 100f;
         var start = FreePoint(joystick, events, canvas, radius)
             ?? throw line.Error("the joystick's area is covered everywhere by other controls.");
         var offset = new Vector2(push.X, -push.Y) * radius;

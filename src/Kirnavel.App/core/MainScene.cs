@@ -61,7 +61,7 @@ public static class MainScene
         // The shorter side is 1080 units, so a portrait window gets a canvas 1080 wide rather than a sliver of one.
         canvasObject.AddComponent<Canvas>().MatchShorterSide = true;
         var canvasRect = canvasObject.AddComponent<RectTransform>();
-        canvasRect.sizeDelta = REFERENCE_SIZE;
+        canvasRect.SizeDelta = REFERENCE_SIZE;
         app.mainCanvasRect = canvasRect;
 
         var holder = canvasObject.AddComponent<GameUIView>();

@@ -119,9 +119,9 @@ public sealed class TransportGameView : BaseGameView
         var instance = World.Add(template, canvas.SceneObject);
         if (instance.GetComponent<RectTransform>() is { } rect)
         {
-            var span = rect.anchorMax - rect.anchorMin;
-            rect.sizeDelta = canvas.Size - canvas.Size * span;
-            rect.anchoredPosition = Vector2.Zero;
+            var span = rect.AnchorMax - rect.AnchorMin;
+            rect.SizeDelta = canvas.Size - canvas.Size * span;
+            rect.AnchoredPosition = Vector2.Zero;
         }
 
         instance.SetSiblingIndex(0);

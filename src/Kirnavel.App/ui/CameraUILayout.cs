@@ -26,39 +26,39 @@ public static class CameraUILayout
 
         var back = IconButton(controls, "BackButton", EDGE_X, -110, 150, 150, UIPalette.Red, IconShape.Home, UIPalette.White);
         back.Rect!.Anchor(0, 1);
-        back.onClick.AddListener(camera.OnBackButtonClick);
+        back.OnClick.AddListener(camera.OnBackButtonClick);
 
         var menu = IconButton(controls, "MenuButton", -EDGE_X, -110, 150, 150, UIPalette.Blue, IconShape.Menu, UIPalette.White);
         menu.Rect!.Anchor(1, 1);
-        menu.onClick.AddListener(camera.OnMenuButtonSelect);
+        menu.OnClick.AddListener(camera.OnMenuButtonSelect);
 
         var holder = Stretch(controls, "MenuHolder").SceneObject;
         camera.MenuHolder = holder;
         float y = -110 - 75 - TOOL_GAP - TOOL_SIZE / 2f;
-        Tool(holder, "ZoomInButton", y, UIPalette.Green, IconShape.ZoomIn, UIPalette.White).onClick.AddListener(camera.OnZoomInButtonSelect);
+        Tool(holder, "ZoomInButton", y, UIPalette.Green, IconShape.ZoomIn, UIPalette.White).OnClick.AddListener(camera.OnZoomInButtonSelect);
         y -= TOOL_SIZE + TOOL_GAP;
-        Tool(holder, "ZoomOutButton", y, UIPalette.Green, IconShape.ZoomOut, UIPalette.White).onClick.AddListener(camera.OnZoomOutButtonSelect);
+        Tool(holder, "ZoomOutButton", y, UIPalette.Green, IconShape.ZoomOut, UIPalette.White).OnClick.AddListener(camera.OnZoomOutButtonSelect);
         y -= TOOL_SIZE + TOOL_GAP;
-        Tool(holder, "PhotoButton", y, UIPalette.Yellow, IconShape.Camera, UIPalette.White).onClick.AddListener(camera.OnPhotoButtonSelect);
+        Tool(holder, "PhotoButton", y, UIPalette.Yellow, IconShape.Camera, UIPalette.White).OnClick.AddListener(camera.OnPhotoButtonSelect);
         y -= TOOL_SIZE + TOOL_GAP;
 
         // Start and Stop share one place: exactly one of them is shown at a time.
         var start = Tool(holder, "StartRecordButton", y, UIPalette.White, IconShape.Record, UIPalette.Red);
-        start.onClick.AddListener(camera.OnVideoStartRecordButtonSelect);
+        start.OnClick.AddListener(camera.OnVideoStartRecordButtonSelect);
         camera.StartCaptureVideoObject = start.SceneObject;
         var stop = Tool(holder, "StopRecordButton", y, UIPalette.Red, IconShape.Stop, UIPalette.White);
-        stop.onClick.AddListener(camera.OnVideoStopRecordButtonSelect);
+        stop.OnClick.AddListener(camera.OnVideoStopRecordButtonSelect);
         camera.StopCaptureVideoObject = stop.SceneObject;
         stop.SceneObject.SetActive(false);
 
         var action = IconButton(controls, "ActionButton", 0, 150, 220, 220, UIPalette.Orange, IconShape.Magic, UIPalette.White);
         action.Rect!.Anchor(0.5f, 0);
-        action.onClick.AddListener(camera.OnActionButtonSelect);
+        action.OnClick.AddListener(camera.OnActionButtonSelect);
 
         // Anchored at the bottom centre: the screen's ResizeUI moves it to the right edge for the canvas width.
         var story = IconButton(controls, "PlayStoryButton", 0, 140, 170, 170, UIPalette.Blue, IconShape.Book, UIPalette.White);
         story.Rect!.Anchor(0.5f, 0);
-        story.onClick.AddListener(camera.OnPlaySotryButtonSelect);
+        story.OnClick.AddListener(camera.OnPlaySotryButtonSelect);
         camera.PlayStoryButtonRect = story.Rect;
 
         // Between Home and the menu at the top; it ignores the pointer so nothing under it stops working.

@@ -37,7 +37,7 @@ public sealed class CameraUIView : BaseUIElement
     public override void ResizeUI()
     {
         float w = PlayStoryButtonRect.Width;
-        PlayStoryButtonRect.anchoredPosition = new(uiRect.Width * 0.5f - (w * 0.5f + 40f), PlayStoryButtonRect.anchoredPosition.Y);
+        PlayStoryButtonRect.AnchoredPosition = new(uiRect.Width * 0.5f - (w * 0.5f + 40f), PlayStoryButtonRect.AnchoredPosition.Y);
     }
 
     public override void OnBackButtonClick()

@@ -29,40 +29,40 @@ public static class HomeUILayout
         // running under them; the rows follow the top and bottom edges of a tall one.
         var title = Text(screen, "Title", 0, -80, 0, 100, "KIRNAVEL", 84, UIPalette.Title, bold: true);
         title.Wrap = false;
-        title.Rect!.anchorMin = new Vector2(0, 1);
-        title.Rect.anchorMax = new Vector2(1, 1);
-        title.Rect.sizeDelta = new Vector2(-2 * TOP_ROW_INSET, 100);
+        title.Rect!.AnchorMin = new Vector2(0, 1);
+        title.Rect.AnchorMax = new Vector2(1, 1);
+        title.Rect.SizeDelta = new Vector2(-2 * TOP_ROW_INSET, 100);
 
         var exit = IconButton(screen, "ExitButton", 0, -75, 110, 110, UIPalette.Red, IconShape.Exit, UIPalette.White);
         exit.Rect!.Anchor(0.5f, 1);
-        exit.onClick.AddListener(home.OnBackButtonClick);
+        exit.OnClick.AddListener(home.OnBackButtonClick);
         home.ExitButtonRect = exit.Rect!;
 
         var settings = IconButton(screen, "SettingsButton", 0, 120, 150, 150, UIPalette.Blue, IconShape.Gear, UIPalette.White);
         settings.Rect!.Anchor(0.5f, 0);
-        settings.onClick.AddListener(home.OnSettingsButtonSelect);
+        settings.OnClick.AddListener(home.OnSettingsButtonSelect);
         home.SettingsButtonRect = settings.Rect!;
 
         var rate = IconButton(screen, "RateButton", 0, 120, 150, 150, UIPalette.Yellow, IconShape.Star, UIPalette.White);
         rate.Rect!.Anchor(0.5f, 0);
-        rate.onClick.AddListener(home.OnRateButtonSelect);
+        rate.OnClick.AddListener(home.OnRateButtonSelect);
         home.RateButtonRect = rate.Rect!;
 
         // The social buttons follow the top right corner by their anchors; no layout code moves them.
         var facebook = IconButton(screen, "FacebookButton", -90, -75, 110, 110, UIPalette.Facebook, IconShape.Facebook, UIPalette.White);
         facebook.Rect!.Anchor(1, 1);
-        facebook.onClick.AddListener(home.OnFBButtonSelect);
+        facebook.OnClick.AddListener(home.OnFBButtonSelect);
         var instagram = IconButton(screen, "InstagramButton", -220, -75, 110, 110, UIPalette.Instagram, IconShape.Instagram, UIPalette.White);
         instagram.Rect!.Anchor(1, 1);
-        instagram.onClick.AddListener(home.OnInstaButtonSelect);
+        instagram.OnClick.AddListener(home.OnInstaButtonSelect);
 
         var products = Stretch(screen, "Products").SceneObject;
         home.ProductsObject = products;
 
         var carouselRect = Rect(products, "Carousel", 0, 10, 0, 800);
-        carouselRect.anchorMin = new Vector2(0, 0.5f);
-        carouselRect.anchorMax = new Vector2(1, 0.5f);
-        carouselRect.sizeDelta = new Vector2(-440, 800);
+        carouselRect.AnchorMin = new Vector2(0, 0.5f);
+        carouselRect.AnchorMax = new Vector2(1, 0.5f);
+        carouselRect.SizeDelta = new Vector2(-440, 800);
         var carousel = carouselRect.SceneObject;
         carousel.AddComponent<RectMask>();
         var scroll = carousel.AddComponent<ScrollArea>();
@@ -105,17 +105,17 @@ public static class HomeUILayout
         play.RingWidth = 16;
         play.TrackColor = UIPalette.Track;
         var playButton = play.SceneObject.AddComponent<Button>();
-        playButton.onClick.AddListener(() => home.OnPlayButtonSelect(tile));
+        playButton.OnClick.AddListener(() => home.OnPlayButtonSelect(tile));
         var disc = Panel(play.SceneObject, "Disc", 0, 0, 148, 148, UIPalette.Orange, 74, shadow: 5f);
         Icon(disc.SceneObject, IconShape.Play, 76, UIPalette.White);
         tile.PlayButton = play.SceneObject;
 
         var download = IconButton(obj, "DownloadButton", -195, -265, 130, 130, UIPalette.Blue, IconShape.Download, UIPalette.White);
-        download.onClick.AddListener(() => home.OnStartDownloadButtonSelect(tile));
+        download.OnClick.AddListener(() => home.OnStartDownloadButtonSelect(tile));
         tile.DownloadButton = download.SceneObject;
 
         var delete = IconButton(obj, "DeleteButton", 195, -265, 130, 130, UIPalette.Red, IconShape.Trash, UIPalette.White);
-        delete.onClick.AddListener(() => home.OnDeleteBundleButtonSelect(tile));
+        delete.OnClick.AddListener(() => home.OnDeleteBundleButtonSelect(tile));
         tile.DeleteButton = delete.SceneObject;
         delete.SceneObject.SetActive(false);
         return tile;

@@ -69,12 +69,12 @@ public sealed class HomeUIView : BaseUIElement
     public override void ResizeUI()
     {
         float w = uiRect.Width, h = uiRect.Height;
-        BackgroundRect.sizeDelta = new(MathF.Max(w, BackgroundRect.sizeDelta.X), h);
-        ExitButtonRect.anchoredPosition = new(-w / 2f + 80f, ExitButtonRect.anchoredPosition.Y);
-        SettingsButtonRect.anchoredPosition = new(-w / 2f + 120f, SettingsButtonRect.anchoredPosition.Y);
-        RateButtonRect.anchoredPosition = new(w / 2f - 120f, RateButtonRect.anchoredPosition.Y);
-        LeftButtonRect.anchoredPosition = new(-w / 2f + 100f, LeftButtonRect.anchoredPosition.Y);
-        RightButtonRect.anchoredPosition = new(w / 2f - 100f, RightButtonRect.anchoredPosition.Y);
+        BackgroundRect.SizeDelta = new(MathF.Max(w, BackgroundRect.SizeDelta.X), h);
+        ExitButtonRect.AnchoredPosition = new(-w / 2f + 80f, ExitButtonRect.AnchoredPosition.Y);
+        SettingsButtonRect.AnchoredPosition = new(-w / 2f + 120f, SettingsButtonRect.AnchoredPosition.Y);
+        RateButtonRect.AnchoredPosition = new(w / 2f - 120f, RateButtonRect.AnchoredPosition.Y);
+        LeftButtonRect.AnchoredPosition = new(-w / 2f + 100f, LeftButtonRect.AnchoredPosition.Y);
+        RightButtonRect.AnchoredPosition = new(w / 2f - 100f, RightButtonRect.AnchoredPosition.Y);
     }
 
     public void OnStartDownloadButtonSelect(ProductUIItem productUIItem)

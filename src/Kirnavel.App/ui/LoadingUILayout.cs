@@ -26,11 +26,11 @@ public static class LoadingUILayout
         langService.LoadingTextObject = Text(screen, "LoadingCaption", 0, -90, 900, 80, "", 56, UIPalette.Ink, bold: true);
 
         var warning = Panel(screen, "WarningPanel", 0, 110, 0, 210, new Vector4(1, 1, 1, 0.9f), 50, shadow: 8f);
-        warning.Rect!.anchorMin = new Vector2(0, 0);
-        warning.Rect.anchorMax = new Vector2(1, 0);
-        warning.Rect.pivot = new Vector2(0.5f, 0);
-        warning.Rect.sizeDelta = new Vector2(-240, 210);
-        warning.Rect.anchoredPosition = new Vector2(0, 80);
+        warning.Rect!.AnchorMin = new Vector2(0, 0);
+        warning.Rect.AnchorMax = new Vector2(1, 0);
+        warning.Rect.Pivot = new Vector2(0.5f, 0);
+        warning.Rect.SizeDelta = new Vector2(-240, 210);
+        warning.Rect.AnchoredPosition = new Vector2(0, 80);
         var label = Text(warning.SceneObject, "WarningLabel", 0, 0, 0, 0, "", 42, UIPalette.Ink);
         label.Rect!.Stretch(50, 20, 50, 20);
         loading.WarningLabel = label;

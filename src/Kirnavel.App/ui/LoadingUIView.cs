@@ -17,5 +17,5 @@ public sealed class LoadingUIView : BaseUIElement
     }
 
     public override void ResizeUI() =>
-        BackgroundImage.sizeDelta = new(MathF.Max(uiRect.Width, BackgroundImage.sizeDelta.X), uiRect.Height);
+        BackgroundImage.SizeDelta = new(MathF.Max(uiRect.Width, BackgroundImage.SizeDelta.X), uiRect.Height);
 }

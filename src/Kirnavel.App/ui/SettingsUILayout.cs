@@ -16,9 +16,9 @@ public static class SettingsUILayout
         var background = Panel(screen, "Background", 0, 0, 1920, 1080, Vector4.One, 0);
         background.Texture = sky;
         // Stretched from bottom to top, so a portrait canvas taller than 1080 units is covered too.
-        background.Rect!.anchorMin = new Vector2(0.5f, 0);
-        background.Rect.anchorMax = new Vector2(0.5f, 1);
-        background.Rect.sizeDelta = new Vector2(1920, 0);
+        background.Rect!.AnchorMin = new Vector2(0.5f, 0);
+        background.Rect.AnchorMax = new Vector2(0.5f, 1);
+        background.Rect.SizeDelta = new Vector2(1920, 0);
         settings.BackgroundImage = background.Rect;
 
         var panel = Panel(screen, "Panel", 0, 0, 1000, 940, UIPalette.Panel, 60, shadow: 12f).SceneObject;
@@ -30,16 +30,16 @@ public static class SettingsUILayout
         langService.VolumeTextObject = Caption(panel, "VolumeCaption", -40);
 
         var down = IconButton(panel, "VolumeDownButton", -380, -130, 110, 110, UIPalette.Blue, IconShape.Minus, UIPalette.White);
-        down.onClick.AddListener(() => settings.OnVolumeButtonClick(-1));
+        down.OnClick.AddListener(() => settings.OnVolumeButtonClick(-1));
         var up = IconButton(panel, "VolumeUpButton", 380, -130, 110, 110, UIPalette.Blue, IconShape.Plus, UIPalette.White);
-        up.onClick.AddListener(() => settings.OnVolumeButtonClick(1));
+        up.OnClick.AddListener(() => settings.OnVolumeButtonClick(1));
         settings.SliderObject = VolumeSlider(panel);
-        settings.SliderObject.onValueChanged.AddListener(_ => settings.OnSliderValueChange());
+        settings.SliderObject.OnValueChanged.AddListener(_ => settings.OnSliderValueChange());
 
         var cancel = IconButton(panel, "CancelButton", -200, -340, 280, 130, UIPalette.Red, IconShape.Cross, UIPalette.White, radius: 65, iconScale: 0.6f);
-        cancel.onClick.AddListener(settings.OnCancelBottonSelect);
+        cancel.OnClick.AddListener(settings.OnCancelBottonSelect);
         var apply = IconButton(panel, "ApplyButton", 200, -340, 280, 130, UIPalette.Green, IconShape.Check, UIPalette.White, radius: 65, iconScale: 0.6f);
-        apply.onClick.AddListener(settings.OnApplyBottonSelect);
+        apply.OnClick.AddListener(settings.OnApplyBottonSelect);
     }
 
     private static Label Caption(Engine.Scene.SceneObject panel, string name, float y) =>
@@ -49,9 +49,9 @@ public static class SettingsUILayout
     private static Label Selector(Engine.Scene.SceneObject panel, string prefix, float y, Action<int> onChange)
     {
         var left = IconButton(panel, prefix + "LeftButton", -380, y, 110, 110, UIPalette.Orange, IconShape.ArrowLeft, UIPalette.White);
-        left.onClick.AddListener(() => onChange((int)ArrorDirection.Left));
+        left.OnClick.AddListener(() => onChange((int)ArrorDirection.Left));
         var right = IconButton(panel, prefix + "RightButton", 380, y, 110, 110, UIPalette.Orange, IconShape.ArrowRight, UIPalette.White);
-        right.onClick.AddListener(() => onChange((int)ArrorDirection.Right));
+        right.OnClick.AddListener(() => onChange((int)ArrorDirection.Right));
         var pill = Panel(panel, prefix + "Value", 0, y, 580, 100, UIPalette.SoftPanel, 50);
         var label = Text(pill.SceneObject, "Text", 0, 0, 540, 90, "", 50, UIPalette.Ink);
         label.Wrap = false;
@@ -65,15 +65,15 @@ public static class SettingsUILayout
         slider.MinValue = 0f;
         slider.MaxValue = 1f;
         var fill = Panel(track.SceneObject, "Fill", 0, 0, 0, 0, UIPalette.Green, 22);
-        fill.Rect!.anchorMin = Vector2.Zero;
-        fill.Rect.anchorMax = Vector2.One;
-        fill.Rect.pivot = new Vector2(0f, 0.5f);
-        fill.Rect.anchoredPosition = Vector2.Zero;
+        fill.Rect!.AnchorMin = Vector2.Zero;
+        fill.Rect.AnchorMax = Vector2.One;
+        fill.Rect.Pivot = new Vector2(0f, 0.5f);
+        fill.Rect.AnchoredPosition = Vector2.Zero;
         var handle = Panel(track.SceneObject, "Handle", 0, 0, 76, 76, UIPalette.White, 38, shadow: 5f);
         handle.OutlineWidth = 6f;
         handle.OutlineColor = UIPalette.Green;
-        handle.Rect!.anchorMin = new Vector2(0, 0.5f);
-        handle.Rect.anchorMax = new Vector2(0, 0.5f);
+        handle.Rect!.AnchorMin = new Vector2(0, 0.5f);
+        handle.Rect.AnchorMax = new Vector2(0, 0.5f);
         slider.FillRect = fill.Rect;
         slider.HandleRect = handle.Rect;
         return slider;

@@ -63,7 +63,7 @@ public sealed class SettingsUIView : BaseUIElement
         ResizeUI();
     }
 
-    public override void ResizeUI() => BackgroundImage.sizeDelta = new(uiRect.Width, BackgroundImage.sizeDelta.Y);
+    public override void ResizeUI() => BackgroundImage.SizeDelta = new(uiRect.Width, BackgroundImage.SizeDelta.Y);
 
     public void OnLangChangeBottonCange(int value)
     {

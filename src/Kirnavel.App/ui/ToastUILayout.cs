@@ -12,9 +12,9 @@ public static class ToastUILayout
         var obj = toast.SceneObject;
         var rect = obj.GetComponent<RectTransform>()!;
         rect.Anchor(0.5f, 0f);
-        rect.pivot = new Vector2(0.5f, 0f);
-        rect.anchoredPosition = new Vector2(0, 60);
-        rect.sizeDelta = new Vector2(960, 130);
+        rect.Pivot = new Vector2(0.5f, 0f);
+        rect.AnchoredPosition = new Vector2(0, 60);
+        rect.SizeDelta = new Vector2(960, 130);
         var back = obj.AddComponent<Image>();
         back.Color = UIPalette.ToastBack;
         back.CornerRadius = 65;

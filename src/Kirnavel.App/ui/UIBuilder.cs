@@ -13,8 +13,8 @@ public static class UIBuilder
         var obj = new SceneObject(name);
         obj.SetParent(parent);
         var rect = obj.AddComponent<RectTransform>();
-        rect.anchoredPosition = new Vector2(x, y);
-        rect.sizeDelta = new Vector2(w, h);
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(w, h);
         return rect;
     }
 

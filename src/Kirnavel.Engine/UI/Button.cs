@@ -3,7 +3,7 @@ namespace Kirnavel.Engine.UI;
 /// <summary>A control that reports a click: a press and a release over it while it is interactable.</summary>
 public class Button : Selectable
 {
-    public UiEvent onClick = new();
+    public UiEvent OnClick = new();
 
     public override void OnPointerUp(PointerEventData e)
     {
@@ -11,7 +11,7 @@ public class Button : Selectable
         base.OnPointerUp(e);
         if (wasHeld && e.IsOver && !e.Cancelled && IsPointerTarget)
         {
-            onClick.Invoke();
+            OnClick.Invoke();
         }
     }
 }

@@ -59,7 +59,7 @@ public class Canvas : Component
 
         if (Rect is { } rect)
         {
-            rect.sizeDelta = new Vector2(W, H);
+            rect.SizeDelta = new Vector2(W, H);
         }
     }
 

@@ -162,7 +162,7 @@ public sealed class Joystick : Component, IPointerHandler
 
         if (Handle != null && !Handle.IsDestroyed)
         {
-            Handle.anchoredPosition = Vector2.Zero;
+            Handle.AnchoredPosition = Vector2.Zero;
         }
     }
 
@@ -175,8 +175,8 @@ public sealed class Joystick : Component, IPointerHandler
         }
 
         var area = SceneObject.GetComponent<RectTransform>()?.GetCanvasRect() ?? default;
-        ring.anchorMin = ring.anchorMax = Vector2.Zero;
-        ring.anchoredPosition = new Vector2(canvasPoint.X - area.X, area.Y + area.Height - canvasPoint.Y);
+        ring.AnchorMin = ring.AnchorMax = Vector2.Zero;
+        ring.AnchoredPosition = new Vector2(canvasPoint.X - area.X, area.Y + area.Height - canvasPoint.Y);
         if (!ring.SceneObject.ActiveSelf)
         {
             ring.SceneObject.SetActive(true);
@@ -184,11 +184,11 @@ public sealed class Joystick : Component, IPointerHandler
 
         if (Handle != null)
         {
-            Handle.anchoredPosition = push * Radius() * HandleRange;
+            Handle.AnchoredPosition = push * Radius() * HandleRange;
         }
     }
 
-    private float Radius() => Background is { } ring ? MathF.Max(1f, MathF.Min(ring.sizeDelta.X, ring.sizeDelta.Y) / 2f) : 100f;
+    private float Radius() => Background is { } ring ? MathF.Max(1f, MathF.Min(ring.SizeDelta.X, ring.SizeDelta.Y) / 2f) : 100f;
 
     private static float Snap(float value, bool snap) => !snap || value == 0f ? value : MathF.Sign(value);
 }

@@ -41,7 +41,7 @@ public class PagedScroll : Component
             Layout();
             if (Scroll?.Content is { } content)
             {
-                content.anchoredPosition = new Vector2(PageX(currentPage), content.anchoredPosition.Y);
+                content.AnchoredPosition = new Vector2(PageX(currentPage), content.AnchoredPosition.Y);
             }
         }
     }
@@ -81,7 +81,7 @@ public class PagedScroll : Component
         }
 
         float target = PageX(currentPage);
-        float x = content.anchoredPosition.X;
+        float x = content.AnchoredPosition.X;
         if (snapping)
         {
             float k = 1f - MathF.Exp(-SnapSpeed * World.Clock.DeltaTime);
@@ -97,7 +97,7 @@ public class PagedScroll : Component
             x = target;
         }
 
-        content.anchoredPosition = new Vector2(x, content.anchoredPosition.Y);
+        content.AnchoredPosition = new Vector2(x, content.AnchoredPosition.Y);
         if (!snapping && userMoved)
         {
             userMoved = false;
@@ -120,8 +120,8 @@ public class PagedScroll : Component
             scroll.DragEnded.AddListener(OnDragEnded);
         }
 
-        PrevButton?.GetComponent<Button>()?.onClick.AddListener(PreviousPage);
-        NextButton?.GetComponent<Button>()?.onClick.AddListener(NextPage);
+        PrevButton?.GetComponent<Button>()?.OnClick.AddListener(PreviousPage);
+        NextButton?.GetComponent<Button>()?.OnClick.AddListener(NextPage);
     }
 
     private void OnDragEnded(Vector2 velocity)
@@ -131,7 +131,7 @@ public class PagedScroll : Component
             return;
         }
 
-        float offset = -content.anchoredPosition.X / PageWidth;
+        float offset = -content.AnchoredPosition.X / PageWidth;
         int nearest = (int)MathF.Round(offset);
         int page = nearest;
         if (MathF.Abs(velocity.X) > FlingSpeed)
@@ -153,8 +153,8 @@ public class PagedScroll : Component
 
         float w = PageWidth;
         float h = Scroll.Viewport?.Height ?? 0f;
-        content.anchorMin = content.anchorMax = new Vector2(0f, 0.5f);
-        content.pivot = new Vector2(0f, 0.5f);
+        content.AnchorMin = content.AnchorMax = new Vector2(0f, 0.5f);
+        content.Pivot = new Vector2(0f, 0.5f);
         int i = 0;
         foreach (var child in content.SceneObject.Children)
         {
@@ -163,12 +163,12 @@ public class PagedScroll : Component
                 continue;
             }
 
-            rect.anchorMin = rect.anchorMax = new Vector2(0f, 0.5f);
-            rect.anchoredPosition = new Vector2(i * w + w / 2f - (0.5f - rect.pivot.X) * rect.sizeDelta.X, rect.anchoredPosition.Y);
+            rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 0.5f);
+            rect.AnchoredPosition = new Vector2(i * w + w / 2f - (0.5f - rect.Pivot.X) * rect.SizeDelta.X, rect.AnchoredPosition.Y);
             i++;
         }
 
-        content.sizeDelta = new Vector2(i * w, h);
+        content.SizeDelta = new Vector2(i * w, h);
     }
 
     private void UpdateButtons()

@@ -48,7 +48,7 @@ public class ScrollArea : Component, IPointerHandler
         }
 
         var move = new Vector2(Horizontal ? e.Delta.X : 0f, Vertical ? -e.Delta.Y : 0f);
-        Content.anchoredPosition += move;
+        Content.AnchoredPosition += move;
         double now = World.Clock.TimeExact;
         float dt = (float)Math.Max(now - lastDragTime, 1.0 / 240.0);
         // Smoothed so one jittery frame does not decide a page flip.

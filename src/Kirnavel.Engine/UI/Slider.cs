@@ -4,7 +4,7 @@ namespace Kirnavel.Engine.UI;
 
 /// <summary>
 /// A horizontal value control. The value is always kept within [MinValue, MaxValue]; setting it reports a change
-/// through <see cref="onValueChanged"/> only when the stored value really changes. The fill and the handle follow it.
+/// through <see cref="OnValueChanged"/> only when the stored value really changes. The fill and the handle follow it.
 /// </summary>
 public class Slider : Selectable
 {
@@ -20,7 +20,7 @@ public class Slider : Selectable
     /// <summary>The knob; its anchors follow the value.</summary>
     public RectTransform? HandleRect;
 
-    public UiEvent<float> onValueChanged = new();
+    public UiEvent<float> OnValueChanged = new();
 
     private float value;
 
@@ -82,7 +82,7 @@ public class Slider : Selectable
         UpdateVisuals();
         if (notify)
         {
-            onValueChanged.Invoke(value);
+            OnValueChanged.Invoke(value);
         }
     }
 
@@ -91,14 +91,14 @@ public class Slider : Selectable
         float t = NormalizedValue;
         if (FillRect != null)
         {
-            FillRect.anchorMin = new(0f, FillRect.anchorMin.Y);
-            FillRect.anchorMax = new(t, FillRect.anchorMax.Y);
+            FillRect.AnchorMin = new(0f, FillRect.AnchorMin.Y);
+            FillRect.AnchorMax = new(t, FillRect.AnchorMax.Y);
         }
 
         if (HandleRect != null)
         {
-            HandleRect.anchorMin = new(t, HandleRect.anchorMin.Y);
-            HandleRect.anchorMax = new(t, HandleRect.anchorMax.Y);
+            HandleRect.AnchorMin = new(t, HandleRect.AnchorMin.Y);
+            HandleRect.AnchorMax = new(t, HandleRect.AnchorMax.Y);
         }
     }
 }

@@ -57,9 +57,9 @@ public class UiToggleAnimator : Component
         var rect = SceneObject.GetComponent<RectTransform>();
         if (rect != null)
         {
-            shownPosition ??= rect.anchoredPosition;
+            shownPosition ??= rect.AnchoredPosition;
             float eased = progress * progress * (3f - 2f * progress);
-            rect.anchoredPosition = shownPosition.Value + HiddenOffset * eased;
+            rect.AnchoredPosition = shownPosition.Value + HiddenOffset * eased;
         }
 
         if (Fade)

@@ -83,12 +83,12 @@ public static class UiTree
     /// <summary>The same placement rule as <see cref="RectTransform.GetRectYUp"/>, from the parent's rectangle already known.</summary>
     private static (float, float, float, float) ChildRect(RectTransform r, (float X, float Y, float W, float H) p)
     {
-        float w = p.W * (r.anchorMax.X - r.anchorMin.X) + r.sizeDelta.X;
-        float h = p.H * (r.anchorMax.Y - r.anchorMin.Y) + r.sizeDelta.Y;
-        float ax0 = p.X + r.anchorMin.X * p.W, ax1 = p.X + r.anchorMax.X * p.W;
-        float ay0 = p.Y + r.anchorMin.Y * p.H, ay1 = p.Y + r.anchorMax.Y * p.H;
-        float px = ax0 + (ax1 - ax0) * r.pivot.X + r.anchoredPosition.X;
-        float py = ay0 + (ay1 - ay0) * r.pivot.Y + r.anchoredPosition.Y;
-        return (px - r.pivot.X * w, py - r.pivot.Y * h, w, h);
+        float w = p.W * (r.AnchorMax.X - r.AnchorMin.X) + r.SizeDelta.X;
+        float h = p.H * (r.AnchorMax.Y - r.AnchorMin.Y) + r.SizeDelta.Y;
+        float ax0 = p.X + r.AnchorMin.X * p.W, ax1 = p.X + r.AnchorMax.X * p.W;
+        float ay0 = p.Y + r.AnchorMin.Y * p.H, ay1 = p.Y + r.AnchorMax.Y * p.H;
+        float px = ax0 + (ax1 - ax0) * r.Pivot.X + r.AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * r.Pivot.Y + r.AnchoredPosition.Y;
+        return (px - r.Pivot.X * w, py - r.Pivot.Y * h, w, h);
     }
 }

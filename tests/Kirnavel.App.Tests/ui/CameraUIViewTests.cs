@@ -55,7 +55,7 @@ public class CameraUIViewTests
         }
 
         var story = play.CameraUI.PlayStoryButtonRect;
-        Assert.Equal(canvas.Width * 0.5f - (story.Width * 0.5f + 40f), story.anchoredPosition.X, 3);
+        Assert.Equal(canvas.Width * 0.5f - (story.Width * 0.5f + 40f), story.AnchoredPosition.X, 3);
         Assert.Equal(canvas.Right - 40f, rects["PlayStoryButton"].Right, 3);
     }
 

@@ -12,22 +12,22 @@ public class HomeUIViewTests
         var home = app.Home;
 
         Assert.Equal(1080f, app.Model.MainCanvasRect.Width, 2);
-        Assert.Equal(-460f, home.ExitButtonRect.anchoredPosition.X, 2);
-        Assert.Equal(-420f, home.SettingsButtonRect.anchoredPosition.X, 2);
-        Assert.Equal(420f, home.RateButtonRect.anchoredPosition.X, 2);
-        Assert.Equal(-440f, home.LeftButtonRect.anchoredPosition.X, 2);
-        Assert.Equal(440f, home.RightButtonRect.anchoredPosition.X, 2);
+        Assert.Equal(-460f, home.ExitButtonRect.AnchoredPosition.X, 2);
+        Assert.Equal(-420f, home.SettingsButtonRect.AnchoredPosition.X, 2);
+        Assert.Equal(420f, home.RateButtonRect.AnchoredPosition.X, 2);
+        Assert.Equal(-440f, home.LeftButtonRect.AnchoredPosition.X, 2);
+        Assert.Equal(440f, home.RightButtonRect.AnchoredPosition.X, 2);
         // The background keeps its own, larger width and takes the canvas height.
-        Assert.Equal(1920f, home.BackgroundRect.sizeDelta.X);
-        Assert.Equal(1080f, home.BackgroundRect.sizeDelta.Y, 2);
+        Assert.Equal(1920f, home.BackgroundRect.SizeDelta.X);
+        Assert.Equal(1080f, home.BackgroundRect.SizeDelta.Y, 2);
     }
 
     [Fact]
     public void A_wider_canvas_widens_the_background()
     {
         using var app = new AppHarness(screen: new(2560, 1080)).StartHome();
-        Assert.Equal(2560f, app.Home.BackgroundRect.sizeDelta.X, 2);
-        Assert.Equal(2560f / 2f - 120f, app.Home.RateButtonRect.anchoredPosition.X, 2);
+        Assert.Equal(2560f, app.Home.BackgroundRect.SizeDelta.X, 2);
+        Assert.Equal(2560f / 2f - 120f, app.Home.RateButtonRect.AnchoredPosition.X, 2);
     }
 
     [Fact]

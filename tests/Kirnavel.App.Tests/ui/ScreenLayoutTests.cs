@@ -80,7 +80,7 @@ public class ScreenLayoutTests
         UiEventSystem.Of(app.World).ScreenSize = new Vector2(2560, 1080);
         app.World.Step(1f / 60f);
 
-        Assert.Equal(2560f / 2f - 120f, app.Home.RateButtonRect.anchoredPosition.X, 2);
+        Assert.Equal(2560f / 2f - 120f, app.Home.RateButtonRect.AnchoredPosition.X, 2);
         AssertFitsApart(Nodes(app), HomeControls, app);
     }
 

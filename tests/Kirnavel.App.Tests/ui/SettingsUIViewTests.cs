@@ -116,10 +116,10 @@ public class SettingsUIViewTests
     public void The_background_takes_the_canvas_width_and_keeps_its_height()
     {
         using var app = new AppHarness(screen: new(1080, 1080)).StartHome();
-        float authoredHeight = app.Settings.BackgroundImage.sizeDelta.Y;
+        float authoredHeight = app.Settings.BackgroundImage.SizeDelta.Y;
         app.App.Notify(AppNotification.SELECT_SETTINGS, app.App, Array.Empty<object>());
-        Assert.Equal(1080f, app.Settings.BackgroundImage.sizeDelta.X, 2);
-        Assert.Equal(authoredHeight, app.Settings.BackgroundImage.sizeDelta.Y);
+        Assert.Equal(1080f, app.Settings.BackgroundImage.SizeDelta.X, 2);
+        Assert.Equal(authoredHeight, app.Settings.BackgroundImage.SizeDelta.Y);
         Assert.Equal(app.Model.MainCanvasRect.Height, app.Settings.BackgroundImage.Height, 2);
     }
 }

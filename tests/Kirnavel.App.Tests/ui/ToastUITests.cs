@@ -60,6 +60,6 @@ public class ToastUITests
         app.Screens.ShowLoadingUI();
 
         Assert.Equal(app.Model.CurrentLangsData["en"].ARWarningMessage, app.Screens.LoadingUI.WarningLabel.Text);
-        Assert.Equal(1080f, app.Screens.LoadingUI.BackgroundImage.sizeDelta.Y, 2);
+        Assert.Equal(1080f, app.Screens.LoadingUI.BackgroundImage.SizeDelta.Y, 2);
     }
 }

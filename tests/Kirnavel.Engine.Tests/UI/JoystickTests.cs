@@ -48,8 +48,8 @@ public class JoystickTests
         var expectedKnob = new Vector2(h, v) * RING / 2f;
         if (h != 0 || v != 0)
         {
-            Assert.Equal(expectedKnob.X, knob.anchoredPosition.X, 2);
-            Assert.Equal(expectedKnob.Y, knob.anchoredPosition.Y, 2);
+            Assert.Equal(expectedKnob.X, knob.AnchoredPosition.X, 2);
+            Assert.Equal(expectedKnob.Y, knob.AnchoredPosition.Y, 2);
         }
 
         ui.Release(press);

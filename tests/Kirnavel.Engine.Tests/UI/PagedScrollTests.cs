@@ -60,7 +60,7 @@ public class PagedScrollTests
         c.Ui.World.Step(1f / 60f);
 
         Assert.Equal(3, c.Pager.CurrentPage);
-        Assert.Equal(-2400f, c.Scroll.Content!.anchoredPosition.X);
+        Assert.Equal(-2400f, c.Scroll.Content!.AnchoredPosition.X);
         Assert.Empty(c.Ended);
     }
 
@@ -76,7 +76,7 @@ public class PagedScrollTests
         c.Settle();
 
         Assert.Equal(expected, c.Pager.CurrentPage);
-        Assert.Equal(-800f * expected, c.Scroll.Content!.anchoredPosition.X);
+        Assert.Equal(-800f * expected, c.Scroll.Content!.AnchoredPosition.X);
         Assert.Equal(new[] { expected }, c.Ended);
     }
 

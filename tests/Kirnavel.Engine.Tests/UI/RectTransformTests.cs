@@ -17,11 +17,11 @@ public class RectTransformTests
         float posX, float posY, float sizeX, float sizeY, float x, float y, float w, float h)
     {
         var ui = new UiFixture();
-        ui.Root.sizeDelta = new Vector2(1000, 500);
+        ui.Root.SizeDelta = new Vector2(1000, 500);
         var rect = ui.Rect("E", posX, posY, sizeX, sizeY);
-        rect.anchorMin = new(minX, minY);
-        rect.anchorMax = new(maxX, maxY);
-        rect.pivot = new(pivotX, pivotY);
+        rect.AnchorMin = new(minX, minY);
+        rect.AnchorMax = new(maxX, maxY);
+        rect.Pivot = new(pivotX, pivotY);
 
         Assert.Equal(new UiRect(x, y, w, h), rect.GetCanvasRect());
         Assert.Equal(new Vector2(w, h), rect.Size);
@@ -31,7 +31,7 @@ public class RectTransformTests
     public void Children_are_measured_from_their_parent_s_rect()
     {
         var ui = new UiFixture();
-        ui.Root.sizeDelta = new Vector2(1000, 500);
+        ui.Root.SizeDelta = new Vector2(1000, 500);
         var panel = ui.Rect("Panel", 100, 0, 400, 300);
         var child = ui.Rect("Child", 0, 0, 0, 0, panel.SceneObject);
         child.Stretch(10, 20, 30, 40);
@@ -50,7 +50,7 @@ public class RectTransformTests
         Assert.Equal(w, ui.Canvas.W, 2);
         Assert.Equal(h, ui.Canvas.H, 2);
         Assert.Equal(scale, ui.Canvas.Scale, 3);
-        Assert.Equal(new Vector2(w, h), ui.Root.sizeDelta, new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(w, h), ui.Root.SizeDelta, new Vector2Comparer(0.01f));
     }
 
     private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>

@@ -41,8 +41,8 @@ public class ScriptRunnerTests
         var clicks = new List<string>();
         var left = ui.Rect("Tile0", -400, 0, 300, 300);
         var right = ui.Rect("Tile1", 400, 0, 300, 300);
-        ui.Button("PlayButton", 0, 0, 100, 100, clicks, left.SceneObject).onClick.AddListener(() => clicks.Add("0"));
-        ui.Button("PlayButton", 0, 0, 100, 100, clicks, right.SceneObject).onClick.AddListener(() => clicks.Add("1"));
+        ui.Button("PlayButton", 0, 0, 100, 100, clicks, left.SceneObject).OnClick.AddListener(() => clicks.Add("0"));
+        ui.Button("PlayButton", 0, 0, 100, 100, clicks, right.SceneObject).OnClick.AddListener(() => clicks.Add("1"));
 
         var runner = Runner(ui, "press Tile1/PlayButton", "press PlayButton");
         RunToEnd(ui, runner);
@@ -103,7 +103,7 @@ public class ScriptRunnerTests
         RunToEnd(ui, runner);
 
         Assert.Equal(new[] { "Corner" }, clicks);
-        Assert.Equal(-300f, scroll.Content.anchoredPosition.X, 1);
+        Assert.Equal(-300f, scroll.Content.AnchoredPosition.X, 1);
     }
 
     [Fact]

@@ -138,7 +138,7 @@ public class UiEventSystemTests
         ui.Drag(ui.Centre(0, 0), ui.Centre(-150, 0), 5);
 
         Assert.Empty(clicks);
-        Assert.Equal(-150f, scroll.Content.anchoredPosition.X, 1);
+        Assert.Equal(-150f, scroll.Content.AnchoredPosition.X, 1);
     }
 
     [Fact]
@@ -152,6 +152,6 @@ public class UiEventSystemTests
 
         ui.Drag(ui.Centre(0, 0), ui.Centre(-150, 0), 5);
 
-        Assert.Equal(0f, scroll.Content.anchoredPosition.X);
+        Assert.Equal(0f, scroll.Content.AnchoredPosition.X);
     }
 }

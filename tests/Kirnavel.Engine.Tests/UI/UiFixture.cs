@@ -27,15 +27,15 @@ internal sealed class UiFixture
     {
         var obj = World.CreateObject(name, parent ?? Root.SceneObject);
         var rect = obj.AddComponent<RectTransform>();
-        rect.anchoredPosition = new Vector2(x, y);
-        rect.sizeDelta = new Vector2(w, h);
+        rect.AnchoredPosition = new Vector2(x, y);
+        rect.SizeDelta = new Vector2(w, h);
         return rect;
     }
 
     public Button Button(string name, float x, float y, float w, float h, List<string> clicks, SceneObject? parent = null)
     {
         var button = Rect(name, x, y, w, h, parent).SceneObject.AddComponent<Button>();
-        button.onClick.AddListener(() => clicks.Add(name));
+        button.OnClick.AddListener(() => clicks.Add(name));
         return button;
     }
 

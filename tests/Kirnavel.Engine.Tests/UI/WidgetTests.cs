@@ -11,7 +11,7 @@ public class WidgetTests
         var ui = new UiFixture();
         var slider = ui.Rect("Slider", 0, 0, 400, 40).SceneObject.AddComponent<Slider>();
         var reported = new List<float>();
-        slider.onValueChanged.AddListener(reported.Add);
+        slider.OnValueChanged.AddListener(reported.Add);
 
         slider.Value = 0.4f;
         slider.Value = 1.7f;
@@ -37,7 +37,7 @@ public class WidgetTests
         ui.Release(ui.Centre(500, 0));
 
         Assert.Equal(1f, slider.Value);
-        Assert.Equal(1f, fill.anchorMax.X);
+        Assert.Equal(1f, fill.AnchorMax.X);
     }
 
     [Fact]
@@ -65,12 +65,12 @@ public class WidgetTests
         Assert.InRange(animator.Progress, 0.4f, 0.6f);
         ui.World.Run(0.5f);
         Assert.Equal(1f, animator.Progress);
-        Assert.Equal(-100f, rect.anchoredPosition.Y, 2);
+        Assert.Equal(-100f, rect.AnchoredPosition.Y, 2);
         Assert.Equal(0f, rect.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
 
         animator.SetBool("Hide", false);
         Assert.False(animator.GetBool("Hide"));
-        Assert.Equal(100f, rect.anchoredPosition.Y, 2);
+        Assert.Equal(100f, rect.AnchoredPosition.Y, 2);
         Assert.Equal(1f, rect.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
     }
 
@@ -80,12 +80,12 @@ public class WidgetTests
         var template = new Kirnavel.Engine.Scene.SceneObject("B");
         var button = template.AddComponent<Button>();
         int clicks = 0;
-        button.onClick.AddListener(() => clicks++);
+        button.OnClick.AddListener(() => clicks++);
 
         var copy = Kirnavel.Engine.Scene.TemplateCloner.Clone(template).GetComponent<Button>()!;
-        copy.onClick.Invoke();
+        copy.OnClick.Invoke();
 
         Assert.Equal(0, clicks);
-        Assert.NotSame(button.onClick, copy.onClick);
+        Assert.NotSame(button.OnClick, copy.OnClick);
     }
 }

@@ -137,7 +137,6 @@ File.WriteAllLines(scriptPath, lines);
 var script = ScriptRunner.Load(world, scriptPath, steps);
 
 // The window draws unpaced; the benchmark paces it at 60 frames a second itself, outside the timed part.
-window.Unpaced = true;
 window.FrameTimed = ms =>
 {
     if (frames.TryGetValue(phase, out var list))
@@ -147,29 +146,7 @@ window.FrameTimed = ms =>
         tracked[phase].Add(window.Figures.TargetsTracked);
     }
 };
-var pace = Stopwatch.StartNew();
-double next = 0;
-window.Run(null, () =>
-{
-    next += 1.0 / 60;
-    double now = pace.Elapsed.TotalSeconds;
-    if (now > next)
-    {
-        next = now; // late: start the next frame at once, no catching up
-    }
-
-    while (pace.Elapsed.TotalSeconds < next - 0.0015)
-    {
-        Thread.Sleep(1);
-    }
-
-    while (pace.Elapsed.TotalSeconds < next)
-    {
-        Thread.SpinWait(50);
-    }
-
-    script.BeforeFrame();
-}, () => script.Failed);
+window.Run(null, script.BeforeFrame, () => script.Failed);
 window.Dispose();
 
 if (script.Failed)

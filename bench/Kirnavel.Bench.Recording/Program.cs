@@ -101,7 +101,6 @@ File.WriteAllLines(scriptPath, new[]
 var script = ScriptRunner.Load(world, scriptPath, steps);
 
 // The window draws unpaced; the benchmark paces it at 60 frames a second itself, outside the timed part.
-window.Unpaced = true;
 window.FrameTimed = ms =>
 {
     if (phases.TryGetValue(phase, out var list))
@@ -109,29 +108,7 @@ window.FrameTimed = ms =>
         list.Add(ms);
     }
 };
-var pace = Stopwatch.StartNew();
-double next = 0;
-window.Run(null, () =>
-{
-    next += 1.0 / 60;
-    double now = pace.Elapsed.TotalSeconds;
-    if (now > next)
-    {
-        next = now; // late: start the next frame at once, no catching up
-    }
-
-    while (pace.Elapsed.TotalSeconds < next - 0.0015)
-    {
-        Thread.Sleep(1);
-    }
-
-    while (pace.Elapsed.TotalSeconds < next)
-    {
-        Thread.SpinWait(50);
-    }
-
-    script.BeforeFrame();
-}, () => script.Failed);
+window.Run(null, script.BeforeFrame, () => script.Failed);
 recorder.Dispose();
 window.Dispose();
 

@@ -38,14 +38,10 @@ public sealed class WindowHost : IDisposable
     public ScreenRecorder? Recorder { get; set; }
 
     /// <summary>
-    /// Called with each frame's main-thread time in milliseconds, from the frame's update to the shown frame; with
-    /// <see cref="Unpaced"/> this is all of the frame's work (no wait for the frame rate in it). For the benchmark,
-    /// which then paces the frames itself in the before-frame step.
+    /// Called with each frame's main-thread time in milliseconds, from the frame's update to the shown frame: all of
+    /// the frame's work, without the wait for the frame rate after it. For the benchmarks.
     /// </summary>
     public Action<double>? FrameTimed { get; set; }
-
-    /// <summary>Draws as fast as it can instead of at the target frame rate (the benchmark measures frames so).</summary>
-    public bool Unpaced { get; set; }
 
     /// <summary>The figures of every frame, for the F3 overlay and the --stats file.</summary>
     public FrameFigures Figures { get; } = new();
@@ -146,10 +142,7 @@ public sealed class WindowHost : IDisposable
         FrameTimed?.Invoke((clock.Elapsed - updateStart).TotalMilliseconds);
         Figures.Record(world, (clock.Elapsed - start).TotalMilliseconds, (start - previous).TotalMilliseconds);
         previous = start;
-        if (!Unpaced)
-        {
-            FramePacing.WaitUntil(clock, start + FramePacing.FrameLength(world.Clock.TargetFrameRate));
-        }
+        FramePacing.WaitUntil(clock, start + FramePacing.FrameLength(world.Clock.TargetFrameRate));
     }
 
     private Vector2 UpdateScreenSize()

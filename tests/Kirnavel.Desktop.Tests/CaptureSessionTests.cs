@@ -34,7 +34,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         "expect-screen HomeUI 20",
         "press Tile0/DownloadButton",
         "wait 4",
-        "expect-fill Tile0/PlayButton 1 1",
+        "expect-fill Tile0/PlayButton 1 1 20",
         "press Tile0/PlayButton",
         "expect-screen CameraUI 10",
         "desk-card apple -6 0 0",

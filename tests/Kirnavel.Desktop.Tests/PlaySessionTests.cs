@@ -30,7 +30,7 @@ public sealed class PlaySessionTests : IClassFixture<ProductSessionTests.Content
             "expect-screen HomeUI 20",
             "press Tile0/DownloadButton",
             "wait 4",
-            "expect-fill Tile0/PlayButton 1 1",
+            "expect-fill Tile0/PlayButton 1 1 20",
             "press Tile0/PlayButton",
             "expect-screen CameraUI 10",
             "desk-camera 0 -20 20 45 0",

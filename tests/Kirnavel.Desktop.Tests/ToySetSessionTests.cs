@@ -54,8 +54,7 @@ public sealed class ToySetSessionTests : IClassFixture<ToySetSessionTests.Conten
 
         yield return "wait 0.5";
         yield return $"press Tile{tile}/DownloadButton";
-        yield return "wait 5";
-        yield return $"expect-fill Tile{tile}/PlayButton 1 1";
+        yield return $"expect-fill Tile{tile}/PlayButton 1 1 20";
         yield return $"press Tile{tile}/PlayButton";
         yield return "expect-screen CameraUI 10";
     }

@@ -89,6 +89,31 @@ public class ScriptRunnerTests
         Assert.InRange(ui.World.Clock.TimeExact - start, 0.5, 0.6);
     }
 
+    /// <summary>A ring filling at 0.5 a second, as a download's does.</summary>
+    [Theory]
+    [InlineData("expect-fill Ring 0.4 0.6 2", null)]
+    [InlineData("expect-fill Ring 0.4 0.6", "line 1: 'Ring' is filled to 0, not between 0.4 and 0.6.")]
+    [InlineData("expect-fill Ring 0.99 1 0.5", "not between 0.99 and 1 within 0.5 s.")]
+    public void Expect_fill_waits_for_the_fill_to_come_within_range_when_given_time(string line, string? error)
+    {
+        var ui = new UiFixture();
+        var ring = ui.Rect("Ring", 0, 0, 100, 100).SceneObject.AddComponent<Image>();
+        ring.FillAmount = 0f;
+        double start = ui.World.Clock.TimeExact;
+        ui.World.AddSystem(Kirnavel.Engine.Scene.FramePhase.Updates, "filling", () => ring.FillAmount = MathF.Min(1f, (float)(ui.World.Clock.TimeExact - start) * 0.5f));
+        var runner = Runner(ui, line);
+        RunToEnd(ui, runner);
+
+        if (error == null)
+        {
+            Assert.Null(runner.Error);
+        }
+        else
+        {
+            Assert.EndsWith(error, runner.Error);
+        }
+    }
+
     [Fact]
     public void Click_and_drag_use_canvas_units_whatever_the_window_size()
     {

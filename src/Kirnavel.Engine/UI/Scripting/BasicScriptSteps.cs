@@ -59,9 +59,14 @@ public static class BasicScriptSteps
         });
         table.Register("expect-fill", line =>
         {
-            line.Expect(3, "expect-fill NAME MIN MAX (an image's fill amount, 0 to 1)");
+            if (line.Args.Count is < 3 or > 4)
+            {
+                throw line.Error("'expect-fill' takes 3 or 4 arguments: expect-fill NAME MIN MAX [SECONDS] (an image's fill amount, 0 to 1)");
+            }
+
             var (name, min, max) = (line.Arg(0), line.Float(1), line.Float(2));
-            return ctx => ExpectFill(ctx, line, name, min, max);
+            float patience = line.Args.Count == 4 ? line.NonNegative(3) : 0f;
+            return ctx => ExpectFill(ctx, line, name, min, max, patience);
         });
         table.Register("expect-page", line =>
         {
@@ -148,16 +153,21 @@ public static class BasicScriptSteps
         }
     }
 
-    private static IEnumerator ExpectFill(ScriptContext ctx, ScriptLine line, string name, float min, float max)
+    /// <summary>Waits up to <paramref name="patience"/> seconds for the fill to come within range (a download's ring, say).</summary>
+    private static IEnumerator ExpectFill(ScriptContext ctx, ScriptLine line, string name, float min, float max, float patience)
     {
         var image = UiLocator.FindAll(ctx.World, name).Select(o => o.GetComponent<Image>()).FirstOrDefault(i => i != null)
             ?? throw line.Error($"there is no image named '{name}'.");
-        if (image.FillAmount < min || image.FillAmount > max)
+        double end = ctx.World.Clock.TimeExact + patience;
+        while (image.FillAmount < min || image.FillAmount > max)
         {
-            throw line.Error($"'{name}' is filled to {image.FillAmount:0.###}, not between {min} and {max}.");
-        }
+            if (ctx.World.Clock.TimeExact >= end)
+            {
+                throw line.Error($"'{name}' is filled to {image.FillAmount:0.###}, not between {min} and {max}{(patience > 0 ? $" within {patience} s" : "")}.");
+            }
 
-        yield break;
+            yield return null;
+        }
     }
 
     private static IEnumerator Key(ScriptContext ctx, KeyCode key)

@@ -1,4 +1,3 @@
-using Kirnavel.ContentBuilder.Build;
 using Kirnavel.Engine.Graphics;
 
 namespace Kirnavel.Desktop.Tests;
@@ -30,41 +29,9 @@ public sealed class CardSetSessionTests : IClassFixture<CardSetSessionTests.Cont
         Directory.CreateDirectory(work);
     }
 
-    public sealed class Content : IDisposable
-    {
-        public Content()
-        {
-            Dir = Path.Combine(Path.GetTempPath(), "kirnavel-sets-content-" + Guid.NewGuid().ToString("N"));
-            ContentBuildRunner.Run(new BuildOptions
-            {
-                OutDir = Dir, Products = Sets.Select(s => s.Product).ToArray(), Langs = new[] { "en" }, CardsLangs = new[] { "en" },
-            });
-        }
-
-        public string Dir { get; }
-
-        public void Dispose() => Directory.Delete(Dir, recursive: true);
-    }
+    public sealed class Content() : BuiltProducts(Sets.Select(s => s.Product).ToArray());
 
     private static string Shot(string name) => Path.Combine(WindowedSessionTests.Screenshots, name + ".png");
-
-    /// <summary>From the home screen, on the carousel page of the last product played, to the camera screen of the next.</summary>
-    private static IEnumerable<string> PlayTile(int fromTile, int tile)
-    {
-        for (int i = fromTile; i < tile; i++)
-        {
-            yield return "press RightButton";
-            yield return "wait 0.4";
-        }
-
-        yield return $"expect-page Carousel {tile}";
-        yield return "wait 0.3";
-        yield return $"press Tile{tile}/DownloadButton";
-        yield return $"expect-downloaded Tile{tile} 20";
-        yield return "wait 0.5";
-        yield return $"press Tile{tile}/PlayButton";
-        yield return "expect-screen CameraUI 10";
-    }
 
     /// <summary>Two cards side by side, 13 cm apart, the camera in front of them; every other card far off the table's middle.</summary>
     private static IEnumerable<string> TwoCards(string left, string right)
@@ -82,7 +49,7 @@ public sealed class CardSetSessionTests : IClassFixture<CardSetSessionTests.Cont
     /// <summary>A colouring set: both pages painted, their figures wearing the colours, the action, and a tap on the first figure.</summary>
     private static IEnumerable<string> Colouring(int fromTile, int tile, string first, string second, string colour)
     {
-        var lines = PlayTile(fromTile, tile).ToList();
+        var lines = SessionSteps.PlayTile(fromTile, tile).ToList();
         lines.AddRange(new[] { $"desk-paint {first} 0.5 0.45 0.18 {colour}", $"desk-paint {second} 0.5 0.45 0.2 #1e88e5" });
         lines.AddRange(TwoCards(first, second));
         lines.AddRange(new[] { $"screenshot {Shot($"sets-tile{tile}-painted")}", "press ActionButton", "wait 0.5", $"screenshot {Shot($"sets-tile{tile}-action")}" });
@@ -96,7 +63,7 @@ public sealed class CardSetSessionTests : IClassFixture<CardSetSessionTests.Cont
         var lines = new List<string> { "expect-screen HomeUI 20" };
 
         // Animals: both walk to one tapped point, act, grow with the zoom, and react to a tap on the lion.
-        lines.AddRange(PlayTile(0, 1));
+        lines.AddRange(SessionSteps.PlayTile(0, 1));
         lines.AddRange(TwoCards("lion", "elephant"));
         lines.Add($"screenshot {Shot("sets-animals-found")}");
         lines.AddRange(new[] { "tap 4 -4", "expect-walking lion 1", "expect-walking elephant 1", "wait 1", $"screenshot {Shot("walking-animals")}", "wait 3" });
@@ -108,7 +75,7 @@ public sealed class CardSetSessionTests : IClassFixture<CardSetSessionTests.Cont
         lines.AddRange(Colouring(1, 2, "butterfly", "ladybird", "#fb8c00"));
 
         // Machines, space and dinosaurs: two cosmos cards spin and show their descriptions; then a robot and a dinosaur walk.
-        lines.AddRange(PlayTile(2, 3));
+        lines.AddRange(SessionSteps.PlayTile(2, 3));
         lines.AddRange(new[] { "desk-card robot 300 0 0", "desk-card excavator 300 40 0", "desk-card tyrannosaurus 300 80 0", "desk-card triceratops 300 120 0" });
         lines.AddRange(TwoCards("rocket", "planet"));
         lines.AddRange(new[] { $"screenshot {Shot("sets-cosmos-spinning")}", "press ActionButton", "expect-param planet HasDescription true 1" });
@@ -124,14 +91,14 @@ public sealed class CardSetSessionTests : IClassFixture<CardSetSessionTests.Cont
         lines.AddRange(Colouring(4, 5, "fish", "house", "#e53935"));
 
         // Myths: two creatures walk and act.
-        lines.AddRange(PlayTile(5, 6));
+        lines.AddRange(SessionSteps.PlayTile(5, 6));
         lines.AddRange(TwoCards("dragon", "unicorn"));
         lines.AddRange(new[] { "tap 4 -4", "expect-walking dragon 1", "expect-walking unicorn 1", "wait 1", $"screenshot {Shot("sets-myths-walking")}" });
         lines.AddRange(new[] { "press ActionButton", "wait 0.5", $"screenshot {Shot("sets-myths-action")}" });
         lines.AddRange(BackHome());
 
         // New Year: the snowman walks and acts; the fir tree stays still and does not act.
-        lines.AddRange(PlayTile(6, 7));
+        lines.AddRange(SessionSteps.PlayTile(6, 7));
         lines.AddRange(TwoCards("snowman", "firtree"));
         lines.AddRange(new[] { "tap 4 -4", "expect-walking snowman 1", "wait 1", $"screenshot {Shot("sets-ny-walking")}" });
         lines.AddRange(new[] { "press ActionButton", "expect-param snowman IsAction true 1", "expect-param firtree IsAction false", "wait 0.4" });

@@ -1,4 +1,3 @@
-using Kirnavel.ContentBuilder.Build;
 using Kirnavel.Engine.Graphics;
 
 namespace Kirnavel.Desktop.Tests;
@@ -20,18 +19,7 @@ public sealed class ProductSessionTests : IClassFixture<ProductSessionTests.Cont
         Directory.CreateDirectory(work);
     }
 
-    public sealed class Content : IDisposable
-    {
-        public Content()
-        {
-            Dir = Path.Combine(Path.GetTempPath(), "kirnavel-content-" + Guid.NewGuid().ToString("N"));
-            ContentBuildRunner.Run(new BuildOptions { OutDir = Dir, Products = new[] { "Alphabet" }, Langs = new[] { "en" }, CardsLangs = new[] { "en" } });
-        }
-
-        public string Dir { get; }
-
-        public void Dispose() => Directory.Delete(Dir, recursive: true);
-    }
+    public sealed class Content() : BuiltProducts("Alphabet");
 
     [Fact]
     public void Download_fills_the_play_ring_then_play_reaches_the_camera_screen_and_back_home()

@@ -1,4 +1,3 @@
-using Kirnavel.ContentBuilder.Build;
 using Kirnavel.Engine.Graphics;
 
 namespace Kirnavel.Desktop.Tests;
@@ -24,40 +23,12 @@ public sealed class ToySetSessionTests : IClassFixture<ToySetSessionTests.Conten
         Directory.CreateDirectory(work);
     }
 
-    public sealed class Content : IDisposable
-    {
-        public Content()
-        {
-            Dir = Path.Combine(Path.GetTempPath(), "kirnavel-toy-content-" + Guid.NewGuid().ToString("N"));
-            ContentBuildRunner.Run(new BuildOptions
-            {
-                OutDir = Dir, Products = new[] { "Kindergarten", "Transport" }, Langs = new[] { "en" }, CardsLangs = new[] { "en" },
-            });
-        }
-
-        public string Dir { get; }
-
-        public void Dispose() => Directory.Delete(Dir, recursive: true);
-    }
+    public sealed class Content() : BuiltProducts("Kindergarten", "Transport");
 
     private static string Shot(string name) => Path.Combine(WindowedSessionTests.Screenshots, name + ".png");
 
     /// <summary>From the home screen to the camera screen of the product on that tile.</summary>
-    private static IEnumerable<string> PlayTile(int tile)
-    {
-        yield return "expect-screen HomeUI 20";
-        for (int i = 0; i < tile; i++)
-        {
-            yield return "press RightButton";
-            yield return "wait 0.4";
-        }
-
-        yield return "wait 0.5";
-        yield return $"press Tile{tile}/DownloadButton";
-        yield return $"expect-fill Tile{tile}/PlayButton 1 1 20";
-        yield return $"press Tile{tile}/PlayButton";
-        yield return "expect-screen CameraUI 10";
-    }
+    private static IEnumerable<string> PlayTile(int tile) => SessionSteps.PlayTile(0, tile).Prepend("expect-screen HomeUI 20");
 
     [Fact]
     public void The_shapes_pop_up_on_their_cards_act_and_tell_their_stories()

@@ -10,9 +10,9 @@ using Kirnavel.Engine.UI.Scripting;
 using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.Tracker;
 
-// Frame time with four models in view: the alphabet's four letters and the dinosaur colouring set's four painted
-// pages, each laid two by two on the virtual desk, in a 1280x720 window (or --window WxH). For each set the camera
-// screen is timed with no card in view and with all four cards found; the frame's work is the update, the
+// Frame time with one and with four models in view: the alphabet's four letters and the dinosaur colouring set's
+// four painted pages, one in the middle or all laid two by two on the virtual desk, in a 1280x720 window (or
+// --window WxH). For each set the camera screen is timed with no card in view, with one and with all four found; the frame's work is the update, the
 // drawing and the buffer swap, against the 16.7 ms a frame of 60 fps; the two phases take turns three times.
 // Needs a display: run under Xvfb (xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project ...).
 double seconds = 15;
@@ -117,6 +117,7 @@ foreach (var (product, tile, cards, paint) in sets)
     {
         lines.AddRange(cards.Select((c, i) => $"desk-card {c} {120 + 12 * i} 100 0"));
         lines.AddRange(new[] { "wait 1", $"bench-phase {product}:empty", $"wait {s}", "bench-phase none" });
+        lines.AddRange(new[] { $"desk-card {cards[0]} 0 0 0", $"expect-found {cards[0]} 20", "wait 1", $"bench-phase {product}:one", $"wait {s}", "bench-phase none" });
         lines.AddRange(cards.Select((c, i) => $"desk-card {c} {(i % 2 == 0 ? -6 : 6)} {(i < 2 ? 6.5 : -6.5)} 0"));
         lines.AddRange(cards.Select(c => $"expect-found {c} 20"));
         lines.Add("wait 1");
@@ -136,7 +137,7 @@ var scriptPath = Path.Combine(work, "bench.txt");
 File.WriteAllLines(scriptPath, lines);
 var script = ScriptRunner.Load(world, scriptPath, steps);
 
-// The window draws unpaced; the benchmark paces it at 60 frames a second itself, outside the timed part.
+// The window paces the frames at 60 a second; the timed part is each frame's own work, without the wait after it.
 window.FrameTimed = ms =>
 {
     if (frames.TryGetValue(phase, out var list))

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Kirnavel.Bench;
 using Kirnavel.App.Core;
 using Kirnavel.ContentBuilder.Build;
 using Kirnavel.ContentServing;
@@ -60,39 +60,11 @@ var window = new WindowHost(world);
 window.Open(width, height);
 MainScene.Build(world, new AppSettings { CatalogueHost = server.Origin });
 
-var frames = new Dictionary<string, List<double>>();
+var phases = new BenchPhases();
 var meshes = new Dictionary<string, List<int>>();
 var tracked = new Dictionary<string, List<int>>();
-var spans = new Dictionary<string, double>();
-string phase = "none";
-double phaseStart = 0;
-var wall = Stopwatch.StartNew();
 var steps = DesktopSession.CreateSteps(() => window.Renderer);
-steps.Register("bench-phase", line =>
-{
-    line.Expect(1, "bench-phase NAME");
-    var name = line.Arg(0);
-    return _ => SetPhase(name);
-});
-
-IEnumerator<object?> SetPhase(string name)
-{
-    if (phase != "none")
-    {
-        spans[phase] = spans.GetValueOrDefault(phase) + wall.Elapsed.TotalSeconds - phaseStart;
-    }
-
-    phase = name;
-    phaseStart = wall.Elapsed.TotalSeconds;
-    if (name != "none" && !frames.ContainsKey(name))
-    {
-        frames[name] = new();
-        meshes[name] = new();
-        tracked[name] = new();
-    }
-
-    yield break;
-}
+phases.AddStepTo(steps);
 
 const int ROUNDS = 3;
 string s = (seconds / ROUNDS).ToString(CultureInfo.InvariantCulture);
@@ -140,11 +112,12 @@ var script = ScriptRunner.Load(world, scriptPath, steps);
 // The window paces the frames at 60 a second; the timed part is each frame's own work, without the wait after it.
 window.FrameTimed = ms =>
 {
-    if (frames.TryGetValue(phase, out var list))
+    if (phases.Record(ms))
     {
-        list.Add(ms);
-        meshes[phase].Add(window.Renderer.Scene.MeshesDrawn);
-        tracked[phase].Add(window.Figures.TargetsTracked);
+        meshes.TryAdd(phases.Current, new());
+        tracked.TryAdd(phases.Current, new());
+        meshes[phases.Current].Add(window.Renderer.Scene.MeshesDrawn);
+        tracked[phases.Current].Add(window.Figures.TargetsTracked);
     }
 };
 window.Run(null, script.BeforeFrame, () => script.Failed);
@@ -156,27 +129,23 @@ if (script.Failed)
     return 1;
 }
 
-double P(IReadOnlyList<double> v, double q)
-{
-    var sorted = v.Order().ToArray();
-    return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-}
+static double P(IReadOnlyList<double> v, double q) => BenchPhases.Percentile(v, q);
 
 const double BUDGET_MS = 1000.0 / 60;
 Console.WriteLine();
 Console.WriteLine($"Frame benchmark: {width}x{height}, {seconds:0} s a phase in {ROUNDS} turns, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
 Console.WriteLine($"{"phase",-26}{"fps",8}{"p50 ms",10}{"p95 ms",10}{"p99 ms",10}{"over 16.7",11}{"meshes",8}{"cards",7}");
-foreach (var (name, list) in frames)
+foreach (var (name, list) in phases.Frames)
 {
     double over = list.Count(ms => ms > BUDGET_MS) / (double)Math.Max(1, list.Count);
-    Console.WriteLine($"{name,-26}{list.Count / spans[name],8:0.0}{P(list, 0.5),10:0.00}{P(list, 0.95),10:0.00}{P(list, 0.99),10:0.00}{over,11:P0}"
-        + $"{meshes[name].DefaultIfEmpty().Max(),8}{tracked[name].DefaultIfEmpty().Min(),7}");
+    Console.WriteLine($"{name,-26}{phases.FramesPerSecond(name),8:0.0}{P(list, 0.5),10:0.00}{P(list, 0.95),10:0.00}{P(list, 0.99),10:0.00}{over,11:P0}"
+        + $"{meshes.GetValueOrDefault(name, new()).DefaultIfEmpty().Max(),8}{tracked.GetValueOrDefault(name, new()).DefaultIfEmpty().Min(),7}");
 }
 
 foreach (var (product, _, _, _) in sets)
 {
-    var empty = frames[product + ":empty"];
-    var four = frames[product + ":four"];
+    var empty = phases.Frames[product + ":empty"];
+    var four = phases.Frames[product + ":four"];
     Console.WriteLine($"{product}: four models cost {P(four, 0.5) - P(empty, 0.5):+0.00;-0.00} ms at p50 and {P(four, 0.95) - P(empty, 0.95):+0.00;-0.00} ms at p95; "
         + $"p95 {P(four, 0.95):0.0} ms against a budget of {BUDGET_MS:0.0} ms ({(P(four, 0.95) <= BUDGET_MS ? "within" : "over")})");
 }

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Globalization;
+using Kirnavel.Bench;
 using Kirnavel.App.Core;
 using Kirnavel.ContentBuilder.Build;
 using Kirnavel.ContentServing;
@@ -46,43 +46,22 @@ recorder.Install(world);
 window.Recorder = recorder;
 MainScene.Build(world, new AppSettings { CatalogueHost = server.Origin });
 
-var phases = new Dictionary<string, List<double>> { ["idle"] = new(), ["recording"] = new() };
-var spanSeconds = new Dictionary<string, double> { ["idle"] = 0, ["recording"] = 0 };
-double phaseStart = 0;
+var phases = new BenchPhases();
 RecordingStats? statsAtStart = null, statsAtEnd = null;
-string phase = "none";
-var wall = Stopwatch.StartNew();
+phases.Changed += (ended, started) =>
+{
+    if (ended == "recording")
+    {
+        statsAtEnd = recorder.CurrentStats;
+    }
+
+    if (started == "recording")
+    {
+        statsAtStart = recorder.CurrentStats;
+    }
+};
 var steps = DesktopSession.CreateSteps(() => window.Renderer);
-steps.Register("bench-phase", line =>
-{
-    line.Expect(1, "bench-phase NAME");
-    var name = line.Arg(0);
-    return _ => SetPhase(name);
-});
-
-IEnumerator<object?> SetPhase(string name)
-{
-    if (phase != "none")
-    {
-        spanSeconds[phase] += wall.Elapsed.TotalSeconds - phaseStart;
-        if (phase == "recording")
-        {
-            statsAtEnd = recorder.CurrentStats;
-        }
-    }
-
-    phase = name;
-    if (name != "none")
-    {
-        phaseStart = wall.Elapsed.TotalSeconds;
-        if (name == "recording")
-        {
-            statsAtStart = recorder.CurrentStats;
-        }
-    }
-
-    yield break;
-}
+phases.AddStepTo(steps);
 
 string s = seconds.ToString(CultureInfo.InvariantCulture);
 string half = (seconds / 2).ToString(CultureInfo.InvariantCulture);
@@ -100,14 +79,8 @@ File.WriteAllLines(scriptPath, new[]
 });
 var script = ScriptRunner.Load(world, scriptPath, steps);
 
-// The window draws unpaced; the benchmark paces it at 60 frames a second itself, outside the timed part.
-window.FrameTimed = ms =>
-{
-    if (phases.TryGetValue(phase, out var list))
-    {
-        list.Add(ms);
-    }
-};
+// The window paces the frames at 60 a second; the timed part is each frame's own work, without the wait after it.
+window.FrameTimed = ms => phases.Record(ms);
 window.Run(null, script.BeforeFrame, () => script.Failed);
 recorder.Dispose();
 window.Dispose();
@@ -118,15 +91,10 @@ if (script.Failed)
     return 1;
 }
 
-double P(List<double> v, double q)
-{
-    var sorted = v.Order().ToArray();
-    return sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(q * sorted.Length) - 1)];
-}
+static double P(IReadOnlyList<double> v, double q) => BenchPhases.Percentile(v, q);
 
-double Rate(string name) => phases[name].Count / spanSeconds[name];
-var idle = phases["idle"];
-var rec = phases["recording"];
+var idle = phases.Frames["idle"];
+var rec = phases.Frames["recording"];
 long written = statsAtEnd!.FramesWritten - statsAtStart!.FramesWritten;
 long dropped = statsAtEnd.FramesDropped - statsAtStart.FramesDropped;
 double recSeconds = statsAtEnd.Seconds - statsAtStart.Seconds;
@@ -135,7 +103,7 @@ var video = Directory.GetFiles(Path.Combine(work, "gallery", "KIRNAVEL"), "*.mp4
 Console.WriteLine();
 Console.WriteLine($"Recording benchmark: 1280x720, alphabet with two cards in view, {seconds:0} s each, sound {(window.HasSoundDevice ? "device" : "silent backend")}");
 Console.WriteLine($"{"",-36}{"not recording",16}{"recording",16}");
-Console.WriteLine($"{"frames drawn a second",-36}{Rate("idle"),16:0.0}{Rate("recording"),16:0.0}");
+Console.WriteLine($"{"frames drawn a second",-36}{phases.FramesPerSecond("idle"),16:0.0}{phases.FramesPerSecond("recording"),16:0.0}");
 Console.WriteLine($"{"main-thread frame time p50 (ms)",-36}{P(idle, 0.5),16:0.00}{P(rec, 0.5),16:0.00}");
 Console.WriteLine($"{"main-thread frame time p95 (ms)",-36}{P(idle, 0.95),16:0.00}{P(rec, 0.95),16:0.00}");
 Console.WriteLine($"{"frames written to the video a second",-36}{"-",16}{written / recSeconds,16:0.0}");

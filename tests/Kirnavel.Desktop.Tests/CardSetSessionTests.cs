@@ -138,25 +138,8 @@ public sealed class CardSetSessionTests : IClassFixture<CardSetSessionTests.Cont
     }
 
     /// <summary>The description boards' cream (the cards' white labels are whiter, the cosmos art darker).</summary>
-    private static int PanelPixels(string path)
-    {
-        var shot = Texture2D.FromPng("shot", File.ReadAllBytes(path));
-        int count = 0;
-        for (int y = shot.Height / 8; y < shot.Height * 3 / 4; y++)
-        {
-            for (int x = shot.Width / 6; x < shot.Width * 5 / 6; x++)
-            {
-                int i = (y * shot.Width + x) * 4;
-                int r = shot.Pixels[i], g = shot.Pixels[i + 1], b = shot.Pixels[i + 2];
-                if (r > 235 && g > 225 && b is > 195 and < 240 && r - b > 15)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int PanelPixels(string path) =>
+        ScreenshotPixels.Count(path, (r, g, b) => r > 235 && g > 225 && b is > 195 and < 240 && r - b > 15, middleOnly: true);
 
     public void Dispose()
     {

@@ -61,7 +61,7 @@ public sealed class PlaySessionTests : IClassFixture<ProductSessionTests.Content
     }
 
     /// <summary>Pixels of a clear red (the letter A; the apple on the card is red too, but it does not grow).</summary>
-    private static int RedPixels(string path) => ScreenshotPixels.Red(Texture2D.FromPng("shot", File.ReadAllBytes(path)));
+    private static int RedPixels(string path) => ScreenshotPixels.Count(path, ScreenshotPixels.IsRed);
 
     public void Dispose()
     {

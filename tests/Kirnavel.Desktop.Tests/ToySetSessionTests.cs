@@ -118,30 +118,10 @@ public sealed class ToySetSessionTests : IClassFixture<ToySetSessionTests.Conten
     }
 
     /// <summary>The joystick's knob: a clear orange (the action button is a softer, redder orange and does not change).</summary>
-    private static int KnobPixels(string path) => Count(path, (r, g, b) => r > 220 && g is > 130 and < 175 && b < 70);
+    private static int KnobPixels(string path) => ScreenshotPixels.Count(path, (r, g, b) => r > 220 && g is > 130 and < 175 && b < 70);
 
     /// <summary>The circle's clear red, in the middle of the window where the cards lie (the red home button is outside).</summary>
-    private static int ShapePixels(string path) => Count(path, (r, g, b) => r > 90 && r > 2 * g && r > 2 * b, middleOnly: true);
-
-    private static int Count(string path, Func<int, int, int, bool> match, bool middleOnly = false)
-    {
-        var shot = Texture2D.FromPng("shot", File.ReadAllBytes(path));
-        int count = 0;
-        for (int y = 0; y < shot.Height; y++)
-        {
-            for (int x = 0; x < shot.Width; x++)
-            {
-                bool inside = !middleOnly || (x > shot.Width / 6 && x < shot.Width * 5 / 6 && y > shot.Height / 8 && y < shot.Height * 3 / 4);
-                int i = (y * shot.Width + x) * 4;
-                if (inside && match(shot.Pixels[i], shot.Pixels[i + 1], shot.Pixels[i + 2]))
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
-    }
+    private static int ShapePixels(string path) => ScreenshotPixels.Count(path, ScreenshotPixels.IsRed, middleOnly: true);
 
     public void Dispose()
     {

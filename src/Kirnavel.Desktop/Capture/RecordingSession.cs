@@ -351,7 +351,7 @@ public sealed class RecordingSession : IDisposable
         {
             peer?.Dispose();
             listener?.Dispose();
-            TryDelete(socketPath);
+            FileCleanup.TryDelete(socketPath);
         }
     }
 
@@ -405,18 +405,6 @@ public sealed class RecordingSession : IDisposable
         }
         catch (InvalidOperationException)
         {
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remove {path}: {ex.Message}");
         }
     }
 

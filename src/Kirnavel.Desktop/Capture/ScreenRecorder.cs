@@ -211,7 +211,7 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
             Log.Error($"The recording failed: {s.Fault ?? "unknown fault"}. No video is kept.");
             previewReady = false;
             s.Dispose();
-            TryDelete(s.OutputPath);
+            FileCleanup.TryDelete(s.OutputPath);
             reports.Enqueue((ScreenRecordingState.Failed, s.Fault ?? "the recording failed"));
             // The user sees the controls return to Start; with the file gone nothing is saved.
             reports.Enqueue((ScreenRecordingState.Stopped, ""));
@@ -283,19 +283,7 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
     {
         if (previewPath.Length > 0)
         {
-            TryDelete(previewPath);
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not remove {path}: {ex.Message}");
+            FileCleanup.TryDelete(previewPath);
         }
     }
 

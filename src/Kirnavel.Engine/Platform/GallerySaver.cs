@@ -120,7 +120,7 @@ public sealed class GallerySaver : IGallerySaver
         if (free < neededBytes)
         {
             stream.Dispose();
-            TryDelete(temp);
+            FileCleanup.TryDelete(temp);
             Log.Error($"Gallery: could not save into {albumDir}: the disk is full ({free / 1024} KB free, up to {neededBytes / 1024} KB needed).");
             return GalleryPermission.Denied;
         }
@@ -158,7 +158,7 @@ public sealed class GallerySaver : IGallerySaver
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
-            TryDelete(temp);
+            FileCleanup.TryDelete(temp);
             return false;
         }
     }
@@ -214,16 +214,4 @@ public sealed class GallerySaver : IGallerySaver
 
     private static bool IsPlainName(string name) =>
         name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Gallery: could not remove {path}: {ex.Message}");
-        }
-    }
 }

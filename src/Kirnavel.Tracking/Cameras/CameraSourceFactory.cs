@@ -14,6 +14,10 @@ public static class CameraSourceFactory
             return new VirtualDeskSource(new VirtualDesk(new DeskSettings { HorizontalFovDegrees = horizontalFovDegrees }));
         }
 
+        // OpenCV's video back ends print their probing warnings to the terminal; a camera that cannot be opened is
+        // said in our own log, with what to do about it.
+        OpenCvSharp.Cv2.SetLogLevel(OpenCvSharp.LogLevel.ERROR);
+
         if (choice.StartsWith("webcam:", StringComparison.Ordinal))
         {
             if (!int.TryParse(choice.AsSpan("webcam:".Length), out var index) || index < 0)

@@ -45,7 +45,8 @@ if (which.Contains("samples"))
 
 if (which.Contains("profile"))
 {
-    var pictures = BenchSet.Create(withPages: false);
+    var pictures = args.Contains("--built") ? BuiltCards.Set(BuiltCards.Paint(), 12) : datasetArg >= 0 ? set : BenchSet.Create(withPages: false);
+    Console.WriteLine("shared: " + string.Join(" ", pictures.Targets.Select(t => $"{t.Shared.Count(x => x) * 100 / Math.Max(1, t.FeatureCount)}%")));
     Profile.Run(pictures, 4, 52);
     Profile.Run(pictures, 8, 62);
     return;

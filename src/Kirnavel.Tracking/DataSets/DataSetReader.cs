@@ -178,6 +178,7 @@ public static class DataSetReader
             targets.Add(target);
         }
 
+        SharedFeatures.Mark(targets);
         error = "";
         return targets;
     }

@@ -107,17 +107,18 @@ internal sealed class HammingIndex
     public const int ExactBelow = 40_000;
 
     /// <summary>For each query descriptor, the nearest matches on at most <paramref name="perQuery"/> targets, nearest first.</summary>
-    public Match[][] Nearest(ulong[] query, int perQuery)
+    public Match[][] Nearest(ulong[] query, int perQuery, bool parallel = true)
     {
+        var options = new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 };
         if (Rows < ExactBelow)
         {
-            return NearestExact(query, perQuery);
+            return NearestExact(query, perQuery, options);
         }
 
         int count = query.Length / Words;
         var result = new Match[count][];
         const int chunkSize = 32;
-        Parallel.For(0, (count + chunkSize - 1) / chunkSize, () => new Scratch(Rows, Targets.Count), (chunk, _, scratch) =>
+        Parallel.For(0, (count + chunkSize - 1) / chunkSize, options, () => new Scratch(Rows, Targets.Count), (chunk, _, scratch) =>
         {
             int end = Math.Min(count, chunk * chunkSize + chunkSize);
             for (int q = chunk * chunkSize; q < end; q++)
@@ -130,11 +131,11 @@ internal sealed class HammingIndex
         return result;
     }
 
-    private Match[][] NearestExact(ulong[] query, int perQuery)
+    private Match[][] NearestExact(ulong[] query, int perQuery, ParallelOptions options)
     {
         int count = query.Length / Words;
         var result = new Match[count][];
-        Parallel.For(0, (count + 31) / 32, chunk =>
+        Parallel.For(0, (count + 31) / 32, options, chunk =>
         {
             var best = new Match[Targets.Count];
             for (int q = chunk * 32, end = Math.Min(count, chunk * 32 + 32); q < end; q++)

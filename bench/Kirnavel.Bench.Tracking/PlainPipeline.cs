@@ -85,11 +85,7 @@ internal sealed class PlainPipeline : IDisposable
                     continue;
                 }
 
-                var corners = Cv2.PerspectiveTransform(new[]
-                {
-                    new Point2f(0, 0), new Point2f(target.ReferenceWidth, 0),
-                    new Point2f(target.ReferenceWidth, target.ReferenceHeight), new Point2f(0, target.ReferenceHeight),
-                }, h);
+                var corners = Cv2.PerspectiveTransform(Kirnavel.Tracking.Tracker.Homography.EdgeCorners(target.ReferenceWidth, target.ReferenceHeight), h);
                 found.Add(new Found(target.Name, corners));
             }
 

@@ -119,7 +119,7 @@ internal static class TargetImaging
                 continue;
             }
 
-            points.AddRange(found.Select(k => new KeyPoint((float)(k.Pt.X * sx), (float)(k.Pt.Y * sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave)));
+            points.AddRange(found.Select(k => new KeyPoint(ToFull(k.Pt.X, sx), ToFull(k.Pt.Y, sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave)));
             if (descriptors.Empty())
             {
                 d.CopyTo(descriptors);
@@ -187,12 +187,18 @@ internal static class TargetImaging
         foreach (var k in found)
         {
             double x = k.Pt.X + minX, y = k.Pt.Y + minY;
-            double u = (i00 * x + i01 * y) * sx, v = (i10 * x + i11 * y) * sy;
-            points.Add(new KeyPoint((float)u, (float)v, (float)(k.Size * sx), k.Angle, k.Response, k.Octave));
+            double u = i00 * x + i01 * y, v = i10 * x + i11 * y;
+            points.Add(new KeyPoint(ToFull(u, sx), ToFull(v, sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave));
         }
 
         Cv2.VConcat(descriptors, d, descriptors);
     }
+
+    /// <summary>
+    /// A pixel coordinate of an image scaled down by <paramref name="factor"/> in the full-size image's pixels: pixel
+    /// centres sit on whole numbers and the two images share their edges, so it is not a plain product.
+    /// </summary>
+    public static float ToFull(double scaled, double factor) => (float)((scaled + 0.5) * factor - 0.5);
 
     /// <summary>Corner points for frame-to-frame tracking and alignment, spread over the card.</summary>
     public static Point2f[] AnchorPoints(Mat prepared)

@@ -30,15 +30,24 @@ internal static class BuiltCards
     public static BenchSet Set(IReadOnlyList<TargetArt> built, int count)
     {
         var arts = built.Take(count).ToList();
-        for (int seed = 0; arts.Count < count; seed++)
+        var extra = new TargetArt[Math.Max(0, count - arts.Count)];
+        Parallel.For(0, extra.Length, seed =>
         {
-            arts.Add(ProceduralArt.Target($"extra{seed:D4}", ProceduralArt.Detailed(5000 + seed)));
+            using var art = ProceduralArt.Detailed(5000 + seed);
+            extra[seed] = ProceduralArt.Target($"extra{seed:D4}", art);
+        });
+        arts.AddRange(extra);
+
+        // Kept between runs of the same build: a thousand targets take a while to write.
+        var build = typeof(DataSetWriter).Assembly.ManifestModule.ModuleVersionId;
+        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-built", build.ToString("N"));
+        var xml = Path.Combine(folder, $"built{count}.xml");
+        if (!File.Exists(xml))
+        {
+            Directory.CreateDirectory(folder);
+            DataSetWriter.Write(xml, arts);
         }
 
-        var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-built-{Environment.ProcessId}");
-        Directory.CreateDirectory(folder);
-        var xml = Path.Combine(folder, $"built{count}.xml");
-        DataSetWriter.Write(xml, arts);
         return BenchSet.Load(xml);
     }
 }

@@ -20,10 +20,13 @@ internal sealed class TargetDetector : IDisposable
     private const int TargetsPerFeature = 2;
     private const int UnseenSecondDistance = 88;
     private const int LookAlikeMargin = 6;
-    private readonly FrameFeatures frameFeatures;
+    /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
+    private readonly int baseFeatures;
+    private FrameFeatures? frameFeatures;
+    private int frameBudget;
     private HammingIndex? index;
 
-    public TargetDetector(int frameFeatures) => this.frameFeatures = new FrameFeatures(frameFeatures);
+    public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
 
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
@@ -49,7 +52,7 @@ internal sealed class TargetDetector : IDisposable
         }
 
         using var descriptors = new Mat();
-        var keyPoints = frameFeatures.Detect(prepared, descriptors);
+        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {
@@ -225,5 +228,23 @@ internal sealed class TargetDetector : IDisposable
 
     public void Forget() => index = null;
 
-    public void Dispose() => frameFeatures.Dispose();
+    /// <summary>
+    /// A card filling an HD frame spreads its detail over more pixels and coarser pyramid levels, whose share of
+    /// the features shrinks with their area; the budget grows with the frame's side so such a card keeps enough.
+    /// </summary>
+    private FrameFeatures FeaturesFor(Size size)
+    {
+        double side = Math.Sqrt(size.Width * (double)size.Height / (640.0 * 480));
+        int budget = (int)Math.Round(baseFeatures * Math.Max(1, side));
+        if (frameFeatures == null || budget != frameBudget)
+        {
+            frameFeatures?.Dispose();
+            frameFeatures = new FrameFeatures(budget);
+            frameBudget = budget;
+        }
+
+        return frameFeatures;
+    }
+
+    public void Dispose() => frameFeatures?.Dispose();
 }

@@ -54,7 +54,7 @@ internal static class ScaleBench
                 {
                     int bfFrames = n >= 1000 ? 3 : n >= 100 ? 8 : 25;
                     plainBf = Cell(Measure(desk, height, names, bfFrames, frame => bruteForce!.Detect(frame).Select(f => f.Name).ToList()), cards);
-                    plainLsh = Cell(Measure(desk, height, names, 25, frame => lsh!.Detect(frame).Select(f => f.Name).ToList()), cards);
+                    plainLsh = Cell(Measure(desk, height, names, n >= 1000 ? 5 : 25, frame => lsh!.Detect(frame).Select(f => f.Name).ToList()), cards);
                 }
 
                 lines.Add($"| {n}, {cards} | {Cell(ours, cards)} | {plainBf} | {plainLsh} |");

@@ -39,7 +39,11 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Matches per target in the last call, for diagnostics.</summary>
     public (string Name, int Matches)[] LastMatchCounts { get; private set; } = Array.Empty<(string, int)>();
 
-    public List<Candidate> Detect(Mat prepared, IReadOnlyList<ImageTarget> targets)
+    /// <summary>
+    /// Finds the targets among <paramref name="targets"/> in the frame. Frame features inside the outlines of
+    /// <paramref name="known"/> cards (tracked already) are theirs and count for no other target.
+    /// </summary>
+    public List<Candidate> Detect(Mat prepared, IReadOnlyList<ImageTarget> targets, IReadOnlyList<Point2f[]>? known = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double features = 0, matching = 0;
@@ -52,11 +56,25 @@ internal sealed class TargetDetector : IDisposable
         }
 
         using var descriptors = new Mat();
-        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors);
+        // The frame's whole feature budget goes to where no known card lies: a card half under a tracked one
+        // keeps as many features as it would alone.
+        using var mask = known is { Count: > 0 } ? new Mat(prepared.Size(), MatType.CV_8UC1, Scalar.All(255)) : null;
+        foreach (var outline in known ?? Array.Empty<Point2f[]>())
+        {
+            Cv2.FillConvexPoly(mask!, outline.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
+        }
+
+        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {
             return found;
+        }
+
+        var claimed = new bool[keyPoints.Length];
+        foreach (var outline in known ?? Array.Empty<Point2f[]>())
+        {
+            Claim(claimed, keyPoints, outline);
         }
 
         var index = IndexFor(usable);
@@ -65,7 +83,7 @@ internal sealed class TargetDetector : IDisposable
         for (int q = 0; q < nearest.Length; q++)
         {
             var near = nearest[q];
-            for (int j = 0; j < near.Length; j++)
+            for (int j = 0; j < near.Length && !claimed[q]; j++)
             {
                 var m = near[j];
                 // Another target's match counts only where it nearly ties with the nearest: then the two are
@@ -90,7 +108,7 @@ internal sealed class TargetDetector : IDisposable
 
         matching = clock.Elapsed.TotalMilliseconds - features;
         LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)).ToArray();
-        var (verified, fits) = Verify(usable, perTarget, keyPoints.Length);
+        var (verified, fits) = Verify(usable, perTarget, keyPoints, claimed);
         found.AddRange(verified);
         LastFits = fits;
         LastTimes = (features, matching, clock.Elapsed.TotalMilliseconds - features - matching);
@@ -109,7 +127,7 @@ internal sealed class TargetDetector : IDisposable
     private static readonly int Wave = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
 
     /// <summary>Verifies the targets with most evidence first.</summary>
-    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>[] perTarget, int frameFeatureCount)
+    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
     {
         // Right matches turn the feature by about the same angle (the card's turn in the frame); stray ones turn it
         // anyhow. Keeping the most common turn leaves the fit few outliers, and a wrong target few to fit.
@@ -120,8 +138,6 @@ internal sealed class TargetDetector : IDisposable
             .OrderByDescending(c => Evidence(c.Matches))
             .ToList();
         var found = new List<Candidate>();
-        // Frame features that a verified card explains: they cannot be evidence for another card too.
-        var claimed = new bool[frameFeatureCount];
         int next = 0, fitted = 0;
         while (next < ranked.Count)
         {
@@ -148,9 +164,16 @@ internal sealed class TargetDetector : IDisposable
                     continue;
                 }
 
+                // A verified card explains the frame features on it: they cannot be evidence for another card too.
                 foreach (int q in fit.Inliers)
                 {
                     claimed[q] = true;
+                }
+
+                var target = usable[wave[w].Target];
+                if (Homography.Corners(fit.H, target.ReferenceWidth, target.ReferenceHeight) is { } outline)
+                {
+                    Claim(claimed, keyPoints, outline);
                 }
 
                 found.Add(new Candidate(usable[wave[w].Target], fit.H, wave[w].Matches.Count, fit.Inliers.Length));
@@ -187,6 +210,26 @@ internal sealed class TargetDetector : IDisposable
         }
 
         return inliers.Count >= MinInliers ? (Homography.FromMat(h), inliers.ToArray(), evidence) : null;
+    }
+
+    /// <summary>Marks the frame features inside a card's outline (a convex quadrilateral, either winding).</summary>
+    private static void Claim(bool[] claimed, KeyPoint[] keyPoints, Point2f[] outline)
+    {
+        for (int q = 0; q < keyPoints.Length; q++)
+        {
+            var p = keyPoints[q].Pt;
+            int positive = 0, negative = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                var a = outline[i];
+                var b = outline[(i + 1) % 4];
+                double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+                positive += cross > 0 ? 1 : 0;
+                negative += cross < 0 ? 1 : 0;
+            }
+
+            claimed[q] |= positive == 0 || negative == 0;
+        }
     }
 
     private static float Turn(float referenceAngle, float frameAngle) => ((frameAngle - referenceAngle) % 360 + 360) % 360;

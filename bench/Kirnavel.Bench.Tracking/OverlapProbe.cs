@@ -45,6 +45,8 @@ internal static class OverlapProbe
             }
         }
 
+        var widths = layout.Select(l => desk.ProjectCardCorners(l.Name)!).Select(c => Math.Sqrt(Math.Pow(c[1].X - c[0].X, 2) + Math.Pow(c[1].Y - c[0].Y, 2))).ToList();
+        Console.Write($"camera {camera.Height} cm, cards {widths.Min():0}-{widths.Max():0} px wide: ");
         Console.WriteLine(string.Join(", ", layout.Select(l => $"{l.Name}: {(first.TryGetValue(l.Name, out var f) ? $"frame {f}" : "never")}")));
     }
 }

@@ -73,6 +73,20 @@ if (which.Contains("overlap"))
     return;
 }
 
+if (which.Contains("eight"))
+{
+    // Eight of the products' cards near (45 cm) and far (62 cm and 75 cm): the frame each is first found in.
+    var built = BuiltCards.Set(BuiltCards.Paint(), 12);
+    var places = new[] { (-6.5, 8.0), (6.5, 8.0), (-6.5, -8.0), (6.5, -8.0), (-19.5, 8.0), (19.5, 8.0), (-19.5, -8.0), (19.5, -8.0) };
+    var layout = built.Targets.Take(8).Select((t, i) => (t.Name, places[i].Item1, places[i].Item2)).ToArray();
+    foreach (double height in new[] { 45.0, 62, 75 })
+    {
+        OverlapProbe.Run(built, layout, (0, 0, height, 5));
+    }
+
+    return;
+}
+
 if (which.Contains("hd"))
 {
     // Cards close to an HD webcam: this tracker, plain ORB and SIFT on the same frames.

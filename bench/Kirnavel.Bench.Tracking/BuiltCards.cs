@@ -29,21 +29,20 @@ internal static class BuiltCards
     /// <summary>The first <paramref name="count"/> targets: built cards first, generated ones after them.</summary>
     public static BenchSet Set(IReadOnlyList<TargetArt> built, int count)
     {
-        var arts = built.Take(count).ToList();
-        var extra = new TargetArt[Math.Max(0, count - arts.Count)];
-        Parallel.For(0, extra.Length, seed =>
-        {
-            using var art = ProceduralArt.Detailed(5000 + seed);
-            extra[seed] = ProceduralArt.Target($"extra{seed:D4}", art);
-        });
-        arts.AddRange(extra);
-
         // Kept between runs of the same build: a thousand targets take a while to write.
         var build = typeof(DataSetWriter).Assembly.ManifestModule.ModuleVersionId;
         var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-built", build.ToString("N"));
         var xml = Path.Combine(folder, $"built{count}.xml");
         if (!File.Exists(xml))
         {
+            var arts = built.Take(count).ToList();
+            var extra = new TargetArt[Math.Max(0, count - arts.Count)];
+            Parallel.For(0, extra.Length, seed =>
+            {
+                using var art = ProceduralArt.Detailed(5000 + seed);
+                extra[seed] = ProceduralArt.Target($"extra{seed:D4}", art);
+            });
+            arts.AddRange(extra);
             Directory.CreateDirectory(folder);
             DataSetWriter.Write(xml, arts);
         }

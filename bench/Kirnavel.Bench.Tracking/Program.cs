@@ -58,7 +58,9 @@ if (which.Contains("profile"))
 if (which.Contains("scale"))
 {
     // Re-detection as the targets grow to a thousand: this tracker beside plain brute force and FLANN-LSH.
-    foreach (var line in ScaleBench.Run(withPlain: !args.Contains("--no-plain")))
+    // `scale 1000` measures that many targets only.
+    var counts = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).ToList();
+    foreach (var line in ScaleBench.Run(counts.Count > 0 ? counts : null, withPlain: !args.Contains("--no-plain")))
     {
         Console.WriteLine(line);
     }
@@ -75,11 +77,11 @@ if (which.Contains("overlap"))
 
 if (which.Contains("eight"))
 {
-    // Eight of the products' cards near (45 cm) and far (62 cm and 75 cm): the frame each is first found in.
+    // Eight of the products' cards near (45 cm) and far (62 to 75 cm): the frame each is first found in.
     var built = BuiltCards.Set(BuiltCards.Paint(), 12);
     var places = new[] { (-6.5, 8.0), (6.5, 8.0), (-6.5, -8.0), (6.5, -8.0), (-19.5, 8.0), (19.5, 8.0), (-19.5, -8.0), (19.5, -8.0) };
     var layout = built.Targets.Take(8).Select((t, i) => (t.Name, places[i].Item1, places[i].Item2)).ToArray();
-    foreach (double height in new[] { 45.0, 62, 75 })
+    foreach (double height in new[] { 45.0, 62, 68, 75 })
     {
         OverlapProbe.Run(built, layout, (0, 0, height, 5));
     }

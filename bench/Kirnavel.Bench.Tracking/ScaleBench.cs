@@ -20,7 +20,7 @@ internal static class ScaleBench
     {
         var lines = new List<string>
         {
-            "| targets, cards in view | this tracker: median, p95, cards found a frame | plain, brute force | plain, FLANN-LSH |",
+            "| targets, cards in view | this tracker: median, p95, CPU, cards found a frame | plain, brute force | plain, FLANN-LSH |",
             "|---|---|---|---|",
         };
         var built = BuiltCards.Paint();
@@ -65,24 +65,31 @@ internal static class ScaleBench
         return lines;
     }
 
-    private static (List<double> Wall, List<int> Found) Measure(VirtualDesk desk, double height, string[] names, int frames, Func<Mat, List<string>> detect)
+    private static (List<double> Wall, List<double> Cpu, List<int> Found) Measure(VirtualDesk desk, double height, string[] names, int frames, Func<Mat, List<string>> detect)
     {
         using var frame = new Mat();
+        var process = Process.GetCurrentProcess();
         var wall = new List<double>();
+        var cpu = new List<double>();
         var found = new List<int>();
         for (int f = 0; f < frames; f++)
         {
             desk.SetCamera(0.5 * Math.Cos(f * 0.2), 0.5 * Math.Sin(f * 0.2), height, 5, 0);
             desk.Render(frame);
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
             var clock = Stopwatch.StartNew();
             var seen = detect(frame);
             wall.Add(clock.Elapsed.TotalMilliseconds);
+            process.Refresh();
+            cpu.Add((process.TotalProcessorTime - cpu0).TotalMilliseconds);
             found.Add(names.Count(seen.Contains));
         }
 
-        return (wall, found);
+        return (wall, cpu, found);
     }
 
-    private static string Cell((List<double> Wall, List<int> Found) m, int cards) =>
-        $"{Stats.Median(m.Wall):0.0} ms, {Stats.Percentile(m.Wall, 95):0.0} ms, {m.Found.Average():0.0} of {cards} (n={m.Wall.Count})";
+    /// <summary>Wall time (median, p95), CPU time over all cores (median: it hardly depends on the machine's load), cards found.</summary>
+    private static string Cell((List<double> Wall, List<double> Cpu, List<int> Found) m, int cards) =>
+        $"{Stats.Median(m.Wall):0} ms, {Stats.Percentile(m.Wall, 95):0} ms, CPU {Stats.Median(m.Cpu):0} ms, {m.Found.Average():0.0} of {cards} (n={m.Wall.Count})";
 }

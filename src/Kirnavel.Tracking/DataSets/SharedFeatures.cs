@@ -28,19 +28,21 @@ internal static class SharedFeatures
             }
 
             var index = new HammingIndex(ofKind);
-            Parallel.For(0, ofKind.Count, t =>
+            // One query over all the targets' features: the index's scratch space is the size of the whole set,
+            // made once per core rather than once per target.
+            var nearest = index.Nearest(ofKind.SelectMany(t => t.DescriptorWords).ToArray(), 2);
+            int row = 0;
+            for (int t = 0; t < ofKind.Count; t++)
             {
-                var target = ofKind[t];
-                var shared = new bool[target.FeatureCount];
-                // Its own feature is its nearest; the next target met is the nearest other one.
-                var nearest = index.Nearest(target.DescriptorWords, 2, parallel: false);
-                for (int i = 0; i < nearest.Length; i++)
+                var shared = new bool[ofKind[t].FeatureCount];
+                for (int i = 0; i < shared.Length; i++, row++)
                 {
-                    shared[i] = nearest[i].Any(m => m.Target != t && m.Distance <= MaxDistance);
+                    // Its own feature is its nearest; the next target met is the nearest other one.
+                    shared[i] = nearest[row].Any(m => m.Target != t && m.Distance <= MaxDistance);
                 }
 
-                target.Shared = shared;
-            });
+                ofKind[t].Shared = shared;
+            }
         }
     }
 }

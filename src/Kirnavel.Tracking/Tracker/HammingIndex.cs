@@ -113,9 +113,9 @@ internal sealed class HammingIndex
     public const int ExactBelow = 40_000;
 
     /// <summary>For each query descriptor, the nearest matches on at most <paramref name="perQuery"/> targets, nearest first.</summary>
-    public Match[][] Nearest(ulong[] query, int perQuery, bool parallel = true)
+    public Match[][] Nearest(ulong[] query, int perQuery)
     {
-        var options = new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 };
+        var options = new ParallelOptions();
         if (Rows < ExactBelow)
         {
             return NearestExact(query, perQuery, options);

@@ -34,6 +34,22 @@ public static class PlayScriptSteps
             var (name, patience) = (line.Arg(0), line.Args.Count == 2 ? line.NonNegative(1) : 0f);
             return ctx => Expect(ctx, line, patience, () => IsWalking(ctx.World, line, name), $"the model of '{name}' is not walking");
         });
+        table.Register("expect-still", line =>
+        {
+            if (line.Args.Count is < 1 or > 2)
+            {
+                throw line.Error("'expect-still' takes a card and an optional time to wait: expect-still NAME [SECONDS]");
+            }
+
+            var (name, patience) = (line.Arg(0), line.Args.Count == 2 ? line.NonNegative(1) : 0f);
+            return ctx => Expect(ctx, line, patience, () => !IsWalking(ctx.World, line, name), $"the model of '{name}' is still walking");
+        });
+        table.Register("tap-model", line =>
+        {
+            line.Expect(1, "tap-model NAME");
+            var name = line.Arg(0);
+            return ctx => TapModel(ctx, line, name);
+        });
         table.Register("drag-model", line =>
         {
             line.Expect(4, "drag-model NAME DX DY SECONDS");
@@ -93,6 +109,16 @@ public static class PlayScriptSteps
     /// <summary>Presses on the model's collider where it shows, moves by (DX, DY) canvas units over the time, lets go.</summary>
     private static IEnumerator DragModel(ScriptContext ctx, ScriptLine line, string card, Vector2 delta, float seconds)
     {
+        var from = ScreenToCanvas(ctx, ModelOnScreen(ctx, line, card));
+        return ctx.Drag(from, from + delta, seconds);
+    }
+
+    /// <summary>A tap on the model's collider where it shows: press in one frame, release in the next.</summary>
+    private static IEnumerator TapModel(ScriptContext ctx, ScriptLine line, string card) => TapScreen(ctx.World, ModelOnScreen(ctx, line, card));
+
+    /// <summary>Where the middle of the model's collider shows in the window.</summary>
+    private static Vector2 ModelOnScreen(ScriptContext ctx, ScriptLine line, string card)
+    {
         var model = ModelOf(ctx.World, card) ?? throw line.Error($"no card '{card}' is in play.");
         var collider = model.GetComponentInChildren<Collider>() ?? throw line.Error($"the model of '{card}' has no collider to drag.");
         var camera = Camera.MainOf(ctx.World) ?? throw line.Error("there is no scene camera to drag through.");
@@ -107,8 +133,7 @@ public static class PlayScriptSteps
             throw line.Error($"the model of '{card}' is behind the camera.");
         }
 
-        var from = ScreenToCanvas(ctx, new Vector2(centre.X, centre.Y));
-        return ctx.Drag(from, from + delta, seconds);
+        return new Vector2(centre.X, centre.Y);
     }
 
     private static Vector2 ScreenToCanvas(ScriptContext ctx, Vector2 screen)

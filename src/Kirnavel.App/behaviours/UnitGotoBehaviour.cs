@@ -76,7 +76,7 @@ public sealed class UnitGotoBehaviour : BaseElement
         if (input.PointerPressed && currentARItem is { IsAugmentedActive: true })
         {
             CanMove = !(unitAnimator?.GetBool(ModelAnimation.IS_ACTION) ?? false);
-            if (!IsPointerOverUIObject() && CanMove && !PressTurnsAModel())
+            if (TakesThisTap())
             {
                 SetTargetPosition();
             }

@@ -11,8 +11,8 @@ namespace Kirnavel.App.UI;
 /// </summary>
 public sealed class CameraScreenFit : BaseElement
 {
-    /// <summary>The share of the canvas width in the middle that no tool covers.</summary>
-    public const float MIDDLE = 0.6f;
+    /// <summary>The share of the canvas width in the middle that no tool covers: a third of it on each side of the centre.</summary>
+    public const float MIDDLE = 0.66f;
 
     /// <summary>Top of the banners (notice, toast) below the top buttons, canvas units from the top edge.</summary>
     public const float BANNER_TOP = 200f;

@@ -135,7 +135,8 @@ public sealed class UnitGotoBehaviour : BaseElement
         var heading = targetPosition - position;
         if (heading.LengthSquared() > 1e-10f)
         {
-            position += WalkFormation.Of(World).StepAside(this, heading, step);
+            // The step aside fades near the spot, so a unit beside another's spot still lands on its own.
+            position += WalkFormation.Of(World).StepAside(this, heading, MathF.Min(step, heading.Length() / 2f));
         }
 
         Transform.Position = position;

@@ -351,6 +351,23 @@ public class UnitGotoBehaviourTests
         Assert.Equal(CardB, unitB.Transform.Position);
     }
 
+    [Fact]
+    public void A_unit_sent_right_beside_one_standing_still_lands_on_its_goal_and_stops()
+    {
+        var (play, unitA, unitB) = Start(moveSpeed: 0.3f, wall: false);
+        using var _ = play;
+        play.Found(A);
+        play.Found(B);
+        play.Animator(B).SetBool("IsAction", true);
+        var goal = CardB + new Vector3(-WalkFormation.Footprint(unitB), 0, 0); // closer than it would keep on the way
+
+        TapAt(play, goal);
+        play.StepUntil(() => !unitA.IsMove, "A to arrive", seconds: 10);
+
+        Assert.True(Vector3.Distance(goal, unitA.Transform.Position) < 1e-4f, $"A stopped at {unitA.Transform.Position}");
+        Assert.False(play.Sound.WalkdAudioSource.IsPlaying);
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]

@@ -26,9 +26,22 @@ public sealed class ContentServerCommand
         Description = "Origin the catalogue's addresses point at (default: the first --urls address)", HelpName = "URL",
     };
 
+    private readonly Option<string?> site = new("--site")
+    {
+        Description = "Serve a tree written by 'publish' instead of a products folder (its catalogue and its files, as they stand)", HelpName = "SITE",
+    };
+
     public ContentServerCommand()
     {
-        Root = new RootCommand("Serves the catalogue and the product files over HTTP.") { urls, contentDir, catalogue, publicOrigin };
+        Root = new RootCommand("Serves the catalogue and the product files over HTTP.") { urls, contentDir, catalogue, publicOrigin, site };
+        Root.Subcommands.Add(new PublishCommand().Command);
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(site) is { Implicit: false } && (r.GetResult(contentDir) is { Implicit: false } || r.GetResult(catalogue) is { Implicit: false }))
+            {
+                r.AddError("--site names the catalogue and the files already; leave out --content-dir and --catalogue.");
+            }
+        });
     }
 
     public RootCommand Root { get; }
@@ -46,11 +59,15 @@ public sealed class ContentServerCommand
         return command.Read(result);
     }
 
-    public ContentServerOptions Read(ParseResult result) => new()
+    public ContentServerOptions Read(ParseResult result)
     {
-        Urls = result.GetValue(urls)!,
-        ContentDir = result.GetValue(contentDir)!,
-        CataloguePath = result.GetValue(catalogue),
-        PublicOrigin = result.GetValue(publicOrigin),
-    };
+        var tree = result.GetValue(site);
+        return new()
+        {
+            Urls = result.GetValue(urls)!,
+            ContentDir = tree != null ? Path.Combine(tree, "content") : result.GetValue(contentDir)!,
+            CataloguePath = tree != null ? Path.Combine(tree, SitePublisher.CataloguePathInTree) : result.GetValue(catalogue),
+            PublicOrigin = result.GetValue(publicOrigin),
+        };
+    }
 }

@@ -35,6 +35,9 @@ public sealed class ContentServerCommand
     {
         Root = new RootCommand("Serves the catalogue and the product files over HTTP.") { urls, contentDir, catalogue, publicOrigin, site };
         Root.Subcommands.Add(new PublishCommand().Command);
+
+        // Serving is the program's own action (it sets it); with none the parser would demand a subcommand.
+        Root.SetAction(_ => 0);
         Root.Validators.Add(r =>
         {
             if (r.GetResult(site) is { Implicit: false } && (r.GetResult(contentDir) is { Implicit: false } || r.GetResult(catalogue) is { Implicit: false }))

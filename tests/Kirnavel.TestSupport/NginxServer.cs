@@ -7,7 +7,7 @@ namespace Kirnavel.TestSupport;
 
 /// <summary>
 /// A real nginx (apt package nginx) serving a published tree on a loopback port, with a config of its own in a
-/// temporary folder; it runs in the foreground as this process's child and is killed (with its workers) on dispose.
+/// temporary folder; it runs in the foreground as this process's child and is stopped (with its workers) on dispose.
 /// The catalogue is revalidated on every use, the content-addressed files are cached for a year.
 /// </summary>
 public sealed class NginxServer : IDisposable
@@ -21,15 +21,9 @@ public sealed class NginxServer : IDisposable
         Directory.CreateDirectory(Path.Combine(dir, "temp"));
         string config = Path.Combine(dir, "nginx.conf");
         File.WriteAllText(config, Config(Path.GetFullPath(siteDir), port, workers));
-        var start = new ProcessStartInfo(Program()) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var arg in new[] { "-p", dir, "-c", config, "-e", ErrorLogPath })
-        {
-            start.ArgumentList.Add(arg);
-        }
-
         try
         {
-            process = Process.Start(start) ?? throw new InvalidOperationException("nginx did not start.");
+            process = Process.Start(Start()) ?? throw new InvalidOperationException("nginx did not start.");
         }
         catch (System.ComponentModel.Win32Exception ex)
         {
@@ -66,8 +60,17 @@ public sealed class NginxServer : IDisposable
     {
         if (!process.HasExited)
         {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
+            // nginx's own stop signal: the master stops its workers and waits for them, so none is left behind.
+            using (var stop = Process.Start(Start("-s", "stop")))
+            {
+                stop?.WaitForExit(10_000);
+            }
+
+            if (!process.WaitForExit(10_000))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+            }
         }
 
         process.Dispose();
@@ -78,6 +81,18 @@ public sealed class NginxServer : IDisposable
         catch (IOException)
         {
         }
+    }
+
+    /// <summary>nginx with this server's prefix, config and error log, and any further arguments.</summary>
+    private ProcessStartInfo Start(params string[] more)
+    {
+        var start = new ProcessStartInfo(Program()) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var arg in new[] { "-p", dir, "-c", Path.Combine(dir, "nginx.conf"), "-e", ErrorLogPath }.Concat(more))
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        return start;
     }
 
     private static string Program() => File.Exists("/usr/sbin/nginx") ? "/usr/sbin/nginx" : "nginx";

@@ -121,6 +121,20 @@ window.FrameTimed = ms =>
     }
 };
 window.Run(null, script.BeforeFrame, () => script.Failed);
+
+// The floor: what clearing and showing the empty window costs here, with nothing drawn (the display server's copy
+// of the frame under Xvfb); no frame of the app can be cheaper.
+var floor = new List<double>();
+var floorClock = System.Diagnostics.Stopwatch.StartNew();
+for (int i = 0; i < 240; i++)
+{
+    var frameStart = floorClock.Elapsed;
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+    Raylib_cs.Raylib.EndDrawing();
+    floor.Add((floorClock.Elapsed - frameStart).TotalMilliseconds);
+}
+
 window.Dispose();
 
 if (script.Failed)
@@ -142,12 +156,13 @@ foreach (var (name, list) in phases.Frames)
         + $"{meshes.GetValueOrDefault(name, new()).DefaultIfEmpty().Max(),8}{tracked.GetValueOrDefault(name, new()).DefaultIfEmpty().Min(),7}");
 }
 
+Console.WriteLine($"{"floor (clear and show)",-26}{1000.0 / Math.Max(0.001, floor.Average()),8:0.0}{P(floor, 0.5),10:0.00}{P(floor, 0.95),10:0.00}{P(floor, 0.99),10:0.00}{floor.Count(ms => ms > BUDGET_MS) / (double)floor.Count,11:P0}");
 foreach (var (product, _, _, _) in sets)
 {
     var empty = phases.Frames[product + ":empty"];
     var four = phases.Frames[product + ":four"];
     Console.WriteLine($"{product}: four models cost {P(four, 0.5) - P(empty, 0.5):+0.00;-0.00} ms at p50 and {P(four, 0.95) - P(empty, 0.95):+0.00;-0.00} ms at p95; "
-        + $"p95 {P(four, 0.95):0.0} ms against a budget of {BUDGET_MS:0.0} ms ({(P(four, 0.95) <= BUDGET_MS ? "within" : "over")})");
+        + $"p95 {P(four, 0.95):0.0} ms against a budget of {BUDGET_MS:0.0} ms ({(P(four, 0.95) <= BUDGET_MS ? "within" : "over")}), floor p95 {P(floor, 0.95):0.0} ms");
 }
 
 try

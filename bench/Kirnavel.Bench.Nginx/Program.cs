@@ -76,20 +76,6 @@ static string Version() => Field(Run("/usr/sbin/nginx", "-v"), @"nginx/([\d.]+)"
 
 static string Run(string program, params string[] args)
 {
-    var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-    foreach (var a in args)
-    {
-        start.ArgumentList.Add(a);
-    }
-
-    using var process = Process.Start(start)!;
-    var output = process.StandardOutput.ReadToEndAsync();
-    var errors = process.StandardError.ReadToEndAsync();
-    if (!process.WaitForExit(60_000))
-    {
-        process.Kill(entireProcessTree: true);
-        throw new TimeoutException($"{program} did not end within 60 s.");
-    }
-
-    return output.Result + errors.Result;
+    var (_, output, errors) = ToolProcess.RunProgram(program, null, TimeSpan.FromSeconds(60), args);
+    return output + errors;
 }

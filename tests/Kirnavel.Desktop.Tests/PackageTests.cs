@@ -1,13 +1,12 @@
-using System.Diagnostics;
-using System.Text;
-
 namespace Kirnavel.Desktop.Tests;
 
 /// <summary>
 /// scripts/package.sh makes a Debian package that installs (into a throw-away root, so this machine is left as it
 /// was), starts with its own content and embedded server, and is removed without a file left behind; its
-/// dependencies resolve on this machine.
+/// dependencies resolve on this machine. It runs alone: publishing and compressing take every core for a while,
+/// which would slow the timed windowed tests beside it.
 /// </summary>
+[Collection(nameof(PackageTests))]
 public sealed class PackageTests : IDisposable
 {
     private readonly string work = Path.Combine(Path.GetTempPath(), "kirnavel-package-test-" + Guid.NewGuid().ToString("N"));
@@ -101,29 +100,7 @@ public sealed class PackageTests : IDisposable
 
     private static (int Code, string Output) Run(string program, string directory, TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = directory };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-
-        var output = new StringBuilder();
-        using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
-        process.ErrorDataReceived += (_, e) => { lock (output) { output.AppendLine(e.Data); } };
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit((int)timeout.TotalMilliseconds))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"{program} {string.Join(' ', args)} did not end within {timeout}.\n{output}");
-        }
-
-        process.WaitForExit();
-        lock (output)
-        {
-            return (process.ExitCode, output.ToString());
-        }
+        var (code, output, errors) = ToolProcess.RunProgram(program, directory, timeout, args);
+        return (code, output + errors);
     }
 }

@@ -96,7 +96,8 @@ public static class SitePublisher
 
         report.Files++;
         report.Bytes += length;
-        string url = origin + ContentServerHost.CONTENT_PREFIX + string.Join('/', relativeDir.Split(Path.DirectorySeparatorChar).Append(name).Select(Uri.EscapeDataString));
+        IEnumerable<string> segments = relativeDir == "." ? new[] { name } : relativeDir.Split(Path.DirectorySeparatorChar).Append(name);
+        string url = origin + ContentServerHost.CONTENT_PREFIX + string.Join('/', segments.Select(Uri.EscapeDataString));
         published[source] = url;
         return url;
     }

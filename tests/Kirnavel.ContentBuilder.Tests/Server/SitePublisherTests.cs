@@ -77,6 +77,19 @@ public sealed class SitePublisherTests : IDisposable
         Assert.Equal("bundle one", File.ReadAllText(InTree(first)));
     }
 
+    [Fact]
+    public void A_file_at_the_top_of_the_content_folder_gets_an_address_without_dot_segments()
+    {
+        Write("products/welcome.txt", "hello");
+        File.WriteAllText(folder.File("top.json"), """{"products":[{"intro":"http://127.0.0.1:47810/content/welcome.txt"}]}""");
+
+        SitePublisher.Publish(folder.Combine("products"), folder.File("top.json"), ORIGIN, folder.Combine("site"));
+
+        string url = (string)Catalogue()["products"]![0]!["intro"]!;
+        Assert.Matches(@"^https://cards\.example\.org/content/welcome\.[0-9a-f]{16}\.txt$", url);
+        Assert.Equal("hello", File.ReadAllText(InTree(url)));
+    }
+
     [Theory]
     [InlineData("ftp://cards.example.org")]
     [InlineData("https://cards.example.org/path")]

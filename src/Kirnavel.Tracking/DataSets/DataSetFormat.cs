@@ -20,10 +20,12 @@ internal static class DataSetFormat
 
     public static string DatPathFor(string xmlPath) => Path.ChangeExtension(xmlPath, ".dat");
 
-    /// <summary>FNV-1a, enough to notice a truncated or damaged file.</summary>
-    public static ulong Checksum(ReadOnlySpan<byte> data)
+    /// <summary>Where the checksum of no bytes starts.</summary>
+    public const ulong ChecksumStart = 14695981039346656037UL;
+
+    /// <summary>FNV-1a (continued from <paramref name="hash"/>), enough to notice a truncated or damaged file.</summary>
+    public static ulong Checksum(ReadOnlySpan<byte> data, ulong hash = ChecksumStart)
     {
-        ulong hash = 14695981039346656037UL;
         foreach (var b in data)
         {
             hash = (hash ^ b) * 1099511628211UL;

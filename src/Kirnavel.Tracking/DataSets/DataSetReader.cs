@@ -81,7 +81,7 @@ public static class DataSetReader
 
         try
         {
-            var targets = ReadDat(File.ReadAllBytes(datPath), entries, out error);
+            var targets = ReadDat(datPath, entries, out error);
             if (targets == null)
             {
                 error = $"'{datPath}': {error}";
@@ -147,18 +147,23 @@ public static class DataSetReader
         return entries;
     }
 
-    private static IReadOnlyList<ImageTarget>? ReadDat(byte[] data, List<(string Name, float Width, float Height)> entries, out string error)
+    private static IReadOnlyList<ImageTarget>? ReadDat(string datPath, List<(string Name, float Width, float Height)> entries, out string error)
     {
         error = "the .dat file is damaged or of another format";
-        if (data.Length < DataSetFormat.DatMagic.Length + 16
-            || !data.AsSpan(0, DataSetFormat.DatMagic.Length).SequenceEqual(DataSetFormat.DatMagic)
-            || BitConverter.ToUInt64(data, data.Length - 8) != DataSetFormat.Checksum(data.AsSpan(0, data.Length - 8)))
+        using var file = new FileStream(datPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.SequentialScan);
+        if (file.Length < DataSetFormat.DatMagic.Length + 16)
         {
             return null;
         }
 
-        using var r = new BinaryReader(new MemoryStream(data, 0, data.Length - 8, writable: false));
-        r.ReadBytes(DataSetFormat.DatMagic.Length);
+        // Read as a stream, hashed on the way: a dataset of a thousand cards is far too large to hold whole.
+        var checkedPart = new ChecksumReadStream(file, file.Length - 8);
+        using var r = new BinaryReader(checkedPart);
+        if (!r.ReadBytes(DataSetFormat.DatMagic.Length).AsSpan().SequenceEqual(DataSetFormat.DatMagic))
+        {
+            return null;
+        }
+
         if (r.ReadInt32() != DataSetFormat.Version || r.ReadInt32() != entries.Count)
         {
             error = "the .dat file is of another version or does not match its .xml";
@@ -178,7 +183,16 @@ public static class DataSetReader
             records.Add(record);
         }
 
-        // Decoding the art and preparing its images is most of the time, and each target's is its own.
+        checkedPart.ReadToEnd();
+        Span<byte> stored = stackalloc byte[8];
+        file.ReadExactly(stored);
+        if (BitConverter.ToUInt64(stored) != checkedPart.Checksum)
+        {
+            error = "the .dat file is damaged or of another format";
+            return null;
+        }
+
+        // Checking each target's art is most of the time, and each target's is its own.
         var built = new ImageTarget?[records.Count];
         Parallel.For(0, records.Count, i => built[i] = records[i]());
         int bad = Array.IndexOf(built, null);
@@ -264,38 +278,31 @@ public static class DataSetReader
         }
 
         // Checked before decoding: a damaged size or chunk length would make the decoder allocate for it.
-        if (!Kirnavel.Engine.Content.PngHeader.TryRead(png, MaxArtSide, out _, out _, out _))
+        if (!Kirnavel.Engine.Content.PngHeader.TryRead(png, MaxArtSide, out int artWidth, out int artHeight, out _)
+            || TargetImaging.ReferenceSize(artWidth, artHeight) is var expected && new Size(Math.Max(8, expected.Width), Math.Max(8, expected.Height)) != new Size(refW, refH))
         {
             return null;
         }
 
-        return () => Build(name, width, height, kind, refW, refH, png, keyPoints, descriptorBytes, anchors);
+        return () => Build(name, width, height, kind, refW, refH, png, artWidth, artHeight, keyPoints, descriptorBytes, anchors);
     }
 
-    private static ImageTarget? Build(string name, float width, float height, TargetKind kind, int refW, int refH, byte[] png,
+    private static ImageTarget? Build(string name, float width, float height, TargetKind kind, int refW, int refH, byte[] png, int artWidth, int artHeight,
         KeyPoint[] keyPoints, byte[] descriptorBytes, Point2f[] anchors)
     {
+        // Decoded once to refuse damaged art now rather than when the card is first seen; only the PNG is kept.
+        using (var art = Cv2.ImDecode(png, ImreadModes.Color))
+        {
+            if (art.Empty() || art.Cols != artWidth || art.Rows != artHeight)
+            {
+                return null;
+            }
+        }
+
         int count = keyPoints.Length;
-        var art = Cv2.ImDecode(png, ImreadModes.Color);
-        if (art.Empty())
-        {
-            art.Dispose();
-            return null;
-        }
-
-        var gray = TargetImaging.ReferenceGray(art);
-        if (gray.Cols != refW || gray.Rows != refH)
-        {
-            art.Dispose();
-            gray.Dispose();
-            return null;
-        }
-
-        var reference = TargetImaging.Prepare(gray, kind);
-
         var descriptors = count > 0
             ? MatBytes.FromArray(count, DataSetFormat.DescriptorBytes, MatType.CV_8UC1, descriptorBytes)
             : new Mat(0, DataSetFormat.DescriptorBytes, MatType.CV_8UC1);
-        return new ImageTarget(name, width, height, kind, png, art, gray, reference, keyPoints, descriptors, anchors);
+        return new ImageTarget(name, width, height, kind, png, refW, refH, keyPoints, descriptors, anchors);
     }
 }

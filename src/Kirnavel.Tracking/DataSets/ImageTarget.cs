@@ -4,9 +4,12 @@ namespace Kirnavel.Tracking.DataSets;
 
 /// <summary>
 /// One target of a loaded dataset: its name and printed size, its art, and what the tracker matches against
-/// (the prepared reference image, its keypoints and descriptors, and the corner points it follows).
-/// Immutable once loaded, so the tracker's worker can read it while the main thread holds it. Its OpenCV images
-/// are released when its dataset is destroyed, or once the tracker has finished the frame that still uses them.
+/// (its keypoints and descriptors, and the corner points it follows). The art stays encoded while the target is
+/// loaded; the prepared images alignment warps are made the first time they are asked for and dropped again by the
+/// tracker once the target has not been aligned for a while, so a dataset of a thousand cards stays small.
+/// Its matching data never changes once loaded, so the tracker's worker can read it while the main thread holds it.
+/// Its OpenCV images are released when its dataset is destroyed, or once the tracker has finished the frame that
+/// still uses them.
 /// </summary>
 public sealed class ImageTarget
 {
@@ -14,8 +17,11 @@ public sealed class ImageTarget
     private int users;
     private bool retired;
     private bool released;
+    private (double Scale, Mat Image)[]? levels;
+    private bool levelsAsked;
+    private int idleFrames;
 
-    internal ImageTarget(string name, float widthMetres, float heightMetres, TargetKind kind, byte[] artPng, Mat art, Mat gray, Mat reference,
+    internal ImageTarget(string name, float widthMetres, float heightMetres, TargetKind kind, byte[] artPng, int referenceWidth, int referenceHeight,
         KeyPoint[] keyPoints, Mat descriptors, Point2f[] anchors)
     {
         Name = name;
@@ -23,10 +29,8 @@ public sealed class ImageTarget
         HeightMetres = heightMetres;
         Kind = kind;
         ArtPng = artPng;
-        Art = art;
-        Gray = gray;
-        Reference = reference;
-        Levels = TargetImaging.AlignmentScales.Select(scale => (scale, scale == 1.0 ? reference : ScaledPrepared(scale))).ToArray();
+        ReferenceWidth = referenceWidth;
+        ReferenceHeight = referenceHeight;
         KeyPoints = keyPoints;
         Descriptors = descriptors;
         DescriptorWords = Tracker.HammingIndex.Words256(descriptors);
@@ -46,20 +50,38 @@ public sealed class ImageTarget
     /// <summary>The card's art as stored in the dataset (PNG).</summary>
     public byte[] ArtPng { get; }
 
-    /// <summary>Decoded colour art (BGR); shared, never written.</summary>
-    internal Mat Art { get; }
-
-    /// <summary>The art in grey at reference size, before preparation (alignment warps this, then prepares it like a frame).</summary>
-    internal Mat Gray { get; }
-
     /// <summary>
     /// The reference prepared at several scales (each from the grey art scaled first), so alignment can warp the one
-    /// whose filters match the card's size in the frame.
+    /// whose filters match the card's size in the frame. Made on first use; keypoints and anchors are in the
+    /// pixels of the first (scale 1).
     /// </summary>
-    internal (double Scale, Mat Image)[] Levels { get; }
+    internal (double Scale, Mat Image)[] Levels
+    {
+        get
+        {
+            lock (gate)
+            {
+                ObjectDisposedException.ThrowIf(released, this);
+                levelsAsked = true;
+                return levels ??= MakeLevels();
+            }
+        }
+    }
 
     /// <summary>Prepared grey reference image; keypoints and anchors are in its pixels.</summary>
-    internal Mat Reference { get; }
+    internal Mat Reference => Levels[0].Image;
+
+    /// <summary>Whether the prepared images are in memory now (they are made on first use and dropped when idle).</summary>
+    internal bool HoldsImages
+    {
+        get
+        {
+            lock (gate)
+            {
+                return levels != null;
+            }
+        }
+    }
 
     internal KeyPoint[] KeyPoints { get; }
 
@@ -73,9 +95,9 @@ public sealed class ImageTarget
     /// <summary>Per feature: whether another target of its dataset has it too (set once, when the dataset is read).</summary>
     internal bool[] Shared { get; set; }
 
-    public int ReferenceWidth => Reference.Cols;
+    public int ReferenceWidth { get; }
 
-    public int ReferenceHeight => Reference.Rows;
+    public int ReferenceHeight { get; }
 
     /// <summary>Number of precomputed matching features.</summary>
     public int FeatureCount => KeyPoints.Length;
@@ -92,14 +114,15 @@ public sealed class ImageTarget
         }
     }
 
-    /// <summary>A copy of the colour art as BGR (the caller disposes it).</summary>
+    /// <summary>The colour art as BGR, decoded from the stored PNG (the caller disposes it).</summary>
     public Mat CopyArt()
     {
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(released, this);
-            return Art.Clone();
         }
+
+        return DecodeArt();
     }
 
     /// <summary>Starts a use of the images (a frame being tracked); false once the target is retired.</summary>
@@ -129,6 +152,33 @@ public sealed class ImageTarget
         }
     }
 
+    /// <summary>
+    /// Called by the tracker between frames: drops the prepared images once they were not asked for over more than
+    /// this many frames in a row (they are made again when the card is seen again).
+    /// </summary>
+    internal void AgeImages(int maxIdleFrames)
+    {
+        lock (gate)
+        {
+            if (levels == null || released)
+            {
+                return;
+            }
+
+            if (levelsAsked)
+            {
+                levelsAsked = false;
+                idleFrames = 0;
+                return;
+            }
+
+            if (++idleFrames > maxIdleFrames)
+            {
+                DisposeLevels();
+            }
+        }
+    }
+
     /// <summary>No new use may start; the images are released now, or when the last use ends.</summary>
     internal void Retire()
     {
@@ -150,21 +200,50 @@ public sealed class ImageTarget
         }
 
         released = true;
-        foreach (var (_, image) in Levels)
+        DisposeLevels();
+        Descriptors.Dispose();
+    }
+
+    private void DisposeLevels()
+    {
+        foreach (var (_, image) in levels ?? [])
         {
             image.Dispose();
         }
 
-        Reference.Dispose();
-        Gray.Dispose();
-        Art.Dispose();
-        Descriptors.Dispose();
+        levels = null;
+        idleFrames = 0;
+        levelsAsked = false;
     }
 
-    private Mat ScaledPrepared(double scale)
+    private Mat DecodeArt()
+    {
+        var art = Cv2.ImDecode(ArtPng, ImreadModes.Color);
+        if (art.Empty())
+        {
+            art.Dispose();
+            throw new InvalidDataException($"The art of target '{Name}' can no longer be decoded.");
+        }
+
+        return art;
+    }
+
+    private (double Scale, Mat Image)[] MakeLevels()
+    {
+        using var art = DecodeArt();
+        using var gray = TargetImaging.ReferenceGray(art);
+        if (gray.Cols != ReferenceWidth || gray.Rows != ReferenceHeight)
+        {
+            throw new InvalidDataException($"The art of target '{Name}' does not have its reference size.");
+        }
+
+        return TargetImaging.AlignmentScales.Select(scale => (scale, scale == 1.0 ? TargetImaging.Prepare(gray, Kind) : ScaledPrepared(gray, scale))).ToArray();
+    }
+
+    private Mat ScaledPrepared(Mat gray, double scale)
     {
         using var small = new Mat();
-        Cv2.Resize(Gray, small, new Size(Math.Max(8, (int)Math.Round(Gray.Cols * scale)), Math.Max(8, (int)Math.Round(Gray.Rows * scale))), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(gray, small, new Size(Math.Max(8, (int)Math.Round(gray.Cols * scale)), Math.Max(8, (int)Math.Round(gray.Rows * scale))), 0, 0, InterpolationFlags.Area);
         return TargetImaging.Prepare(small, Kind);
     }
 

@@ -51,10 +51,13 @@ internal static class TargetImaging
     }
 
     /// <summary>The size of a card's reference image: its art scaled so the long side is <see cref="ReferenceLongSide"/>.</summary>
-    public static Size ReferenceSize(Mat artBgr)
+    public static Size ReferenceSize(Mat artBgr) => ReferenceSize(artBgr.Cols, artBgr.Rows);
+
+    /// <summary>The size of the reference image of art this large, as <see cref="ReferenceGray"/> makes it.</summary>
+    public static Size ReferenceSize(int artWidth, int artHeight)
     {
-        double scale = (double)ReferenceLongSide / Math.Max(artBgr.Cols, artBgr.Rows);
-        return new Size(Math.Max(1, (int)Math.Round(artBgr.Cols * scale)), Math.Max(1, (int)Math.Round(artBgr.Rows * scale)));
+        double scale = (double)ReferenceLongSide / Math.Max(artWidth, artHeight);
+        return new Size(Math.Max(1, (int)Math.Round(artWidth * scale)), Math.Max(1, (int)Math.Round(artHeight * scale)));
     }
 
     /// <summary>The card's art in grey at reference size, as a camera would see it: scaled by area and very slightly soft.</summary>

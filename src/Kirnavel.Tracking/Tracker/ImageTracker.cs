@@ -21,6 +21,9 @@ public sealed class ImageTracker : IDisposable
     private const int MinFlowPoints = 8;
     private const double MinFlowAgreement = 0.6;
     private const int MaxUnanchoredFrames = 2;
+
+    /// <summary>A target's prepared images are dropped after this many frames unaligned (about three seconds), made again on sight.</summary>
+    internal const int ImagesKeptIdleFrames = 90;
     private readonly TrackerSettings settings;
     private readonly Dictionary<TargetKind, TargetDetector> detectors = new();
     private readonly List<TargetTrack> tracks = new();
@@ -105,6 +108,7 @@ public sealed class ImageTracker : IDisposable
         {
             foreach (var t in inUse)
             {
+                t.Target.AgeImages(ImagesKeptIdleFrames);
                 t.Target.EndUse();
             }
         }

@@ -31,8 +31,7 @@ public sealed class DataSetReleaseTests : IClassFixture<CardSetFixture>
             Assert.True(world.Tracker.DestroyDataSet(dataSet, false));
             world.Step(2);
             WaitUntil(() => dataSet.Targets.All(t => t.IsReleased));
-            Assert.All(dataSet.Targets, t => Assert.True(t.Art.IsDisposed && t.Gray.IsDisposed && t.Reference.IsDisposed
-                                                        && t.Descriptors.IsDisposed && t.Levels.All(l => l.Image.IsDisposed)));
+            Assert.All(dataSet.Targets, t => Assert.True(!t.HoldsImages && t.Descriptors.IsDisposed));
             if (play == 4)
             {
                 afterWarmUp = ResidentBytes();
@@ -50,14 +49,15 @@ public sealed class DataSetReleaseTests : IClassFixture<CardSetFixture>
         var targets = DataSetReader.TryRead(cards.XmlPath, out var error) ?? throw new InvalidOperationException(error);
         var target = targets[0];
         Assert.True(target.TryUse());
+        var reference = target.Reference;
         target.Retire();
         Assert.False(target.IsReleased);
-        Assert.False(target.Reference.IsDisposed);
+        Assert.False(reference.IsDisposed);
         Assert.False(target.TryUse());
 
         target.EndUse();
         Assert.True(target.IsReleased);
-        Assert.True(target.Reference.IsDisposed);
+        Assert.True(reference.IsDisposed);
         Assert.Throws<ObjectDisposedException>(() => target.CopyArt());
     }
 

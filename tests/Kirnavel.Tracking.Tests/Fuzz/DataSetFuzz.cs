@@ -47,7 +47,8 @@ public static class DataSetFuzz
         {
             FuzzGuard.Expect(float.IsFinite(t.WidthMetres) && t.WidthMetres > 0 && float.IsFinite(t.HeightMetres) && t.HeightMetres > 0, $"size of '{t.Name}'");
             FuzzGuard.Expect(t.Descriptors.Rows == t.KeyPoints.Length, $"'{t.Name}' has {t.KeyPoints.Length} keypoints but {t.Descriptors.Rows} descriptors");
-            FuzzGuard.Expect(!t.Art.Empty() && !t.Gray.Empty(), $"'{t.Name}' has no art");
+            using var art = t.CopyArt();
+            FuzzGuard.Expect(!art.Empty() && !t.Reference.Empty(), $"'{t.Name}' has no art");
         }
     });
 

@@ -27,7 +27,10 @@ internal static class BuiltCards
     }
 
     /// <summary>The first <paramref name="count"/> targets: built cards first, generated ones after them.</summary>
-    public static BenchSet Set(IReadOnlyList<TargetArt> built, int count)
+    public static BenchSet Set(IReadOnlyList<TargetArt> built, int count) => BenchSet.Load(Written(built, count));
+
+    /// <summary>The .xml path of the dataset of the first <paramref name="count"/> targets, written first if this build has none.</summary>
+    public static string Written(IReadOnlyList<TargetArt> built, int count)
     {
         // Kept between runs of the same build: a thousand targets take a while to write.
         var build = typeof(DataSetWriter).Assembly.ManifestModule.ModuleVersionId;
@@ -47,6 +50,6 @@ internal static class BuiltCards
             DataSetWriter.Write(xml, arts);
         }
 
-        return BenchSet.Load(xml);
+        return xml;
     }
 }

@@ -23,12 +23,24 @@ internal static class ScaleBench
             "| targets, cards in view | this tracker: median, p95, CPU, cards found a frame | plain, brute force | plain, FLANN-LSH |",
             "|---|---|---|---|",
         };
+        var memory = new List<string>
+        {
+            "",
+            "| targets | resident growth on loading | peak resident (loading, tracking, both plain pipelines) | targets holding prepared images at the end |",
+            "|---|---|---|---|",
+        };
         var built = BuiltCards.Paint();
         foreach (int n in sizes ?? new[] { 12, 100, 1000 })
         {
+            var xml = BuiltCards.Written(built, n);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            ResidentMemory.ResetPeak();
+            long before = ResidentMemory.Current();
             var clock = Stopwatch.StartNew();
-            var set = BuiltCards.Set(built, n);
-            Console.Error.WriteLine($"{n} targets ready in {clock.Elapsed.TotalSeconds:0} s");
+            var set = BenchSet.Load(xml);
+            long loaded = ResidentMemory.Current();
+            Console.Error.WriteLine($"{n} targets loaded in {clock.Elapsed.TotalSeconds:0.0} s, resident {loaded >> 20} MB ({(loaded - before) >> 20} MB for the dataset)");
             using var tracker = new ImageTracker();
             tracker.SetTargets(set.Targets);
             using var bruteForce = withPlain ? new PlainPipeline(set.Targets) : null;
@@ -60,8 +72,11 @@ internal static class ScaleBench
                 lines.Add($"| {n}, {cards} | {Cell(ours, cards)} | {plainBf} | {plainLsh} |");
                 Console.Error.WriteLine(lines[^1]);
             }
+
+            memory.Add($"| {n} | {(loaded - before) >> 20} MB | {ResidentMemory.Peak() >> 20} MB | {set.Targets.Count(t => t.HoldsImages)} |");
         }
 
+        lines.AddRange(memory);
         return lines;
     }
 

@@ -77,34 +77,46 @@ public static class DataSetWriter
 
     private static void WriteDat(Stream stream, List<TargetArt> targets)
     {
-        using var body = new MemoryStream();
-        using (var w = new BinaryWriter(body, System.Text.Encoding.UTF8, leaveOpen: true))
+        // Written record by record and hashed on the way: a thousand cards' .dat is hundreds of megabytes.
+        ulong hash = DataSetFormat.ChecksumStart;
+        void Put(byte[] bytes)
         {
-            w.Write(DataSetFormat.DatMagic);
-            w.Write(DataSetFormat.Version);
-            w.Write(targets.Count);
-            // Each target's features on its own core (a set of a thousand takes minutes on one), written in order.
-            var records = new byte[targets.Count][];
-            Parallel.For(0, targets.Count, () => TargetImaging.CreateReferenceDetector(), (i, _, detector) =>
-            {
-                using var record = new MemoryStream();
-                using (var rw = new BinaryWriter(record, System.Text.Encoding.UTF8, leaveOpen: true))
-                {
-                    WriteTarget(rw, targets[i], detector);
-                }
-
-                records[i] = record.ToArray();
-                return detector;
-            }, detector => detector.Dispose());
-            foreach (var record in records)
-            {
-                w.Write(record);
-            }
+            stream.Write(bytes);
+            hash = DataSetFormat.Checksum(bytes, hash);
         }
 
-        var bytes = body.ToArray();
-        stream.Write(bytes);
-        stream.Write(BitConverter.GetBytes(DataSetFormat.Checksum(bytes)));
+        using (var header = new MemoryStream())
+        {
+            using (var w = new BinaryWriter(header, System.Text.Encoding.UTF8, leaveOpen: true))
+            {
+                w.Write(DataSetFormat.DatMagic);
+                w.Write(DataSetFormat.Version);
+                w.Write(targets.Count);
+            }
+
+            Put(header.ToArray());
+        }
+
+        // Each target's features on its own core (a set of a thousand takes minutes on one), written in order.
+        var records = new byte[targets.Count][];
+        Parallel.For(0, targets.Count, () => TargetImaging.CreateReferenceDetector(), (i, _, detector) =>
+        {
+            using var record = new MemoryStream();
+            using (var rw = new BinaryWriter(record, System.Text.Encoding.UTF8, leaveOpen: true))
+            {
+                WriteTarget(rw, targets[i], detector);
+            }
+
+            records[i] = record.ToArray();
+            return detector;
+        }, detector => detector.Dispose());
+        for (int i = 0; i < records.Length; i++)
+        {
+            Put(records[i]);
+            records[i] = [];
+        }
+
+        stream.Write(BitConverter.GetBytes(hash));
     }
 
     private static void WriteTarget(BinaryWriter w, TargetArt target, ORB detector)

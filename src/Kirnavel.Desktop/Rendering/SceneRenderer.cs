@@ -198,6 +198,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        desk.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
     }

@@ -8,15 +8,28 @@ using SkiaSharp;
 namespace Kirnavel.ContentBuilder.Models;
 
 /// <summary>
-/// A card's subject as a thick cut-out wearing its own art, at the printed size: the child sees the very animal,
-/// robot or planet of the card stand up from it. Where the art stands on separate legs, each leg is cut off at the
-/// hip as a part of its own, so the walk can swing it; side views remember which way they face, so the walk can turn
-/// the head to lead.
+/// A card's subject as a rounded toy wearing its own art, at the printed size: the child sees the very animal,
+/// robot or planet of the card stand up from it, inflated so it has a body from every side. Where the art stands on
+/// separate legs, each leg is cut off at the hip as an inflated part of its own, the legs of one step in front of
+/// the body and the others behind it, so the walk can swing them; side views remember which way they face, so the
+/// walk can turn the head to lead.
 /// </summary>
 public static class ArtFigure
 {
     private const float TRACE_STEP = 3f;
     private const int MAX_LEGS = 6;
+
+    /// <summary>The card art's outline ink, in card pixels.</summary>
+    public const float INK = 9f;
+
+    /// <summary>Side-on a figure is at least this share of its width thick (its frontal width, seen turned a quarter).</summary>
+    public const float MINIMUM_DEPTH_SHARE = 0.42f;
+
+    /// <summary>How far out of the body's middle the legs stand, as a share of the body's half-thickness at the hip.</summary>
+    private const float LEG_LAYER = 0.5f;
+
+    private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 18f, TraceStep: TRACE_STEP, RimInkPixels: INK);
+    private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
     /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>
     public sealed record Leg(string Name, Mesh Mesh, Vector3 Hip, int Step);
@@ -64,15 +77,14 @@ public static class ArtFigure
         }
 
         Vector2 Uv(Vector2 px) => new((px.X - crop.Left) / crop.Width, (px.Y - crop.Top) / crop.Height);
-        float depth = (bottom - top) * metresPerPixel * 0.16f;
+        float width = (right - left + 1) * metresPerPixel;
 
         var legParts = splitLegs ? FindLegs(solid, top, bottom) : new List<List<int>>();
         var onLeg = new bool[solid.Length];
         legParts.ForEach(l => l.ForEach(at => onLeg[at] = true));
         using var bodyMask = Masked(mask, at => !onLeg[at]);
-        var bodyMesh = new MeshBuilder();
-        OutlineSolid.Extrude(bodyMesh, OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, 150), placement, depth, depth * 0.35f, Uv);
-        var body = bodyMesh.ToMesh(card.TargetName + "_body");
+        var body = OutlineInflator.InflateAtLeast(card.TargetName + "_body", OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), placement, Body,
+            width * MINIMUM_DEPTH_SHARE, Uv);
 
         var legs = new List<Leg>();
         var ordered = legParts.OrderBy(l => l.Average(at => at % CardPainter.CARD_SIZE)).ToList();
@@ -92,10 +104,12 @@ public static class ArtFigure
             });
             var hip = new Vector2((x0 + x1 + 1) / 2f, hipY);
             var hipPlaced = placement.Place(hip);
-            var legMesh = new MeshBuilder();
-            OutlineSolid.Extrude(legMesh, OutlineTracer.Trace(legMask, TRACE_STEP, 0.8f, 60), new PixelPlacement(hip, metresPerPixel), depth * 0.8f, depth * 0.3f, Uv);
             string name = $"{card.TargetName}_leg{i}";
-            legs.Add(new Leg(name, legMesh.ToMesh(name), new Vector3(hipPlaced, 0), i % 2));
+            var legMesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(legMask, TRACE_STEP, 0.8f, Limb.MinimumAreaPixels), new PixelPlacement(hip, metresPerPixel), Limb, Uv);
+            // One step's legs stand before the body's middle, the other's behind it, each still sunk into the body.
+            int step = i % 2;
+            float layer = LEG_LAYER * (OutlineInflator.FrontAt(body, hipPlaced) ?? 0f);
+            legs.Add(new Leg(name, legMesh, new Vector3(hipPlaced, step == 0 ? layer : -layer), step));
         }
 
         var min = Vector3.Min(body.BoundsMin, legs.Select(l => l.Mesh.BoundsMin + l.Hip).DefaultIfEmpty(body.BoundsMin).Aggregate(Vector3.Min));

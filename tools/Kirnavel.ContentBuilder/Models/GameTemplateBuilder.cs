@@ -176,8 +176,7 @@ public static class GameTemplateBuilder
         bool still = sample.ViewName == "NYGameView" && card.Kind != TargetTypes.Walkable;
         var cutout = ArtFigure.Make(sample, card, cardWidth, legs: card.Walks);
         var texture = writer.AddTexture(card.TargetName + "_art", cutout.ArtPng);
-        // Unlit: the figure shows its card's colours as printed.
-        var material = new Material(card.TargetName + "_material") { MainTexture = texture, Unlit = true };
+        var material = InflatedMaterial.Make(card.TargetName + "_material", texture);
         writer.AddMaterial(material);
         writer.AddMesh(cutout.Body, cutout.Body.Name);
         foreach (var leg in cutout.Legs)
@@ -250,9 +249,8 @@ public static class GameTemplateBuilder
             using var page = CardPainter.Paint(sample, card, lang, maskCanvas);
             using var small = page.Resize(new SKImageInfo(PAGE_TEXTURE, PAGE_TEXTURE, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
             var texture = writer.AddTexture(card.TargetName + "_page", Png.Encode(small));
-            // Unlit: the colours the child painted show as they are on the page.
-            var material = new Material(card.TargetName + "_page_material") { Unlit = true };
-            material.MainTexture = texture;
+            // Paper-toned and lit: the clean page's white figure stands out from its white page; painted colours show through.
+            var material = InflatedMaterial.Make(card.TargetName + "_page_material", texture, ColouringFigure.PAPER);
             return ColouringFigure.Make(card.TargetName, mask, material, cardWidth);
         }
     }

@@ -28,7 +28,7 @@ public static class ArtFigure
     /// <summary>How far out of the body's middle the legs stand, as a share of the body's half-thickness at the hip.</summary>
     private const float LEG_LAYER = 0.5f;
 
-    private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 18f, TraceStep: TRACE_STEP, RimInkPixels: INK);
+    private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: INK);
     private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
     /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>

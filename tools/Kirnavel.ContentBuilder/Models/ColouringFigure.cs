@@ -18,7 +18,7 @@ public static class ColouringFigure
     /// <summary>The tint of the figure over the page picture: a clean page's figure is warm paper, not the page's white.</summary>
     public static readonly Vector4 PAPER = new(1f, 0.93f, 0.8f, 1f);
 
-    private static readonly InflationSettings Inflation = new(Roundness: 1f, EdgePixels: 18f, TraceStep: TRACE_STEP, RimInkPixels: ArtFigure.INK);
+    private static readonly InflationSettings Inflation = new(Roundness: 1f, EdgePixels: 24f, TraceStep: TRACE_STEP, RimInkPixels: ArtFigure.INK);
 
     /// <summary>
     /// The figure from the subject's mask (card-sized, the subject alone on transparency) and its placement on the

@@ -17,7 +17,7 @@ public static class LetterFigure
     private const float TRACE_STEP = 2f;
     private const float TRACE_TOLERANCE = 0.6f;
 
-    private static readonly InflationSettings Balloon = new(Roundness: 1.1f, EdgePixels: 12f, TraceStep: TRACE_STEP, MinimumAreaPixels: 40f);
+    private static readonly InflationSettings Balloon = new(Roundness: 1.1f, EdgePixels: 16f, TraceStep: TRACE_STEP, MinimumAreaPixels: 40f);
 
     private static readonly Vector4[] Colours =
     {

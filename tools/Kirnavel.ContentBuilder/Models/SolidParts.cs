@@ -66,8 +66,8 @@ public static class SolidParts
         var pixels = outline.Reverse().Select(p => new Vector2(p.X / metresPerPixel, -p.Y / metresPerPixel)).ToList();
         var shape = new OutlineShape(pixels, Array.Empty<IReadOnlyList<Vector2>>());
         var size = pixels.Aggregate(Vector2.Max) - pixels.Aggregate(Vector2.Min);
-        // About 24 triangles across the outline's longer side.
-        var settings = new InflationSettings(EdgePixels: Math.Max(size.X, size.Y) / 24f);
+        // About 16 triangles across the outline's longer side.
+        var settings = new InflationSettings(EdgePixels: Math.Max(size.X, size.Y) / 16f);
         return OutlineInflator.InflateAtLeast(name, new[] { shape }, new PixelPlacement(Vector2.Zero, metresPerPixel), settings, minimumDepth);
     }
 

@@ -184,19 +184,30 @@ public static class GameTemplateBuilder
             writer.AddMesh(leg.Mesh, leg.Name);
         }
 
+        if (cutout.HeadPart is { } head)
+        {
+            writer.AddMesh(head.Mesh, head.Name);
+        }
+
         var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
-            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos);
+            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos) { Head = cutout.HeadPart?.Name };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);
         var model = Model(target, parts, Vector3.Zero, controller, names);
         var body = model.Find(FigureAnimator.BODY)!;
-        foreach (var leg in cutout.Legs)
+        var joints = cutout.Legs.Select(l => (l.Name, l.Mesh, At: l.Hip)).ToList();
+        if (cutout.HeadPart is { } neck)
         {
-            var part = new SceneObject(leg.Name);
+            joints.Add((neck.Name, neck.Mesh, neck.Neck));
+        }
+
+        foreach (var (name, mesh, at) in joints)
+        {
+            var part = new SceneObject(name);
             part.SetParent(body);
-            part.Transform.LocalPosition = leg.Hip;
+            part.Transform.LocalPosition = at;
             var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = leg.Mesh;
+            renderer.Mesh = mesh;
             renderer.Material = material;
         }
 

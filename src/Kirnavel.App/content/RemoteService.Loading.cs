@@ -25,8 +25,9 @@ public sealed partial class RemoteService
         if (PathSegment.IsPlain(productData.ProductName) && PathSegment.IsPlain(lang))
         {
             var path = BundlePath(productData, lang);
-            // Decoding and reading happen in the background while the loading screen shows, so the game starts without a stall.
-            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeAll: true);
+            // The game view's template and what it refers to decode in the background while the loading screen shows, so
+            // the game starts without a stall; the rest (clips of cards not yet found) decode when first played.
+            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeFirst: new[] { productData.ProductGamePrefabName });
             var reading = PreloadDataSet(productData);
             yield return opening;
             if (reading != null)

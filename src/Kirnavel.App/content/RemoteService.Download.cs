@@ -37,6 +37,14 @@ public sealed partial class RemoteService
 
     public IEnumerator DownloadDataSetXML(ProductData productData)
     {
+        if (IsReadOnly)
+        {
+            Log.Warning($"Download of '{productData.ProductName}' refused: another copy of Kirnavel holds the data folder.");
+            AddNotice(lang => lang.SecondCopyMessage);
+            EndChain(null);
+            yield break;
+        }
+
         var userData = Model.CurrentUserData;
         if (!CanDownload(productData, userData, out var dataSetItem, out _))
         {
@@ -236,6 +244,13 @@ public sealed partial class RemoteService
 
     public void DeleteBundle(ProductData productData)
     {
+        if (IsReadOnly)
+        {
+            Log.Warning($"Not deleting '{productData.ProductName}': another copy of Kirnavel holds the data folder.");
+            AddNotice(lang => lang.SecondCopyMessage);
+            return;
+        }
+
         var userData = Model.CurrentUserData;
         if (!PathSegment.IsPlain(productData.ProductName) || !PathSegment.IsPlain(userData.Lang) || !PathSegment.IsPlain(userData.CardsLang))
         {

@@ -82,7 +82,11 @@ public sealed partial class RemoteService
         {
             // Damaged card data must not open a camera screen on which no card is ever found.
             Log.Error($"The target dataset of '{productData.ProductName}' could not be loaded from {xmlPath}: {currentDataSet.LastError}; the product must be downloaded again.");
-            DiscardDataSetFiles(productData);
+            if (!IsReadOnly)
+            {
+                DiscardDataSetFiles(productData);
+            }
+
             productData.IsAssetBundleDownloaded = false;
             AddNotice(lang => lang.DataSetDamagedMessage);
             StartRoutine(LeavePlay());

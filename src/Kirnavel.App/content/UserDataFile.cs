@@ -6,8 +6,8 @@ namespace Kirnavel.App.Content;
 
 /// <summary>
 /// Reads and writes the user-data file as JSON with a type marker. Saving writes a temporary file beside the real
-/// one, flushes it to disk and renames it over the real one, so a crash or a full disk never leaves a truncated
-/// record. Reading accepts only a complete <see cref="UserData"/>; anything else is reported as unreadable. Members
+/// one (named after the process, so two copies of the app never write the same one), flushes it to disk and renames
+/// it over the real one, so a crash or a full disk never leaves a truncated record. Reading accepts only a complete <see cref="UserData"/>; anything else is reported as unreadable. Members
 /// this version does not know are skipped, so a file written by a newer version stays readable.
 /// </summary>
 public static class UserDataFile
@@ -49,7 +49,7 @@ public static class UserDataFile
     internal static string WriteTemporary(string path, UserData data)
     {
         var bytes = ToBytes(data);
-        var tempPath = path + TEMP_SUFFIX;
+        var tempPath = TempPath(path);
         try
         {
             using var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -65,6 +65,9 @@ public static class UserDataFile
 
         return tempPath;
     }
+
+    /// <summary>This process's temporary file for the record at <paramref name="path"/>: "userData.gd.PID.tmp".</summary>
+    public static string TempPath(string path) => path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TEMP_SUFFIX;
 
     /// <summary>The file's content for the record, its numbers brought into range first.</summary>
     internal static byte[] ToBytes(UserData data)

@@ -105,7 +105,7 @@ public sealed class UIController : BaseController
         {
             var product = (ProductData)data[0];
             remoteService.DeleteBundle(product);
-            product.IsAssetBundleDownloaded = false;
+            product.IsAssetBundleDownloaded = remoteService.IsProductBundleExsist(product);
             gameUIView.HomeUI.InitView();
         }
         else if (eventName == AppNotification.SELECT_PLAY)

@@ -363,7 +363,7 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
         }
 
         var left = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order();
-        Assert.Equal(new[] { "Bears/datasets/en/B.dat.part", "Bears/datasets/en/B.dat.part.resume", "userData.gd" }, left);
+        Assert.Equal(new[] { "Bears/datasets/en/B.dat.part", "Bears/datasets/en/B.dat.part.resume", "kirnavel.lock", "userData.gd" }, left);
         Directory.Delete(dir, true);
     }
 }

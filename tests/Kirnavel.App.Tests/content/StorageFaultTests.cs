@@ -109,7 +109,7 @@ public sealed class StorageFaultTests : IDisposable
     /// <summary>Every write of the record goes to a device that is always full.</summary>
     private static void MakeDiskFull(string dir)
     {
-        var temp = Path.Combine(dir, "userData.gd" + UserDataFile.TEMP_SUFFIX);
+        var temp = UserDataFile.TempPath(Path.Combine(dir, "userData.gd"));
         File.Delete(temp);
         File.CreateSymbolicLink(temp, "/dev/full");
     }

@@ -230,6 +230,7 @@ public sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Model.CurrentAssetBundle?.Unload(true);
+        Model.MainRemoteService?.ReleaseDataFolder();
         Tracking.Dispose();
         if (OwnsDataDir)
         {

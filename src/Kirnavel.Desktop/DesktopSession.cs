@@ -44,6 +44,12 @@ public sealed class DesktopSession
         return table;
     }
 
+    /// <summary>
+    /// Longest a quit waits for a recording to be finished and put in the gallery: a logout gives a program only a
+    /// few seconds more. The encoder itself is killed after its own stop time-out.
+    /// </summary>
+    private static readonly TimeSpan QUIT_BOUND = ScreenRecorder.StopTimeout + TimeSpan.FromSeconds(10);
+
     public async Task<int> RunAsync()
     {
         // The server starts while the window opens; the scene, whose first act is the catalogue request, is
@@ -85,6 +91,7 @@ public sealed class DesktopSession
 
             bool built = false;
             gallery = new GallerySaver(options.GalleryDir);
+            gallery.RemoveLeftovers(CameraUIView.GALLERY_ALBUM);
             world.SetService<IGallerySaver>(gallery);
             Log.Info($"Gallery: photos in {Path.Combine(gallery.PicturesDir, "KIRNAVEL")}, videos in {Path.Combine(gallery.VideosDir, "KIRNAVEL")}");
             recorder = window != null ? StartRecorder(world, window, gallery) : null;
@@ -114,7 +121,7 @@ public sealed class DesktopSession
                     // when already stopped) and let the app finish the file and copy it to the gallery.
                     Log.Info("Quitting while recording: finishing the video first.");
                     world.FindComponent<ReplayUtility>(includeInactive: true)?.StopRecording();
-                    window.RunUntil(() => !(recorder?.IsBusy ?? false) && !(ui?.IsSavingVideo ?? false), TimeSpan.FromSeconds(60));
+                    window.RunUntil(() => !(recorder?.IsBusy ?? false) && !(ui?.IsSavingVideo ?? false), QUIT_BOUND);
                 }
             }
             else

@@ -45,7 +45,7 @@ public sealed class RecordingSession : IDisposable
     private volatile string? fault;
     private bool stopped;
 
-    public RecordingSession(FfmpegTool tool, IMixedAudioSource? audio, string outputPath, int width, int height, int fps, bool microphone)
+    public RecordingSession(FfmpegTool tool, IMixedAudioSource? audio, string outputPath, string socketPath, int width, int height, int fps, bool microphone)
     {
         this.tool = tool;
         this.audio = audio;
@@ -54,7 +54,7 @@ public sealed class RecordingSession : IDisposable
         OutputPath = outputPath;
         Width = width;
         Height = height;
-        socketPath = Path.Combine(Path.GetTempPath(), $"kirnavel-sound-{Environment.ProcessId}-{Guid.NewGuid():N}.sock");
+        this.socketPath = socketPath;
     }
 
     public string OutputPath { get; }
@@ -174,7 +174,10 @@ public sealed class RecordingSession : IDisposable
         clock.Stop();
     }
 
-    /// <summary>Waits for ffmpeg to finish the file; true when it exited cleanly and the file is there.</summary>
+    /// <summary>
+    /// Waits for ffmpeg to finish the file, at most <paramref name="timeout"/> in all; an encoder that has not ended by
+    /// then is killed with everything it started. True when it exited cleanly and the file is there.
+    /// </summary>
     public bool WaitForFile(TimeSpan timeout)
     {
         Stop();
@@ -183,16 +186,19 @@ public sealed class RecordingSession : IDisposable
             TryKill();
         }
 
-        bool videoDone = videoThread?.Join(timeout) ?? true;
+        var deadline = Stopwatch.StartNew();
+        TimeSpan Left() => timeout - deadline.Elapsed > TimeSpan.Zero ? timeout - deadline.Elapsed : TimeSpan.Zero;
+        bool videoDone = videoThread?.Join(Left()) ?? true;
         if (process == null)
         {
             return false;
         }
 
-        if (!process.WaitForExit((int)timeout.TotalMilliseconds))
+        if (!process.WaitForExit(Left()))
         {
-            fault ??= "the encoder did not finish in time";
+            fault ??= $"the encoder did not finish within {timeout.TotalSeconds:0} s and was stopped";
             TryKill();
+            videoDone = videoThread?.Join(TimeSpan.FromSeconds(2)) ?? true;
         }
 
         // An encoder that never connected for the sound leaves the listener waiting: close it.
@@ -400,7 +406,8 @@ public sealed class RecordingSession : IDisposable
         {
             if (process is { HasExited: false })
             {
-                process.Kill();
+                // ffmpeg runs under nice and may start helpers: nothing of it may outlive the recording.
+                process.Kill(entireProcessTree: true);
             }
         }
         catch (InvalidOperationException)

@@ -8,7 +8,9 @@ public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the program to its end; <paramref name="during"/>, when given, runs beside it with its process id.</summary>
+    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null,
+        Action<int>? during = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -41,6 +43,8 @@ public static class DesktopProcess
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        int pid = process.Id;
+        var beside = during != null ? Task.Run(() => during(pid)) : Task.CompletedTask;
         if (!process.WaitForExit((int)timeout.TotalMilliseconds))
         {
             process.Kill(entireProcessTree: true);
@@ -49,6 +53,7 @@ public static class DesktopProcess
         }
 
         process.WaitForExit();
+        beside.Wait(TimeSpan.FromSeconds(10));
         return new Result(process.ExitCode, output.ToString(), error.ToString());
     }
 }

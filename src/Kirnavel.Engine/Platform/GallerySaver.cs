@@ -205,7 +205,7 @@ public sealed class GallerySaver : IGallerySaver
     private static string TempName(string albumDir, string template, string stamp) =>
         Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{ProcessFiles.Pid}.{Guid.NewGuid():N}.tmp");
 
-    private static bool SameDisk(string file, string folder) => FileDevice.Same(file, folder);
+    private static bool SameDisk(string file, string folder) => FileStatus.SameFileSystem(file, folder);
 
     /// <summary>Writes the temporary file to the end, then gives it its name; on any failure nothing is left.</summary>
     private bool Finish(FileStream stream, string albumDir, string template, string stamp, string temp, Action<Stream> write)

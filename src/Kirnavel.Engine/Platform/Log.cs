@@ -13,8 +13,10 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line: control characters in the message are escaped and a very long one is cut (<see cref="LogText"/>).</summary>
     public static void Write(LogLevel level, string message)
     {
+        message = LogText.Clean(message);
         Scoped.Value?.Write(level, message);
         foreach (var sink in Volatile.Read(ref sinks))
         {

@@ -17,6 +17,14 @@ public sealed partial class RemoteService
     /// <summary>A download step that receives nothing for this long fails like a broken connection.</summary>
     public double DownloadInactivitySeconds = 30;
 
+    /// <summary>
+    /// Least a download step must bring in on average over each <see cref="DownloadRateWindowSeconds"/>: a drip of a
+    /// byte now and then fails like a stalled connection instead of holding the tile for ever.
+    /// </summary>
+    public double DownloadMinBytesPerSecond = 1024;
+
+    public double DownloadRateWindowSeconds = 60;
+
     /// <summary>Largest file of a product: no reader of the app takes a larger .dat or bundle.</summary>
     public const long MAX_DOWNLOAD_BYTES = 1L << 30;
 
@@ -187,6 +195,8 @@ public sealed partial class RemoteService
         var request = WebRequest.Get(url).SetFileSink(path, resumable: true);
         request.InactivityTimeoutSeconds = DownloadInactivitySeconds;
         request.MaxFileBytes = MAX_DOWNLOAD_BYTES;
+        request.MinBytesPerSecond = DownloadMinBytesPerSecond;
+        request.MinRateWindowSeconds = DownloadRateWindowSeconds;
         request.FreeSpaceMarginBytes = DownloadFreeSpaceMargin;
         request.FreeBytes = DownloadFreeBytes;
         loggedTenths = -1;

@@ -41,6 +41,14 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>Seconds the request may go without receiving a byte before it fails with Timeout; 0 means no limit.</summary>
     public double InactivityTimeoutSeconds { get; set; }
 
+    /// <summary>
+    /// Least the body must bring in each <see cref="MinRateWindowSeconds"/> (bytes a second on average), so a server that
+    /// drips a byte now and then, never idle long enough for the inactivity time-out, still fails; 0 means no minimum.
+    /// </summary>
+    public double MinBytesPerSecond { get; set; }
+
+    public double MinRateWindowSeconds { get; set; } = 60;
+
     /// <summary>Largest body kept in memory; a larger one fails the request. 0 means no limit.</summary>
     public long MaxBodyBytes { get; set; }
 
@@ -215,6 +223,12 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             DeletePart(partPath);
             Finish(WebRequestResult.DataProcessingError, ex.Message);
         }
+        catch (TooSlowException ex)
+        {
+            // Like a time-out: what came so far stays for the next request to resume.
+            KeepOrDeletePart(partPath);
+            Finish(WebRequestResult.Timeout, ex.Message);
+        }
         catch (NoRoomException ex)
         {
             DeletePart(partPath);
@@ -386,6 +400,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private async Task CopyAsync(Stream source, Stream destination, CancellationTokenSource idle)
     {
         var buffer = new byte[1 << 16];
+        long windowStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long windowBytes = 0;
         while (true)
         {
             KeepAlive(idle);
@@ -393,6 +409,19 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             if (n == 0)
             {
                 return;
+            }
+
+            windowBytes += n;
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(windowStart).TotalSeconds;
+            if (MinBytesPerSecond > 0 && seconds >= MinRateWindowSeconds)
+            {
+                if (windowBytes < MinBytesPerSecond * seconds)
+                {
+                    throw new TooSlowException($"The body came too slowly: {windowBytes} bytes in {seconds:0} s, less than {MinBytesPerSecond:0} a second");
+                }
+
+                windowStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                windowBytes = 0;
             }
 
             if (MaxBodyBytes > 0 && FilePath == null && DownloadedBytes + n > MaxBodyBytes)
@@ -463,4 +492,6 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private sealed class BodyTooLargeException(string message) : Exception(message);
 
     private sealed class NoRoomException(string message) : Exception(message);
+
+    private sealed class TooSlowException(string message) : Exception(message);
 }

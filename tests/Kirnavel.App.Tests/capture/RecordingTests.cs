@@ -107,12 +107,7 @@ public class RecordingTests
         fx.Step();
         fx.App.Notify(AppNotification.SELECT_STOP_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
         fx.Run(0.3f);
-        var ui = fx.World.FindComponent<UIController>(includeInactive: true)!;
-        for (int i = 0; i < 1000 && ui.IsSavingVideo; i++)
-        {
-            fx.Step();
-            Thread.Sleep(2);
-        }
+        WaitForSave(fx);
 
         var texts = fx.App.mainModel.CurrentLangsData["en"];
         // No file at all means the recording itself failed, which the user heard of then.
@@ -170,7 +165,19 @@ public class RecordingTests
             Assert.DoesNotContain("Stop", fx.Recording.Calls);
             fx.App.Notify(AppNotification.SELECT_STOP_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
             fx.Run(0.3f);
+            WaitForSave(fx);
             Assert.Single(fx.AlbumFiles());
+        }
+    }
+
+    /// <summary>The video moves to the album on a worker: frames go on, in real time, until the save has ended.</summary>
+    private static void WaitForSave(CaptureFixture fx)
+    {
+        var ui = fx.World.FindComponent<UIController>(includeInactive: true)!;
+        for (int i = 0; i < 1000 && ui.IsSavingVideo; i++)
+        {
+            fx.Step();
+            Thread.Sleep(2);
         }
     }
 }

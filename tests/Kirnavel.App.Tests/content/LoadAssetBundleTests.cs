@@ -38,6 +38,7 @@ public class LoadAssetBundleTests
     [Theory]
     [InlineData("missing")]
     [InlineData("not-a-zip")]
+    [InlineData("over its budget")] // twelve 8192-pixel pictures in a 4 MB file would decode to 3 GB
     public void A_bundle_that_cannot_be_opened_returns_home_with_a_message_and_starts_no_game(string kind)
     {
         using var log = new LogCapture();
@@ -50,6 +51,12 @@ public class LoadAssetBundleTests
             var path = BundleFiles.WriteFor(app.DataDir, product, "de");
             File.WriteAllText(path, "this is not an archive");
         }
+        else if (kind == "over its budget")
+        {
+            var path = BundleFiles.WriteFor(app.DataDir, product, "de");
+            File.WriteAllBytes(path, new Kirnavel.TestSupport.Hostile.HostileBundle()
+                .AddTextures(12, Kirnavel.TestSupport.Hostile.HostileBundle.BlankPng(8192)).ToBytes(product.ProductName));
+        }
 
         app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { product });
         app.StepUntil(() => recorder.Names.Contains("LoadAssetsComplete"));
@@ -59,5 +66,9 @@ public class LoadAssetBundleTests
         Assert.True(app.OnHome);
         Assert.True(log.Contains("could not be opened"));
         Assert.True(app.Screens.ToastUI.SceneObject.ActiveSelf || app.Model.CurrentLangsData["de"].ProductOpenErrorMessage.Length > 0);
+        if (kind == "over its budget")
+        {
+            Assert.True(log.Contains("its textures come to 805306368 pixels"), string.Join("\n", log.Messages));
+        }
     }
 }

@@ -45,10 +45,10 @@ public sealed class DesktopSession
     }
 
     /// <summary>
-    /// Longest a quit waits for a recording to be finished and put in the gallery: a logout gives a program only a
-    /// few seconds more. The encoder itself is killed after its own stop time-out.
+    /// Longest a quit waits for a recording to be finished and put in the gallery. A short recording takes a second or
+    /// two; the encoder is killed when it makes no progress for its stop time-out, or at its longest finish.
     /// </summary>
-    private static readonly TimeSpan QUIT_BOUND = ScreenRecorder.StopTimeout + TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan QUIT_BOUND = ScreenRecorder.StopTimeout + ScreenRecorder.LongestFinish + TimeSpan.FromSeconds(10);
 
     public async Task<int> RunAsync()
     {

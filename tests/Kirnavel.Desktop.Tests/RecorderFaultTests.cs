@@ -37,10 +37,34 @@ public sealed class RecorderFaultTests : IDisposable
         return files.Select(f => int.Parse(File.ReadAllText(f).Trim(), System.Globalization.CultureInfo.InvariantCulture)).ToArray();
     }
 
+    /// <summary>Whether the process still runs a moment after it was killed (a killed process takes that long to go).</summary>
     private static bool Alive(int pid)
     {
         var stat = $"/proc/{pid}/stat";
-        return File.Exists(stat) && !File.ReadAllText(stat).Contains(") Z ", StringComparison.Ordinal);
+        var clock = Stopwatch.StartNew();
+        while (File.Exists(stat) && !ReadOrEmpty(stat).Contains(") Z ", StringComparison.Ordinal))
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(3))
+            {
+                return true;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return false;
+    }
+
+    private static string ReadOrEmpty(string path)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (IOException)
+        {
+            return "";
+        }
     }
 
     private static int DeadPid()

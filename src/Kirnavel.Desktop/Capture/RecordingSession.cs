@@ -175,10 +175,12 @@ public sealed class RecordingSession : IDisposable
     }
 
     /// <summary>
-    /// Waits for ffmpeg to finish the file, at most <paramref name="timeout"/> in all; an encoder that has not ended by
-    /// then is killed with everything it started. True when it exited cleanly and the file is there.
+    /// Waits for ffmpeg to finish the file. An encoder that neither works (no processor time) nor changes its file for
+    /// <paramref name="idle"/> is hung, and one still busy after <paramref name="longest"/> is given up: either is
+    /// killed with everything it started. A long recording, or a busy machine, takes its time as long as it
+    /// progresses. True when it exited cleanly and the file is there.
     /// </summary>
-    public bool WaitForFile(TimeSpan timeout)
+    public bool WaitForFile(TimeSpan idle, TimeSpan longest)
     {
         Stop();
         if (fault != null)
@@ -186,20 +188,34 @@ public sealed class RecordingSession : IDisposable
             TryKill();
         }
 
-        var deadline = Stopwatch.StartNew();
-        TimeSpan Left() => timeout - deadline.Elapsed > TimeSpan.Zero ? timeout - deadline.Elapsed : TimeSpan.Zero;
-        bool videoDone = videoThread?.Join(Left()) ?? true;
         if (process == null)
         {
             return false;
         }
 
-        if (!process.WaitForExit(Left()))
+        var total = Stopwatch.StartNew();
+        var still = Stopwatch.StartNew();
+        var last = FileProgress();
+        while (!process.WaitForExit(TimeSpan.FromMilliseconds(250)))
         {
-            fault ??= $"the encoder did not finish within {timeout.TotalSeconds:0} s and was stopped";
-            TryKill();
-            videoDone = videoThread?.Join(TimeSpan.FromSeconds(2)) ?? true;
+            var now = FileProgress();
+            if (now != last)
+            {
+                last = now;
+                still.Restart();
+            }
+
+            if (still.Elapsed >= idle || total.Elapsed >= longest)
+            {
+                fault ??= still.Elapsed >= idle
+                    ? $"the encoder did not finish within {idle.TotalSeconds:0} s and was stopped"
+                    : $"the encoder was still busy after {longest.TotalSeconds:0} s and was stopped";
+                TryKill();
+                break;
+            }
         }
+
+        bool videoDone = videoThread?.Join(TimeSpan.FromSeconds(2)) ?? true;
 
         // An encoder that never connected for the sound leaves the listener waiting: close it.
         listener?.Dispose();
@@ -223,6 +239,24 @@ public sealed class RecordingSession : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>The output file's length and last write, and the encoder's processor time: all change while it works.</summary>
+    private (long Length, DateTime Written, TimeSpan Cpu) FileProgress()
+    {
+        var info = new FileInfo(OutputPath);
+        TimeSpan cpu;
+        try
+        {
+            process!.Refresh();
+            cpu = process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime;
+        }
+        catch (InvalidOperationException)
+        {
+            cpu = TimeSpan.Zero;
+        }
+
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc, cpu) : (0, DateTime.MinValue, cpu);
     }
 
     private IEnumerable<string> Arguments()
@@ -335,9 +369,14 @@ public sealed class RecordingSession : IDisposable
         Socket? peer = null;
         try
         {
-            if (!listener!.Poll(TimeSpan.FromSeconds(15), SelectMode.SelectRead))
+            // Waited for in short turns, so a stop or a fault meanwhile ends the wait at once.
+            var waiting = Stopwatch.StartNew();
+            while (!listener!.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead))
             {
-                throw new TimeoutException("The encoder did not connect for the sound within 15 s.");
+                if (fault != null || (stopped && process is { HasExited: true }) || waiting.Elapsed > TimeSpan.FromSeconds(30))
+                {
+                    throw new TimeoutException($"The encoder did not connect for the sound within {waiting.Elapsed.TotalSeconds:0} s.");
+                }
             }
 
             peer = listener.Accept();
@@ -410,8 +449,9 @@ public sealed class RecordingSession : IDisposable
                 process.Kill(entireProcessTree: true);
             }
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or AggregateException or NotSupportedException)
         {
+            Log.Warning($"The encoder could not be stopped: {ex.Message}");
         }
     }
 

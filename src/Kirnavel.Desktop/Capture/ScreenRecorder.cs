@@ -20,8 +20,11 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
     /// </summary>
     public const int DEFAULT_FRAME_RATE = 30;
 
-    /// <summary>Longest a stop (or a quit) waits for the encoder to finish the file before it is killed.</summary>
+    /// <summary>Longest a stop (or a quit) waits for an encoder that makes no progress on the file before it is killed.</summary>
     public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Longest the encoder may take to finish a file even while it progresses (a long recording's last pass).</summary>
+    public static readonly TimeSpan LongestFinish = TimeSpan.FromSeconds(45);
 
     private readonly FfmpegTool tool;
     private readonly IMixedAudioSource? audio;
@@ -210,7 +213,7 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
 
     private void Finish(RecordingSession s, bool failedWhileRecording)
     {
-        bool ok = s.WaitForFile(StopTimeout);
+        bool ok = s.WaitForFile(StopTimeout, LongestFinish);
         var stats = s.Stats;
         LastStats = stats;
         Log.Info($"Recording ended: {stats.FramesWritten} frames written ({stats.WrittenPerSecond:0.0} a second), " +
@@ -304,10 +307,10 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
 
     public void Dispose() => FinishForQuit();
 
-    /// <summary>Bounded: the finishing waits at most the stop time-out, and an encoder still there after it is killed.</summary>
+    /// <summary>Bounded: the finishing ends by the longest finish, and an encoder still there after it is killed.</summary>
     private void WaitForFinishing()
     {
-        if (finishing != null && !finishing.Wait(StopTimeout + TimeSpan.FromSeconds(3)))
+        if (finishing != null && !finishing.Wait(LongestFinish + StopTimeout + TimeSpan.FromSeconds(3)))
         {
             Log.Error("The encoder is still running at quit; stopping it.");
             finishingSession?.Dispose();

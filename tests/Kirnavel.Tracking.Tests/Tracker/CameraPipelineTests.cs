@@ -116,7 +116,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
 
         var lines = log.Messages.Where(m => m.StartsWith("Recognition failed", StringComparison.Ordinal)).ToList();
         Assert.Equal(distinct, lines.Count);
-        Assert.All(lines, l => Assert.Contains("\n   at ", l));
+        Assert.All(lines, l => Assert.Contains("\\n   at ", l)); // the stack, its line breaks escaped in the one log line
         Assert.Equal(distinct, world.Engine.Failures.Distinct);
 
         // The models leave the frozen picture; once frames come again, a new tracker finds the card again.

@@ -131,7 +131,7 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
         session = null;
         stopping.Stop();
         finishingSession = stopping;
-        finishing = Task.Run(() => Finish(stopping, failedWhileRecording: false));
+        finishing = OnOwnThread(() => Finish(stopping, failedWhileRecording: false));
     }
 
     /// <summary>Called by the window after drawing a frame and before showing it.</summary>
@@ -153,7 +153,7 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
             session = null;
             s.Stop();
             finishingSession = s;
-            finishing = Task.Run(() => Finish(s, failedWhileRecording: true));
+            finishing = OnOwnThread(() => Finish(s, failedWhileRecording: true));
             return;
         }
 
@@ -210,6 +210,28 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
     }
 
     public void SharePreview() => Log.Info($"Sharing is not offered on the desktop; the video is {previewPath}");
+
+    /// <summary>
+    /// Finishing waits seconds for the encoder: on a thread of its own, never one of the pool, which a busy app may
+    /// hold up just when the encoder must be watched.
+    /// </summary>
+    private static Task OnOwnThread(Action work)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                work();
+                done.SetResult();
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        }) { IsBackground = true, Name = "recorder finishing" }.Start();
+        return done.Task;
+    }
 
     private void Finish(RecordingSession s, bool failedWhileRecording)
     {

@@ -43,4 +43,11 @@ public sealed class LangItem
 
     /// <summary>Toast when another copy of the app already uses the data folder and this one saves nothing.</summary>
     public string SecondCopyMessage = "";
+
+    /// <summary>Tile titles in this language, by the catalogue's product name.</summary>
+    public Dictionary<string, string> ProductTitles = new(StringComparer.Ordinal);
+
+    /// <summary>The title of a product in this language; a product the table does not name shows its catalogue name.</summary>
+    public string ProductTitle(string productName) =>
+        ProductTitles.TryGetValue(productName, out var title) && !string.IsNullOrWhiteSpace(title) ? title : UI.ProductArt.DisplayName(productName);
 }

@@ -54,6 +54,7 @@ public sealed class LangService : BaseElement
                 DownloadNoRoomMessage = Read(element, "download_no_room_message"),
                 VideoNotSavedMessage = Read(element, "video_not_saved_message"),
                 SecondCopyMessage = Read(element, "second_copy_message"),
+                ProductTitles = ReadTitles(element),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.
             map.TryAdd(item.LangCode, item);
@@ -76,6 +77,20 @@ public sealed class LangService : BaseElement
         {
             label.Text = text;
         }
+    }
+
+    private static Dictionary<string, string> ReadTitles(JsonNode? node)
+    {
+        var titles = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (node is JsonObject obj && obj["product_titles"] is JsonObject table)
+        {
+            foreach (var (name, _) in table)
+            {
+                titles[name] = Read(table, name);
+            }
+        }
+
+        return titles;
     }
 
     private static string Read(JsonNode? node, string key) =>

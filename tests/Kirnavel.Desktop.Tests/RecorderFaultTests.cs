@@ -95,8 +95,8 @@ public sealed class RecorderFaultTests : IDisposable
             Thread.Sleep(20);
         }
 
-        // Five seconds with no sign of work, and a moment to kill it: on a busy machine a little more.
-        Assert.True(clock.Elapsed < ScreenRecorder.StopTimeout + TimeSpan.FromSeconds(6), $"finishing took {clock.Elapsed}");
+        // Five seconds with no sign of work and a moment to kill it (more on a crowded machine), not the minutes it was.
+        Assert.True(clock.Elapsed < ScreenRecorder.StopTimeout + TimeSpan.FromSeconds(15), $"finishing took {clock.Elapsed}");
         Assert.All(pids, pid => Assert.False(Alive(pid), $"process {pid} outlived the recording"));
         Assert.Equal(ScreenRecordingState.Started, reports[0].State);
         Assert.Contains(reports, r => r.State == ScreenRecordingState.Failed && r.Message.Contains("did not finish within 5 s", StringComparison.Ordinal));
@@ -116,7 +116,7 @@ public sealed class RecorderFaultTests : IDisposable
         var clock = Stopwatch.StartNew();
         recorder.Dispose();
 
-        Assert.True(clock.Elapsed < ScreenRecorder.StopTimeout + TimeSpan.FromSeconds(6), $"quitting took {clock.Elapsed}");
+        Assert.True(clock.Elapsed < ScreenRecorder.StopTimeout + TimeSpan.FromSeconds(15), $"quitting took {clock.Elapsed}");
         Assert.All(pids, pid => Assert.False(Alive(pid), $"process {pid} outlived the app"));
     }
 

@@ -1,14 +1,42 @@
 using System.Diagnostics;
 using System.Text;
+using Kirnavel.TestSupport;
 
 namespace Kirnavel.Desktop.Tests;
 
-/// <summary>Runs the real desktop program (the built Kirnavel.Desktop.dll) and collects its output.</summary>
+/// <summary>
+/// Runs the real desktop program (the built Kirnavel.Desktop.dll) and collects its output. A run whose log has an
+/// error line that the test did not name in <c>expectedErrors</c> fails the test: a fault in a window session
+/// cannot hide behind a script that still reached its end.
+/// </summary>
 public static class DesktopProcess
 {
     public sealed record Result(int ExitCode, string Output, string Error);
 
-    public static Result Run(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result Run(
+        IEnumerable<string> args,
+        string? display,
+        TimeSpan timeout,
+        IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyList<string>? expectedErrors = null)
+    {
+        var result = RunProcess(args, display, timeout, environment);
+        var unexpected = ErrorLines(result.Output + result.Error)
+            .Where(line => !(expectedErrors ?? Array.Empty<string>()).Any(e => line.Contains(e, StringComparison.Ordinal)))
+            .ToArray();
+        if (unexpected.Length > 0)
+        {
+            throw new UnexpectedLogErrorException(unexpected);
+        }
+
+        return result;
+    }
+
+    /// <summary>The log's error lines, from the program's console output.</summary>
+    public static IEnumerable<string> ErrorLines(string output) =>
+        output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains(" [error] ", StringComparison.Ordinal));
+
+    private static Result RunProcess(IEnumerable<string> args, string? display, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment)
     {
         var start = new ProcessStartInfo("dotnet")
         {

@@ -117,7 +117,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "wait 3",
             "press PhotoButton",
             "quit",
-        }), galleryDir: blocked);
+        }), galleryDir: blocked, expectedErrors: new[] { "Gallery: could not save", "The recording failed" });
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         var log = result.Output + result.Error;
@@ -191,7 +191,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         return Math.Sqrt(d);
     }
 
-    private DesktopProcess.Result Run(string name, string? path, IEnumerable<string> steps, string? galleryDir = null)
+    private DesktopProcess.Result Run(string name, string? path, IEnumerable<string> steps, string? galleryDir = null, IReadOnlyList<string>? expectedErrors = null)
     {
         using var server = new PacedContentServer(Path.Combine(content.Dir, "products"), msPerChunk: 0);
         var script = Path.Combine(work, name + ".txt");
@@ -201,7 +201,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "--data-dir", Path.Combine(work, "data"), "--gallery-dir", galleryDir ?? Path.Combine(work, "gallery"),
             "--catalogue-host", server.Origin, "--no-embedded-server",
             "--window", "1280x720", "--script", script, "--exit-after", "100",
-        }, display.X.Display, TimeSpan.FromSeconds(150), path == null ? null : new Dictionary<string, string> { ["PATH"] = path });
+        }, display.X.Display, TimeSpan.FromSeconds(150), path == null ? null : new Dictionary<string, string> { ["PATH"] = path }, expectedErrors);
     }
 
     public void Dispose()

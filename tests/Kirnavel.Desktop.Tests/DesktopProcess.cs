@@ -20,9 +20,17 @@ public static class DesktopProcess
         IReadOnlyDictionary<string, string>? environment = null,
         IReadOnlyList<string>? expectedErrors = null)
     {
-        var result = RunProcess(args, display, timeout, environment);
+        var arguments = args.ToList();
+        var expected = (expectedErrors ?? Array.Empty<string>()).ToList();
+        if (arguments.Contains("--headless"))
+        {
+            // Without a window there is no screen recorder, and the app says so at start-up as designed.
+            expected.Add("Recording API not available!");
+        }
+
+        var result = RunProcess(arguments, display, timeout, environment);
         var unexpected = ErrorLines(result.Output + result.Error)
-            .Where(line => !(expectedErrors ?? Array.Empty<string>()).Any(e => line.Contains(e, StringComparison.Ordinal)))
+            .Where(line => !expected.Any(e => line.Contains(e, StringComparison.Ordinal)))
             .ToArray();
         if (unexpected.Length > 0)
         {

@@ -11,7 +11,7 @@ public sealed class AnimationSystem
     private AnimationSystem(World world)
     {
         this.world = world;
-        world.AddSystem(FramePhase.Animation, "animators", Step);
+        world.AddSystem(FramePhase.Animation, SystemOrder.ANIMATORS, Step);
     }
 
     public static AnimationSystem Of(World world) => world.GetOrAddService(w => new AnimationSystem(w));

@@ -42,11 +42,13 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>Adds an engine system to a phase; systems of one phase run in the order they were added.</summary>
+    /// <summary>Adds an engine system to a phase, where <see cref="SystemOrder"/> places it by its name.</summary>
     public FrameSystem AddSystem(FramePhase phase, string name, Action run)
     {
         var system = new FrameSystem(phase, name, run);
-        systems.Add(system);
+        // Kept sorted by phase, then by the system's place in the written order; unlisted ones keep their adding order.
+        int at = systems.FindIndex(s => Before(system, s));
+        systems.Insert(at < 0 ? systems.Count : at, system);
         return system;
     }
 
@@ -58,6 +60,9 @@ public sealed class World
             .Select(p => $"{p}: " + string.Join(", ", systems.Where(s => s.Phase == p).Select(s => s.Name)))
             .Select(line => line.TrimEnd(' ', ':'))
             .ToList();
+
+    private static bool Before(FrameSystem a, FrameSystem b) =>
+        a.Phase != b.Phase ? a.Phase < b.Phase : SystemOrder.Rank(a.Phase, a.Name) < SystemOrder.Rank(b.Phase, b.Name);
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 

@@ -5,6 +5,8 @@ using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Sound;
 using Kirnavel.App.UI;
+using Kirnavel.Engine;
+using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
@@ -51,6 +53,7 @@ public sealed class AppHarness : IDisposable
         OwnsDataDir = dataDir == null;
         Platform = new RecordingPlatform(DataDir, name => name == "LANG" ? deviceLocale : null);
         World = new World(Platform);
+        EngineSystems.Install(World, new SilentAudioBackend());
         UiEventSystem.Of(World).ScreenSize = screen ?? SCREEN;
         Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker, DeskControls = false });
         App = MainScene.Build(World, new AppSettings { CatalogueHost = catalogueOrigin, StoreUrl = STORE_URL });

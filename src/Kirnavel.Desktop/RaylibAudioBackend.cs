@@ -51,16 +51,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IMixedAudioSource
 
     public void Update(float deltaSeconds)
     {
-        var block = mixer.BeginBlock(deltaSeconds);
-        if (block.Length > 0)
-        {
-            foreach (var voice in voices)
-            {
-                voice.MixInto(block);
-            }
-
-            mixer.EndBlock(block);
-        }
+        mixer.Mix(deltaSeconds, voices);
 
         foreach (var voice in voices.ToArray())
         {
@@ -120,7 +111,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IMixedAudioSource
         }
     }
 
-    private sealed class Voice(RaylibAudioBackend owner) : IAudioVoice
+    private sealed class Voice(RaylibAudioBackend owner) : IAudioVoice, IMixableVoice
     {
         private Sound? alias;
         private bool playing;

@@ -19,10 +19,28 @@ public sealed class AudioMixer
     public bool HasListeners => SamplesMixed != null;
 
     /// <summary>
-    /// Starts a block covering <paramref name="deltaSeconds"/> more of the clock (its length keeps in step with time);
-    /// empty while nobody listens.
+    /// Mixes one block covering <paramref name="deltaSeconds"/> more of the clock from <paramref name="voices"/> and
+    /// hands it to the listeners; does nothing while nobody listens.
     /// </summary>
-    public Span<float> BeginBlock(float deltaSeconds)
+    public void Mix<TVoice>(float deltaSeconds, IReadOnlyList<TVoice> voices)
+        where TVoice : IMixableVoice
+    {
+        var output = BeginBlock(deltaSeconds);
+        if (output.Length == 0)
+        {
+            return;
+        }
+
+        foreach (var voice in voices)
+        {
+            voice.MixInto(output);
+        }
+
+        EndBlock(output);
+    }
+
+    // A block's length keeps in step with time; empty while nobody listens.
+    private Span<float> BeginBlock(float deltaSeconds)
     {
         if (!HasListeners)
         {
@@ -83,8 +101,8 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Clips the sum to [-1, 1] and hands the block to the listeners.</summary>
-    public void EndBlock(Span<float> output)
+    // Clips the sum to [-1, 1] and hands the block to the listeners.
+    private void EndBlock(Span<float> output)
     {
         for (int i = 0; i < output.Length; i++)
         {

@@ -26,16 +26,7 @@ public sealed class SilentAudioBackend : IAudioBackend, IMixedAudioSource
 
     public void Update(float deltaSeconds)
     {
-        var block = mixer.BeginBlock(deltaSeconds);
-        if (block.Length > 0)
-        {
-            foreach (var voice in voices)
-            {
-                voice.MixInto(block);
-            }
-
-            mixer.EndBlock(block);
-        }
+        mixer.Mix(deltaSeconds, voices);
 
         foreach (var voice in voices.ToArray())
         {
@@ -45,7 +36,7 @@ public sealed class SilentAudioBackend : IAudioBackend, IMixedAudioSource
 
     private void Remove(SilentVoice voice) => voices.Remove(voice);
 
-    private sealed class SilentVoice(SilentAudioBackend owner) : IAudioVoice
+    private sealed class SilentVoice(SilentAudioBackend owner) : IAudioVoice, IMixableVoice
     {
         private AudioClip? clip;
         private bool playing;
@@ -84,7 +75,6 @@ public sealed class SilentAudioBackend : IAudioBackend, IMixedAudioSource
             time = 0;
         }
 
-        /// <summary>The part of the clip this frame plays, before the voice advances over it.</summary>
         public void MixInto(Span<float> block)
         {
             if (playing && !paused && clip != null)

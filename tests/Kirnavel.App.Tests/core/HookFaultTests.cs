@@ -17,6 +17,7 @@ public class HookFaultTests
     }
 
     [Fact]
+    [HookFaultsExpected]
     public void A_hook_that_throws_fails_the_headless_test_and_the_app_goes_on_without_it()
     {
         using var app = new AppHarness();
@@ -33,6 +34,7 @@ public class HookFaultTests
     }
 
     [Fact]
+    [HookFaultsExpected]
     public void An_error_the_test_declares_lets_it_pass()
     {
         using var app = new AppHarness().ExpectError("the spinner broke");

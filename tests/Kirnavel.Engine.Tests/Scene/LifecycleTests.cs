@@ -81,6 +81,7 @@ public class LifecycleTests
     [InlineData("update", "update hook")]
     [InlineData("after", "after-update hook")]
     [InlineData("end", "end-of-frame hook")]
+    [HookFaultsExpected]
     public void A_hook_that_throws_every_frame_is_logged_once_with_its_path_and_its_component_is_switched_off(string hook, string named)
     {
         using var log = new LogCapture();
@@ -104,6 +105,7 @@ public class LifecycleTests
     }
 
     [Fact]
+    [HookFaultsExpected]
     public void A_component_whose_enable_hook_throws_stays_off_and_says_so_once()
     {
         using var log = new LogCapture();

@@ -1,0 +1,42 @@
+using System.Reflection;
+using Xunit.Sdk;
+
+namespace Kirnavel.TestSupport;
+
+/// <summary>
+/// Put on a test assembly: any test during which a component's hook throws fails, even one with no harness and no
+/// log capture of its own, since the engine only logs the fault and goes on. A test that provokes such faults on
+/// purpose carries <see cref="HookFaultsExpectedAttribute"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly)]
+public sealed class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
+{
+    // Written by the engine for a hook that threw (see World): "<Type> on '<path>' failed in its <hook> hook".
+    private const string HOOK_FAULT = " hook and is switched off: ";
+
+    private static readonly AsyncLocal<LogCapture?> Watch = new();
+
+    public override void Before(MethodInfo methodUnderTest) => Watch.Value = new LogCapture();
+
+    public override void After(MethodInfo methodUnderTest)
+    {
+        var watch = Watch.Value;
+        Watch.Value = null;
+        if (watch == null)
+        {
+            return;
+        }
+
+        watch.Dispose();
+        if (methodUnderTest.GetCustomAttribute<HookFaultsExpectedAttribute>() != null)
+        {
+            return;
+        }
+
+        var faults = watch.Errors.Where(e => e.Contains(HOOK_FAULT, StringComparison.Ordinal)).ToList();
+        if (faults.Count > 0)
+        {
+            throw new UnexpectedLogErrorException(faults);
+        }
+    }
+}

@@ -16,6 +16,9 @@ namespace Kirnavel.Engine.Platform;
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
+    /// <summary>How long <see cref="WaitForWrites"/> waits for the pictures still being written.</summary>
+    public static readonly TimeSpan WRITE_WAIT = TimeSpan.FromSeconds(30);
+
     private static readonly object ClaimGate = new();
 
     private readonly Func<DateTime> now;
@@ -75,7 +78,7 @@ public sealed class GallerySaver : IGallerySaver
     public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
         Save(VideosDir, album, fileNameTemplate, video.Length, inBackground: false, stream => stream.Write(video));
 
-    /// <summary>Waits until every picture handed over so far is in its album (or has failed).</summary>
+    /// <summary>Waits until every picture handed over so far is in its album (or has failed), at most <see cref="WRITE_WAIT"/>.</summary>
     public void WaitForWrites()
     {
         Task[] pending;
@@ -84,7 +87,11 @@ public sealed class GallerySaver : IGallerySaver
             pending = writes.ToArray();
         }
 
-        Task.WaitAll(pending);
+        // Bounded: a stuck disk must not keep the program from ending.
+        if (!Task.WaitAll(pending, WRITE_WAIT))
+        {
+            Log.Warning($"Gallery: pictures still being written after {WRITE_WAIT.TotalSeconds:0} s; the program ends without them.");
+        }
     }
 
     /// <summary>

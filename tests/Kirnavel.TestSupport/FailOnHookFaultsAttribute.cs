@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.RegularExpressions;
 using Xunit.Sdk;
 
 namespace Kirnavel.TestSupport;
@@ -9,10 +10,8 @@ namespace Kirnavel.TestSupport;
 /// purpose carries <see cref="HookFaultsExpectedAttribute"/>.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly)]
-public sealed class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
+public sealed partial class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
 {
-    // Written by the engine for a hook that threw (see World): "<Type> on '<path>' failed in its <hook> hook".
-    private const string HOOK_FAULT = " hook and is switched off: ";
 
     private static readonly AsyncLocal<LogCapture?> Watch = new();
 
@@ -33,10 +32,14 @@ public sealed class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
             return;
         }
 
-        var faults = watch.Errors.Where(e => e.Contains(HOOK_FAULT, StringComparison.Ordinal)).ToList();
+        var faults = watch.Errors.Where(e => HookFault().IsMatch(e)).ToList();
         if (faults.Count > 0)
         {
             throw new UnexpectedLogErrorException(faults);
         }
     }
+
+    // Written by the engine for a hook that threw (see World): "<Type> on '<path>' failed in its <hook> hook".
+    [GeneratedRegex(" failed in its [a-z-]+ hook")]
+    private static partial Regex HookFault();
 }

@@ -34,7 +34,7 @@ public static class DesktopProcess
             .ToArray();
         if (unexpected.Length > 0)
         {
-            throw new UnexpectedLogErrorException(unexpected);
+            throw new UnexpectedLogErrorException(unexpected, $"exit code {result.ExitCode}\n{result.Error}\n{result.Output}");
         }
 
         return result;

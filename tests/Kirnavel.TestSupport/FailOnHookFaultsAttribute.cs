@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Kirnavel.Engine.Platform;
 using Xunit.Sdk;
 
 namespace Kirnavel.TestSupport;
@@ -12,10 +13,14 @@ namespace Kirnavel.TestSupport;
 [AttributeUsage(AttributeTargets.Assembly)]
 public sealed partial class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
 {
+    private static readonly AsyncLocal<FaultWatch?> Watch = new();
 
-    private static readonly AsyncLocal<LogCapture?> Watch = new();
-
-    public override void Before(MethodInfo methodUnderTest) => Watch.Value = new LogCapture();
+    public override void Before(MethodInfo methodUnderTest)
+    {
+        var watch = new FaultWatch(Log.ScopedSink);
+        Watch.Value = watch;
+        Log.SetScopedSink(watch);
+    }
 
     public override void After(MethodInfo methodUnderTest)
     {
@@ -26,14 +31,9 @@ public sealed partial class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
             return;
         }
 
-        watch.Dispose();
-        if (methodUnderTest.GetCustomAttribute<HookFaultsExpectedAttribute>() != null)
-        {
-            return;
-        }
-
-        var faults = watch.Errors.Where(e => HookFault().IsMatch(e)).ToList();
-        if (faults.Count > 0)
+        Log.SetScopedSink(watch.Outer);
+        var faults = watch.Faults;
+        if (faults.Count > 0 && methodUnderTest.GetCustomAttribute<HookFaultsExpectedAttribute>() == null)
         {
             throw new UnexpectedLogErrorException(faults);
         }
@@ -42,4 +42,38 @@ public sealed partial class FailOnHookFaultsAttribute : BeforeAfterTestAttribute
     // Written by the engine for a hook that threw (see World): "<Type> on '<path>' failed in its <hook> hook".
     [GeneratedRegex(" failed in its [a-z-]+ hook")]
     private static partial Regex HookFault();
+
+    /// <summary>Keeps only the hook faults (a test may log a great deal) and passes every line on.</summary>
+    private sealed class FaultWatch : ILogSink
+    {
+        private readonly List<string> faults = new();
+
+        public FaultWatch(ILogSink? outer) => Outer = outer;
+
+        public ILogSink? Outer { get; }
+
+        public IReadOnlyList<string> Faults
+        {
+            get
+            {
+                lock (faults)
+                {
+                    return faults.ToList();
+                }
+            }
+        }
+
+        public void Write(LogLevel level, string message)
+        {
+            if (level == LogLevel.Error && HookFault().IsMatch(message))
+            {
+                lock (faults)
+                {
+                    faults.Add(message);
+                }
+            }
+
+            Outer?.Write(level, message);
+        }
+    }
 }

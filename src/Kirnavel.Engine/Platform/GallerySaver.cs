@@ -78,7 +78,7 @@ public sealed class GallerySaver : IGallerySaver
     public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
         Save(VideosDir, album, fileNameTemplate, video.Length, inBackground: false, stream => stream.Write(video));
 
-    /// <summary>Waits until every picture handed over so far is in its album (or has failed), at most <see cref="WRITE_WAIT"/>.</summary>
+    /// <summary>Waits until every picture handed over so far is in its album (or has failed).</summary>
     public void WaitForWrites()
     {
         Task[] pending;

@@ -8,7 +8,7 @@ namespace Kirnavel.Engine.Scene;
 /// <list type="number">
 /// <item><see cref="OnCreated"/> once, when the component enters a world (for a template copy, after the whole copy is built);</item>
 /// <item><see cref="OnEnabled"/> each time it becomes enabled and active in the hierarchy;</item>
-/// <item><see cref="OnStart"/> once, before its first update;</item>
+/// <item><see cref="OnStart"/> once, before its first fixed step or update;</item>
 /// <item>each frame, in the phases of <see cref="FramePhase"/>: <see cref="OnFixedStep"/> for every fixed step due, <see cref="OnUpdate"/>, routines,
 /// <see cref="OnAfterUpdate"/>, then, after drawing, <see cref="OnEndOfFrame"/>;</item>
 /// <item><see cref="OnDisabled"/> each time it stops being enabled and active;</item>

@@ -10,6 +10,7 @@ namespace Kirnavel.TestSupport;
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = new();
+    private readonly List<string> errors = new();
     private readonly List<string> expected = new();
     private readonly ILogSink? outer;
     private int errorsChecked;
@@ -38,7 +39,7 @@ public sealed class LogCapture : ILogSink, IDisposable
         {
             lock (lines)
             {
-                return lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+                return errors.ToList();
             }
         }
     }
@@ -62,7 +63,7 @@ public sealed class LogCapture : ILogSink, IDisposable
         string[] unexpected;
         lock (lines)
         {
-            var errors = lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToList();
+            // Called every frame: only the lines written since the last call are looked at.
             unexpected = errors.Skip(errorsChecked).Where(m => !expected.Any(e => m.Contains(e, StringComparison.Ordinal))).ToArray();
             errorsChecked = errors.Count;
         }
@@ -78,6 +79,10 @@ public sealed class LogCapture : ILogSink, IDisposable
         lock (lines)
         {
             lines.Add((level, message));
+            if (level == LogLevel.Error)
+            {
+                errors.Add(message);
+            }
         }
 
         outer?.Write(level, message);

@@ -38,7 +38,7 @@ public sealed class DesktopCommand
 
     private readonly Option<string> contentDir = new("--content-dir")
     {
-        Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => "content/build/products",
+        Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => DesktopOptions.DefaultContentDir,
     };
 
     private readonly Option<string> window = new("--window")
@@ -70,6 +70,7 @@ public sealed class DesktopCommand
         {
             catalogueHost, storeUrl, dataDir, galleryDir, camera, noEmbeddedServer, contentDir, window, headless, exitAfter, script, stats,
         };
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
     }
 
     public RootCommand Root { get; }

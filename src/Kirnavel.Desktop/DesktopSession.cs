@@ -5,6 +5,7 @@ using Kirnavel.ContentServing;
 using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
+using Kirnavel.Engine;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
@@ -79,16 +80,17 @@ public sealed class DesktopSession
         using var stats = options.StatsPath != null ? StatsFile.Open(options.StatsPath) : null;
         try
         {
-            UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
             if (options.Headless)
             {
-                AudioSystem.Install(world, new SilentAudioBackend());
+                EngineSystems.Install(world, new SilentAudioBackend());
             }
             else
             {
                 window = new WindowHost(world);
                 window.Open(options.WindowWidth, options.WindowHeight);
             }
+
+            UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
 
             bool built = false;
             gallery = new GallerySaver(options.GalleryDir);

@@ -117,7 +117,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "wait 3",
             "press PhotoButton",
             "quit",
-        }), galleryDir: blocked);
+        }), galleryDir: blocked, expectedErrors: new[] { "Gallery: could not save", "The recording failed" });
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         var log = result.Output + result.Error;
@@ -243,7 +243,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
     }
 
     private DesktopProcess.Result Run(string name, string? path, IEnumerable<string> steps, string? galleryDir = null,
-        Dictionary<string, string>? environment = null, Action<int>? during = null)
+        IReadOnlyList<string>? expectedErrors = null, Dictionary<string, string>? environment = null, Action<int>? during = null)
     {
         environment ??= new Dictionary<string, string>();
         if (path != null)
@@ -259,7 +259,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "--data-dir", Path.Combine(work, "data"), "--gallery-dir", galleryDir ?? Path.Combine(work, "gallery"),
             "--catalogue-host", server.Origin, "--no-embedded-server",
             "--window", "1280x720", "--script", script, "--exit-after", "100",
-        }, display.X.Display, TimeSpan.FromSeconds(150), environment, during);
+        }, display.X.Display, TimeSpan.FromSeconds(150), environment, expectedErrors, during);
     }
 
     public void Dispose()

@@ -18,6 +18,9 @@ namespace Kirnavel.Engine.Platform;
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
+    /// <summary>How long <see cref="WaitForWrites"/> waits for the pictures still being written.</summary>
+    public static readonly TimeSpan WRITE_WAIT = TimeSpan.FromSeconds(30);
+
     private static readonly object ClaimGate = new();
 
     private readonly Func<DateTime> now;
@@ -146,7 +149,11 @@ public sealed class GallerySaver : IGallerySaver
             pending = writes.ToArray();
         }
 
-        Task.WaitAll(pending);
+        // Bounded: a stuck disk must not keep the program from ending.
+        if (!Task.WaitAll(pending, WRITE_WAIT))
+        {
+            Log.Warning($"Gallery: pictures still being written after {WRITE_WAIT.TotalSeconds:0} s; the program ends without them.");
+        }
     }
 
     /// <summary>

@@ -53,6 +53,9 @@ public static class Log
     /// </summary>
     public static void SetScopedSink(ILogSink? sink) => Scoped.Value = sink;
 
+    /// <summary>This flow's scoped sink, so that a new one can pass lines on to it and put it back when done.</summary>
+    public static ILogSink? ScopedSink => Scoped.Value;
+
     /// <summary>Silences the console (tests keep their output readable); other sinks stay.</summary>
     public static bool ConsoleEnabled
     {

@@ -167,6 +167,7 @@ public sealed class DownloadTests : IDisposable
     public void A_save_that_fails_at_the_end_still_completes_the_download_and_says_why()
     {
         using var log = new LogCapture();
+        app.ExpectError("Could not save the user data");
         SetLanguages("en", "en");
         var product = Product();
         File.Delete(app.UserDataPath);
@@ -265,6 +266,7 @@ public sealed class DownloadTests : IDisposable
     public void A_product_that_cannot_be_fetched_safely_ends_with_an_error_and_writes_nothing(string name, string lang, string cardsLang, string logged)
     {
         using var log = new LogCapture();
+        app.ExpectError(logged);
         var product = Product("Bears");
         product.ProductName = name;
         SetLanguages(lang, cardsLang);

@@ -15,9 +15,11 @@ public class LoadAssetBundleTests
         var products = app.Model.CurrentUserData.Products;
         app.Model.CurrentUserData.Lang = "ru";
         app.Model.CurrentUserData.CardsLang = "pl";
-        // Bundles with a game to play, so the camera screen stays up.
+        // Bundles with a game to play and card data in the cards language, so the camera screen stays up.
         BundleFiles.WriteFor(app.DataDir, products[0], "ru", w => GameTemplates.AddView<AbcGameView>(w, products[0].ProductGamePrefabName, true, Array.Empty<string>()));
         BundleFiles.WriteFor(app.DataDir, products[1], "ru", w => GameTemplates.AddView<AbcGameView>(w, products[1].ProductGamePrefabName, true, Array.Empty<string>()));
+        app.WriteDataSet(products[0], new[] { "a" });
+        app.WriteDataSet(products[1], new[] { "b" });
 
         app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { products[0] });
         Assert.Same(app.Screens.LoadingUI.SceneObject, app.Screens.LastUI);
@@ -42,7 +44,7 @@ public class LoadAssetBundleTests
     public void A_bundle_that_cannot_be_opened_returns_home_with_a_message_and_starts_no_game(string kind)
     {
         using var log = new LogCapture();
-        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8");
+        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8").ExpectError("failed to open").ExpectError("could not be opened");
         var recorder = RecordingController.AddTo(app);
         app.StartHome();
         var product = app.Model.CurrentUserData.Products[0];

@@ -173,6 +173,12 @@ public sealed class DesktopSession
         }
 
         platform.CameraAvailable = source != null;
-        return TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true });
+        var engine = TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true });
+        if (source is VirtualDeskSource desk)
+        {
+            VirtualDeskControls.Install(world, desk.Desk);
+        }
+
+        return engine;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.Tracker;
 using Raylib_cs;
 using Camera = Kirnavel.Engine.Graphics.Camera;
@@ -168,12 +169,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBackground(World world, Camera? camera, Vector2 screen)
     {
         DrewDesk = false;
-        if (world.GetService<CameraBackground>() is not { Visible: true, Frame: { IsDestroyed: false } frame })
+        if (world.GetService<CameraBackground>() is not { Visible: true, Texture: { IsDestroyed: false } frame } background)
         {
             return;
         }
 
-        if (camera != null && world.GetService<TrackingEngine>()?.ShownDeskView is { } view && desk.Draw(view, camera, screen))
+        // The virtual desk's frame carries the view it was drawn from: the desk is drawn again at the window's resolution.
+        if (camera != null && background.Frame?.DeskView is { } view && desk.Draw(view, camera, screen))
         {
             DrewDesk = true;
             return;

@@ -17,7 +17,4 @@ public sealed class TrackingEngineOptions
     /// itself, and splitting operations on images this small costs more than it saves.
     /// </summary>
     public int OpenCvThreads { get; init; } = 1;
-
-    /// <summary>Let the mouse and keys move the virtual desk's camera and cards while the camera picture is shown.</summary>
-    public bool DeskControls { get; init; } = true;
 }

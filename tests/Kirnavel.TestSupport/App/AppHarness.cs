@@ -41,7 +41,7 @@ public sealed class AppHarness : IDisposable
         Platform = new RecordingPlatform(DataDir, name => name == "LANG" ? deviceLocale : null);
         World = new World(Platform);
         UiEventSystem.Of(World).ScreenSize = screen ?? SCREEN;
-        Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker, DeskControls = false });
+        Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker });
         App = MainScene.Build(World, new AppSettings { CatalogueHost = catalogueOrigin, StoreUrl = STORE_URL });
         Camera.MainOf(World)!.ScreenSize = screen ?? SCREEN;
         Recorder = RecordingController.AddTo(App);

@@ -1,0 +1,97 @@
+using Kirnavel.Tracking.Cameras;
+using OpenCvSharp;
+
+namespace Kirnavel.Tracking.Tracker;
+
+/// <summary>
+/// The tracking stage of the camera worker: tracks a read frame and makes its picture for the window. One frame at
+/// a time. A tracker that throws loses its tracks (a new one starts on the next frame) and the picture is still
+/// shown.
+/// </summary>
+internal sealed class TrackingStage : IDisposable
+{
+    private readonly TrackerSettings settings;
+    /// <summary>The window's RGBA copies: one shown, one on its way, one being made.</summary>
+    private readonly FrameBufferPool displayBuffers = new(3);
+    private readonly Mat rgba = new();
+    private ImageTracker imageTracker;
+    private int trackerVersion = -1;
+    private bool restartTracker;
+
+    public TrackingStage(TrackerSettings settings)
+    {
+        this.settings = settings;
+        imageTracker = new ImageTracker(settings);
+    }
+
+    public FrameResult Track(FrameRead read, FrameRequest request)
+    {
+        if (read.Frame is not { } frame)
+        {
+            return FrameResult.Failed(request, read.Failure, "reading the camera");
+        }
+
+        try
+        {
+            IReadOnlyList<TargetObservation> observations = Array.Empty<TargetObservation>();
+            TrackerFrameStats stats = default;
+            Exception? failure = null;
+            try
+            {
+                (observations, stats) = Observe(frame, request);
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+                observations = Array.Empty<TargetObservation>();
+                restartTracker = true;
+            }
+
+            var pixels = frame.Pixels;
+            Cv2.CvtColor(pixels, rgba, pixels.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+            frame.Display = displayBuffers.Rent(rgba.Cols * rgba.Rows * 4);
+            MatBytes.CopyTo(rgba, frame.Display.Array);
+            return new FrameResult(request, frame, observations, stats, failure, "tracking");
+        }
+        catch (Exception ex)
+        {
+            // No picture to show: the frame goes back.
+            frame.Dispose();
+            return FrameResult.Failed(request, ex, "preparing the camera picture");
+        }
+    }
+
+    public void Dispose()
+    {
+        imageTracker.Dispose();
+        rgba.Dispose();
+    }
+
+    private (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)
+    {
+        if (restartTracker)
+        {
+            // A tracker that threw may hold half-updated tracks: the next frame gets a new one.
+            imageTracker.Dispose();
+            imageTracker = new ImageTracker(settings);
+            trackerVersion = -1;
+            restartTracker = false;
+        }
+
+        if (request.Version != trackerVersion)
+        {
+            // The targets or the running state changed: tracks from before mean nothing now.
+            imageTracker.SetTargets(request.Targets);
+            imageTracker.Reset();
+            trackerVersion = request.Version;
+        }
+
+        if (!request.Track || request.Targets.Count == 0)
+        {
+            return (Array.Empty<TargetObservation>(), default);
+        }
+
+        var observations = imageTracker.Process(frame.Pixels, frame.Intrinsics, request.Time);
+        return (observations, imageTracker.LastStats);
+    }
+}

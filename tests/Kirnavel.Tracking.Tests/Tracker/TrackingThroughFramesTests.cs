@@ -103,6 +103,37 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
     }
 
     [Fact]
+    public void A_card_that_vanishes_between_two_frames_keeps_its_model_a_moment_but_is_never_reported_tracked()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("bear", 0, 0, 0);
+        film.Shoot(3);
+        film.Desk.PlaceCard("bear", 500, 500, 0);
+        film.Shoot(6);
+
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        var trackable = world.AddTarget("bear").GetComponent<ImageTargetTrackable>()!;
+        world.StartTracking(cards.XmlPath);
+        world.Step(3);
+        Assert.Contains(trackable.Status, new[] { TrackingStatus.Detected, TrackingStatus.Tracked });
+
+        // The held pose is limited; the model stays up through it (no flicker) and goes when the hold ends.
+        world.Step();
+        Assert.Equal(TrackingStatus.Limited, trackable.Status);
+        Assert.Equal(new[] { "bear found" }, world.Events);
+        var statuses = new List<TrackingStatus>();
+        for (int i = 0; i < 5; i++)
+        {
+            world.Step();
+            statuses.Add(trackable.Status);
+        }
+
+        Assert.All(statuses, s => Assert.Contains(s, new[] { TrackingStatus.Limited, TrackingStatus.NoPose }));
+        Assert.Equal(TrackingStatus.NoPose, statuses[^1]);
+        Assert.Equal(new[] { "bear found", "bear lost" }, world.Events);
+    }
+
+    [Fact]
     public void A_painted_colouring_page_is_still_found()
     {
         using var film = new DeskFilm(cards.Targets);

@@ -164,7 +164,7 @@ public sealed class DesktopSession
         ICameraSource? source = null;
         try
         {
-            source = CameraSourceFactory.Create(options.Camera);
+            source = CameraSourceFactory.Create(options.Camera, size: options.CameraSize);
             Log.Info($"Camera: {source.Description}");
         }
         catch (CameraSourceException ex)

@@ -23,12 +23,12 @@ internal sealed class FramePipeline
     private IReadOnlyList<ImageTarget>? pendingTargets;
     private readonly TrackingStage tracking;
 
-    public FramePipeline(ICameraSource source, CameraDevice device, TrackerSettings settings, bool onWorker)
+    public FramePipeline(ICameraSource source, CameraDevice device, TrackingEngineOptions options)
     {
         this.source = source;
         this.device = device;
-        this.onWorker = onWorker;
-        tracking = new TrackingStage(settings);
+        onWorker = options.RunOnWorker;
+        tracking = new TrackingStage(options.Tracker, options.WorkingPixels);
     }
 
     /// <summary>The targets changed: the source lays out its cards before its next frame (on the worker, off the main thread).</summary>

@@ -39,7 +39,7 @@ public sealed class TrackingEngine : IDisposable
         reporter = new FrameReporter(world, ObjectTracker, Failures, OnFirstFrame);
         if (source != null)
         {
-            pipeline = new FramePipeline(source, CameraDevice, options.Tracker, options.RunOnWorker);
+            pipeline = new FramePipeline(source, CameraDevice, options);
             ObjectTracker.ActiveTargetsChanged += pipeline.ShowTargets;
         }
     }

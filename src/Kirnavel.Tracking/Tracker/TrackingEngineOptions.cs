@@ -17,4 +17,10 @@ public sealed class TrackingEngineOptions
     /// itself, and splitting operations on images this small costs more than it saves.
     /// </summary>
     public int OpenCvThreads { get; init; } = 1;
+
+    /// <summary>
+    /// Pixels of the picture the tracker works on: larger frames (HD webcams, HD video) are tracked on a copy shrunk
+    /// to this, the cards' corners then refined at full resolution, while the window shows the frame itself.
+    /// </summary>
+    public int WorkingPixels { get; init; } = 640 * 480;
 }

@@ -14,13 +14,16 @@ internal sealed class TrackingStage : IDisposable
     /// <summary>The window's RGBA copies: one shown, one on its way, one being made.</summary>
     private readonly FrameBufferPool displayBuffers = new(3);
     private readonly Mat rgba = new();
+    private readonly WorkingCopy working;
+    private readonly CornerRefiner refiner = new();
     private ImageTracker imageTracker;
     private int trackerVersion = -1;
     private bool restartTracker;
 
-    public TrackingStage(TrackerSettings settings)
+    public TrackingStage(TrackerSettings settings, int workingPixels)
     {
         this.settings = settings;
+        working = new WorkingCopy(workingPixels);
         imageTracker = new ImageTracker(settings);
     }
 
@@ -65,6 +68,8 @@ internal sealed class TrackingStage : IDisposable
     {
         imageTracker.Dispose();
         rgba.Dispose();
+        working.Dispose();
+        refiner.Dispose();
     }
 
     private (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)
@@ -91,7 +96,18 @@ internal sealed class TrackingStage : IDisposable
             return (Array.Empty<TargetObservation>(), default);
         }
 
-        var observations = imageTracker.Process(frame.Pixels, frame.Intrinsics, request.Time);
+        // Tracked on the working copy; what it found is handed on in the frame's own pixels, seen cards refined there.
+        var (picture, intrinsics) = working.Make(frame);
+        var seen = imageTracker.Process(picture, intrinsics, request.Time);
+        if (working.Scale == 1)
+        {
+            return (seen, imageTracker.LastStats);
+        }
+
+        var observations = seen.Select(o => working.ToFrame(o)).Select(o =>
+            o.Status is TrackingStatus.Detected or TrackingStatus.Tracked && request.Targets.FirstOrDefault(t => t.Name == o.Name) is { } target
+                ? refiner.Refine(working.FullGray, o, target, working.Scale)
+                : o).ToList();
         return (observations, imageTracker.LastStats);
     }
 }

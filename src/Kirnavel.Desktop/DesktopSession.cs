@@ -173,7 +173,11 @@ public sealed class DesktopSession
         }
 
         platform.CameraAvailable = source != null;
-        var engine = TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true });
+        // A webcam's lens is learnt from the cards it sees while the child plays, and kept for that camera.
+        var lens = source is WebcamSource webcam
+            ? new LensCalibration(Path.Combine(platform.PersistentDataPath, "calibration", webcam.CalibrationKey + ".json"))
+            : null;
+        var engine = TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true, Lens = lens });
         if (source is VirtualDeskSource desk)
         {
             VirtualDeskControls.Install(world, desk.Desk);

@@ -36,7 +36,8 @@ public sealed class CameraFrame : IDisposable
 
     public int Height => Intrinsics.Height;
 
-    public CameraIntrinsics Intrinsics { get; }
+    /// <summary>Of <see cref="Pixels"/>; a lens learnt while playing replaces a guessed one before the frame is tracked.</summary>
+    public CameraIntrinsics Intrinsics { get; internal set; }
 
     /// <summary>When the picture was taken, in seconds of the clock that asked for it.</summary>
     public double Time { get; }

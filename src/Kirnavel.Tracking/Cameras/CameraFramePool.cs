@@ -13,7 +13,7 @@ public sealed class CameraFramePool : IDisposable
     private readonly Stack<Mat> free = new();
     private bool disposed;
 
-    public CameraFramePool(int capacity = 4) => this.capacity = capacity;
+    public CameraFramePool(int capacity = 8) => this.capacity = capacity;
 
     /// <summary>A buffer to read into; its size is whatever it had, reads reuse it when the size stays.</summary>
     public Mat Rent()

@@ -5,8 +5,8 @@ namespace Kirnavel.Tracking.Cameras;
 
 /// <summary>
 /// A V4L2 camera through OpenCV, at the best size it offers up to 1920x1080 (or the size asked for), in MJPEG
-/// where the camera offers it, since raw HD over USB 2 runs at a few frames a second. Intrinsics come from a
-/// calibration of this camera when there is one, otherwise from a field of view.
+/// where the camera offers it, since raw HD over USB 2 runs at a few frames a second. Intrinsics come from the
+/// caller when given, otherwise from a field of view (the tracking engine's lens calibration then learns the lens).
 /// </summary>
 public sealed class WebcamSource : ICameraSource
 {
@@ -15,13 +15,14 @@ public sealed class WebcamSource : ICameraSource
     private readonly VideoCapture capture;
     private readonly CameraFramePool pool = new();
     private readonly double fieldOfView;
-    private readonly CameraIntrinsics? calibrated;
+    private readonly CameraIntrinsics? given;
 
-    public WebcamSource(int index, double horizontalFovDegrees = 60, (int Width, int Height)? size = null, CameraIntrinsics? calibrated = null)
+    /// <param name="given">Intrinsics the user gave (for any frame size, scaled); they win over a lens learnt while playing.</param>
+    public WebcamSource(int index, double horizontalFovDegrees = 60, (int Width, int Height)? size = null, CameraIntrinsics? given = null)
     {
         Index = index;
         fieldOfView = horizontalFovDegrees;
-        this.calibrated = calibrated;
+        this.given = given;
         capture = new VideoCapture(index, VideoCaptureAPIs.V4L2);
         if (!capture.IsOpened())
         {
@@ -38,10 +39,34 @@ public sealed class WebcamSource : ICameraSource
         capture.Set(VideoCaptureProperties.FrameHeight, height);
         Intrinsics = IntrinsicsFor(capture.FrameWidth, capture.FrameHeight);
         Log.Info($"{Description}: {capture.FrameWidth}x{capture.FrameHeight} {FourCCText((int)capture.Get(VideoCaptureProperties.FourCC))} "
-                 + $"at {capture.Fps:0} fps{(calibrated != null ? ", calibrated lens" : "")}");
+                 + $"at {capture.Fps:0} fps{(given != null ? ", intrinsics given" : "")}");
     }
 
     public int Index { get; }
+
+    /// <summary>
+    /// A file name for what is learnt about this camera (its lens): the device's own name where the system gives
+    /// it, so a different camera plugged in as the same number learns its own. Letters and digits only.
+    /// </summary>
+    public string CalibrationKey
+    {
+        get
+        {
+            string name = "";
+            try
+            {
+                var path = $"/sys/class/video4linux/video{Index}/name";
+                name = File.Exists(path) ? File.ReadAllText(path).Trim() : "";
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // No name to go by: the number alone.
+            }
+
+            var plain = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) ? c : '-').ToArray()).Trim('-');
+            return plain.Length == 0 ? $"webcam-{Index}" : $"webcam-{Index}-{plain[..Math.Min(plain.Length, 48)]}";
+        }
+    }
 
     public string Description => $"webcam {Index}";
 
@@ -84,7 +109,7 @@ public sealed class WebcamSource : ICameraSource
     }
 
     private CameraIntrinsics IntrinsicsFor(int width, int height) =>
-        calibrated?.ScaledTo(width, height) ?? CameraIntrinsics.FromFieldOfView(width, height, fieldOfView);
+        given?.ScaledTo(width, height) ?? CameraIntrinsics.FromFieldOfView(width, height, fieldOfView);
 
     private static string FourCCText(int code) =>
         code <= 0 ? "(format unknown)" : new string(Enumerable.Range(0, 4).Select(i => (char)((code >> (8 * i)) & 0xFF)).ToArray());

@@ -6,15 +6,18 @@ namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
 /// The camera worker of the tracking engine: reads frames from the source and tracks them, and touches no scene
-/// object. On a worker, frames go through two stages that overlap: while one picture is tracked, the next one is
+/// object. On a worker, frames go through two stages that overlap: while one picture is tracked, the next ones are
 /// read (for the virtual desk: rendered), so pictures and poses keep up with the display. Inline, a frame is read
 /// and tracked at once on the caller's thread (tests, tools), so results are exactly repeatable. The main thread
 /// starts frames and collects the finished ones in order.
 /// </summary>
 internal sealed class FramePipeline
 {
-    /// <summary>Frames in flight on the worker: one being tracked while the next is read.</summary>
-    private const int FRAMES_IN_FLIGHT = 2;
+    /// <summary>
+    /// Frames in flight on the worker: one being tracked, one being read, and one read ahead, so that a frame whose
+    /// tracking takes longer than a display frame (a search for cards not yet found) does not hold the reading up.
+    /// </summary>
+    private const int FRAMES_IN_FLIGHT = 3;
     private readonly ICameraSource source;
     private readonly CameraDevice device;
     private readonly bool onWorker;
@@ -28,7 +31,7 @@ internal sealed class FramePipeline
         this.source = source;
         this.device = device;
         onWorker = options.RunOnWorker;
-        tracking = new TrackingStage(options.Tracker, options.WorkingPixels);
+        tracking = new TrackingStage(options);
     }
 
     /// <summary>The targets changed: the source lays out its cards before its next frame (on the worker, off the main thread).</summary>

@@ -7,13 +7,16 @@ using Kirnavel.Tracking.Cameras;
 namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
-/// The main-thread half of the tracking engine: takes the finished frames in order, shows the newest picture on the
+/// The main-thread half of the tracking engine: takes the finished frames in order, shows one picture a frame on the
 /// <see cref="CameraBackground"/>, sets the camera's intrinsics, and reports each bound target's status and pose
 /// from the frame they were found in. Counts the worker's failures; while they keep coming the models leave the
 /// frozen picture.
 /// </summary>
 internal sealed class FrameReporter
 {
+    /// <summary>Finished frames that may wait behind the one shown now.</summary>
+    private const int MAX_WAITING = 2;
+    private readonly Queue<FrameResult> waiting = new();
     private readonly World world;
     private readonly ObjectTracker objectTracker;
     private readonly WorkerFailures failures;
@@ -35,36 +38,41 @@ internal sealed class FrameReporter
 
     public TrackerFrameStats LastStats { get; private set; }
 
-    /// <summary>Counts the finished frames; only the newest picture among them is shown (when <paramref name="deliver"/>), the rest let go.</summary>
+    /// <summary>
+    /// Counts the finished frames and shows one picture a display frame, the oldest waiting (when
+    /// <paramref name="deliver"/>; otherwise every waiting frame is let go). The tracker's cost varies from frame to
+    /// frame (a search for the cards not yet found takes several frames' time, following takes a fraction of one), so
+    /// frames finish in bursts; kept in order and shown one a frame, each still comes with its own poses. At most
+    /// <see cref="MAX_WAITING"/> wait, so the picture never lags far behind the camera.
+    /// </summary>
     public void Take(IReadOnlyList<FrameResult> finished, bool deliver)
     {
-        FrameResult? newest = null;
         foreach (var result in finished)
         {
             Count(result);
-            if (newest == null || result.Frame != null)
+            if (result.Frame != null)
             {
-                newest?.Drop();
-                newest = result;
-            }
-            else
-            {
-                result.Drop();
+                waiting.Enqueue(result);
             }
         }
 
-        if (newest == null)
+        while (waiting.Count > (deliver ? MAX_WAITING + 1 : 0))
         {
-            return;
+            waiting.Dequeue().Drop();
         }
 
-        if (deliver)
+        if (waiting.Count > 0)
         {
-            Deliver(newest);
+            Deliver(waiting.Dequeue());
         }
-        else
+    }
+
+    /// <summary>Lets go of the frames still waiting to be shown.</summary>
+    public void Release()
+    {
+        while (waiting.Count > 0)
         {
-            newest.Drop();
+            waiting.Dequeue().Drop();
         }
     }
 

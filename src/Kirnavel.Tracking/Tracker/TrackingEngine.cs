@@ -141,6 +141,7 @@ public sealed class TrackingEngine : IDisposable
         }
 
         // The window draws no desk view after this; the texture keeps the last picture.
+        reporter.Release();
         background.Release();
         if (pipeline != null)
         {

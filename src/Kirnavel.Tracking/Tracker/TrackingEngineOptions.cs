@@ -1,3 +1,5 @@
+using Kirnavel.Tracking.Cameras;
+
 namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>How the tracking engine runs.</summary>
@@ -23,4 +25,10 @@ public sealed class TrackingEngineOptions
     /// to this, the cards' corners then refined at full resolution, while the window shows the frame itself.
     /// </summary>
     public int WorkingPixels { get; init; } = 640 * 480;
+
+    /// <summary>
+    /// Learns the camera's focal length from the cards it finds and uses it for the poses (a webcam whose lens is
+    /// not given); null: the source's intrinsics are used as they are.
+    /// </summary>
+    public LensCalibration? Lens { get; init; }
 }

@@ -11,8 +11,8 @@ namespace Kirnavel.Tracking.Tracker;
 internal sealed class TrackingStage : IDisposable
 {
     private readonly TrackerSettings settings;
-    /// <summary>The window's RGBA copies: one shown, one on its way, one being made.</summary>
-    private readonly FrameBufferPool displayBuffers = new(3);
+    /// <summary>The window's RGBA copies: one shown, a few waiting or in flight.</summary>
+    private readonly FrameBufferPool displayBuffers = new(8);
     private readonly Mat rgba = new();
     private readonly WorkingCopy working;
     private readonly CornerRefiner refiner = new();
@@ -20,10 +20,13 @@ internal sealed class TrackingStage : IDisposable
     private int trackerVersion = -1;
     private bool restartTracker;
 
-    public TrackingStage(TrackerSettings settings, int workingPixels)
+    private readonly LensCalibration? lens;
+
+    public TrackingStage(TrackingEngineOptions options)
     {
-        this.settings = settings;
-        working = new WorkingCopy(workingPixels);
+        settings = options.Tracker;
+        lens = options.Lens;
+        working = new WorkingCopy(options.WorkingPixels);
         imageTracker = new ImageTracker(settings);
     }
 
@@ -96,18 +99,21 @@ internal sealed class TrackingStage : IDisposable
             return (Array.Empty<TargetObservation>(), default);
         }
 
+        if (lens?.IntrinsicsFor(frame.Width, frame.Height) is { } learnt)
+        {
+            frame.Intrinsics = learnt;
+        }
+
         // Tracked on the working copy; what it found is handed on in the frame's own pixels, seen cards refined there.
         var (picture, intrinsics) = working.Make(frame);
         var seen = imageTracker.Process(picture, intrinsics, request.Time);
-        if (working.Scale == 1)
-        {
-            return (seen, imageTracker.LastStats);
-        }
-
-        var observations = seen.Select(o => working.ToFrame(o)).Select(o =>
-            o.Status is TrackingStatus.Detected or TrackingStatus.Tracked && request.Targets.FirstOrDefault(t => t.Name == o.Name) is { } target
-                ? refiner.Refine(working.FullGray, o, target, working.Scale)
-                : o).ToList();
+        var observations = working.Scale == 1
+            ? seen
+            : seen.Select(o => working.ToFrame(o)).Select(o =>
+                o.Status is TrackingStatus.Detected or TrackingStatus.Tracked && request.Targets.FirstOrDefault(t => t.Name == o.Name) is { } target
+                    ? refiner.Refine(working.FullGray, o, target, working.Scale)
+                    : o).ToList();
+        lens?.Add(observations, frame.Width, frame.Height);
         return (observations, imageTracker.LastStats);
     }
 }

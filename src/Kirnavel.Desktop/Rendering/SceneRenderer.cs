@@ -152,7 +152,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    public void EndFrame() => meshes.EndFrame();
+    public void EndFrame()
+    {
+        meshes.EndFrame();
+        desk.EndFrame();
+    }
 
     /// <summary>The card object a model stands on (the nearest tracked target above it), or null.</summary>
     private SceneObject? CardOf(SceneObject obj)

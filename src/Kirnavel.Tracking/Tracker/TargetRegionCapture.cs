@@ -49,5 +49,10 @@ public sealed class TargetRegionCapture : Component
         }
     }
 
-    protected override void OnDestroyed() => picture?.Dispose();
+    protected override void OnDestroyed()
+    {
+        picture?.Dispose();
+        // The window lets go of its GPU copy at once instead of after it has gone unused for a while.
+        texture?.MarkDestroyed();
+    }
 }

@@ -80,6 +80,7 @@ public sealed class TrackingEngine : IDisposable
     public static TrackingEngine Install(World world, ICameraSource? source, TrackingEngineOptions? options = null)
     {
         options ??= new TrackingEngineOptions();
+        NativeHeap.LimitHeaps();
         if (options.OpenCvThreads > 0)
         {
             Cv2.SetNumThreads(options.OpenCvThreads);
@@ -160,8 +161,15 @@ public sealed class TrackingEngine : IDisposable
 
         if (!IsRunning)
         {
-            // What is still in flight is finished and let go, never shown: the next picture is a fresh one.
+            // What is still in flight is finished and let go, never shown: the next picture is a fresh one. The
+            // frame last shown goes too (its picture, its desk view and the card pictures that keeps), unless it is
+            // still on screen.
             reporter.Take(pipeline.TakeFinished(), deliver: false);
+            if (!background.Visible)
+            {
+                background.Release();
+            }
+
             return;
         }
 

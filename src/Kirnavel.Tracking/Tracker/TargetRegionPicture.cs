@@ -13,6 +13,8 @@ namespace Kirnavel.Tracking.Tracker;
 internal sealed class TargetRegionPicture : IDisposable
 {
     private readonly Mat card = new(), cardRgba = new();
+    /// <summary>The desk's page picture and light last copied: a page that did not change is not copied again.</summary>
+    private (Mat? Page, double Brightness, int Width, int Height) copied;
 
     /// <summary>Writes the card's picture into the texture; the observation's corners are in the frame's pixels.</summary>
     public void Capture(CameraFrame frame, TargetObservation observation, Texture2D texture)
@@ -20,8 +22,14 @@ internal sealed class TargetRegionPicture : IDisposable
         var size = new Size(texture.Width, texture.Height);
         if (frame.Pages?.GetValueOrDefault(observation.Name) is { } page)
         {
-            Cv2.Resize(page, card, size, 0, 0, InterpolationFlags.Area);
             double brightness = frame.DeskView?.Brightness ?? 1;
+            if (copied == (page, brightness, size.Width, size.Height))
+            {
+                return;
+            }
+
+            copied = (page, brightness, size.Width, size.Height);
+            Cv2.Resize(page, card, size, 0, 0, InterpolationFlags.Area);
             if (Math.Abs(brightness - 1) > 1e-3)
             {
                 card.ConvertTo(card, -1, brightness, 0);
@@ -29,6 +37,7 @@ internal sealed class TargetRegionPicture : IDisposable
         }
         else
         {
+            copied = default;
             // Texture pixels to reference pixels to frame pixels, sampled backwards.
             var scale = new[] { (double)observation.ReferenceWidth / size.Width, 0, 0, 0, (double)observation.ReferenceHeight / size.Height, 0, 0, 0, 1.0 };
             using var map = Homography.ToMat(Homography.Multiply(observation.Homography, scale));

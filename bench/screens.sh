@@ -36,12 +36,17 @@ phase() { # name, then steps that set it up
 }
 poses() {
   phase "default-pose-layout"
-  for pose in "default:0 -18 26 35 0" "frame:0 -22 34 32 0"; do
-    local name=${pose%%:*} at=${pose#*:}
+  # Each pose with the four cards two by two in the middle, as the frame benchmark lays them out.
+  for pose in "default:0 -18 26 35 0:0" "frame:0 -22 34 32 0:0"; do
+    local name=${pose%%:*} rest=${pose#*:}
+    local at=${rest%:*} up=${rest##*:}
     phase "$name-pose-0-cards" "desk-camera $at" "$(far)"
-    phase "$name-pose-1-card" "desk-card apple 0 0 0" "expect-found apple 20"
-    phase "$name-pose-4-cards" "desk-card apple -6 6.5 0" "desk-card ball 6 6.5 0" "desk-card cat -6 -6.5 0" "desk-card duck 6 -6.5 0" \
-      "expect-found apple 20" "expect-found ball 20" "expect-found cat 20" "expect-found duck 20"
+    phase "$name-pose-1-card" "desk-card apple 0 $up 0" "expect-found apple 30"
+    local top bottom
+    top=$(awk -v u="$up" 'BEGIN { print u + 6.5 }')
+    bottom=$(awk -v u="$up" 'BEGIN { print u - 6.5 }')
+    phase "$name-pose-4-cards" "desk-card apple -6 $top 0" "desk-card ball 6 $top 0" "desk-card cat -6 $bottom 0" "desk-card duck 6 $bottom 0" \
+      "expect-found apple 30" "expect-found ball 30" "expect-found cat 30" "expect-found duck 30"
   done
   # The next visit starts as the program does.
   echo "desk-camera 0 -18 26 35 0"

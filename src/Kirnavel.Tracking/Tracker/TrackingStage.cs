@@ -15,7 +15,8 @@ internal sealed class TrackingStage : IDisposable
     private readonly FrameBufferPool displayBuffers = new(8);
     private readonly Mat rgba = new();
     private readonly WorkingCopy working;
-    private readonly CornerRefiner refiner = new();
+    /// <summary>One refiner a card, so the cards seen in a frame are refined each on its own core.</summary>
+    private readonly List<CornerRefiner> refiners = new();
     private ImageTracker imageTracker;
     private int trackerVersion = -1;
     private bool restartTracker;
@@ -67,12 +68,35 @@ internal sealed class TrackingStage : IDisposable
         }
     }
 
+    /// <summary>The observations in the frame's own pixels, the cards seen in it refined there, each on its own core.</summary>
+    private TargetObservation[] Refined(IReadOnlyList<TargetObservation> seen, FrameRequest request)
+    {
+        var observations = seen.Select(working.ToFrame).ToArray();
+        while (refiners.Count < observations.Length)
+        {
+            refiners.Add(new CornerRefiner());
+        }
+
+        Parallel.For(0, observations.Length, i =>
+        {
+            var o = observations[i];
+            if (o.Status is TrackingStatus.Detected or TrackingStatus.Tracked && request.Targets.FirstOrDefault(t => t.Name == o.Name) is { } target)
+            {
+                observations[i] = refiners[i].Refine(working.FullGray, o, target, working.Scale);
+            }
+        });
+        return observations;
+    }
+
     public void Dispose()
     {
         imageTracker.Dispose();
         rgba.Dispose();
         working.Dispose();
-        refiner.Dispose();
+        foreach (var refiner in refiners)
+        {
+            refiner.Dispose();
+        }
     }
 
     private (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)
@@ -107,12 +131,7 @@ internal sealed class TrackingStage : IDisposable
         // Tracked on the working copy; what it found is handed on in the frame's own pixels, seen cards refined there.
         var (picture, intrinsics) = working.Make(frame);
         var seen = imageTracker.Process(picture, intrinsics, request.Time);
-        var observations = working.Scale == 1
-            ? seen
-            : seen.Select(o => working.ToFrame(o)).Select(o =>
-                o.Status is TrackingStatus.Detected or TrackingStatus.Tracked && request.Targets.FirstOrDefault(t => t.Name == o.Name) is { } target
-                    ? refiner.Refine(working.FullGray, o, target, working.Scale)
-                    : o).ToList();
+        var observations = working.Scale == 1 ? seen : Refined(seen, request);
         lens?.Add(observations, frame.Width, frame.Height);
         return (observations, imageTracker.LastStats);
     }

@@ -47,16 +47,20 @@ internal sealed class WorkingCopy : IDisposable
         return (small, frame.Intrinsics.ScaledTo(size.Width, size.Height));
     }
 
-    /// <summary>The largest size of the frame's shape within the budget (the frame's own size when it fits).</summary>
+    /// <summary>
+    /// The frame shrunk by the smallest whole factor that brings it within the budget (the frame's own size when it
+    /// fits): 1280x720 and 1920x1080 both become 640x360. A whole factor lets the area average run on its fast path,
+    /// a third of the time of an uneven one at 1080p.
+    /// </summary>
     public static Size SizeFor(int width, int height, int pixelBudget)
     {
-        if ((long)width * height <= pixelBudget)
+        int factor = 1;
+        while ((long)(width / factor) * (height / factor) > pixelBudget)
         {
-            return new Size(width, height);
+            factor++;
         }
 
-        double s = Math.Sqrt(pixelBudget / ((double)width * height));
-        return new Size((int)Math.Round(width * s), (int)Math.Round(height * s));
+        return new Size(width / factor, height / factor);
     }
 
     /// <summary>An observation in working pixels, in the frame's pixels; the pose does not change with the picture's size.</summary>

@@ -17,11 +17,10 @@ internal sealed class TrackingStage : IDisposable
     private readonly WorkingCopy working;
     /// <summary>One refiner a card, so the cards seen in a frame are refined each on its own core.</summary>
     private readonly List<CornerRefiner> refiners = new();
+    private readonly LensCalibration? lens;
     private ImageTracker imageTracker;
     private int trackerVersion = -1;
     private bool restartTracker;
-
-    private readonly LensCalibration? lens;
 
     public TrackingStage(TrackingEngineOptions options)
     {
@@ -118,14 +117,15 @@ internal sealed class TrackingStage : IDisposable
             trackerVersion = request.Version;
         }
 
-        if (!request.Track || request.Targets.Count == 0)
-        {
-            return (Array.Empty<TargetObservation>(), default);
-        }
-
+        // Every frame carries the learnt lens, tracked or not, so the scene camera does not switch between two lenses.
         if (lens?.IntrinsicsFor(frame.Width, frame.Height) is { } learnt)
         {
             frame.Intrinsics = learnt;
+        }
+
+        if (!request.Track || request.Targets.Count == 0)
+        {
+            return (Array.Empty<TargetObservation>(), default);
         }
 
         // Tracked on the working copy; what it found is handed on in the frame's own pixels, seen cards refined there.

@@ -43,7 +43,7 @@ public sealed class DesktopCommand
 
     private readonly Option<string> contentDir = new("--content-dir")
     {
-        Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => "content/build/products",
+        Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => DesktopOptions.DefaultContentDir,
     };
 
     private readonly Option<string> window = new("--window")
@@ -82,6 +82,7 @@ public sealed class DesktopCommand
         {
             catalogueHost, storeUrl, dataDir, galleryDir, camera, cameraSize, noEmbeddedServer, contentDir, window, headless, exitAfter, script, stats,
         };
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
     }
 
     public RootCommand Root { get; }

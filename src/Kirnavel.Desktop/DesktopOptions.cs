@@ -28,6 +28,9 @@ public sealed class DesktopOptions
 
     public string Camera { get; init; } = "virtual";
 
+    /// <summary>The webcam picture size asked for; null: the best the camera offers up to 1920x1080.</summary>
+    public (int Width, int Height)? CameraSize { get; init; }
+
     public bool EmbeddedServer { get; init; } = true;
 
     public string ContentDir { get; init; } = DefaultContentDir;

@@ -180,7 +180,7 @@ public sealed class DesktopSession
         ICameraSource? source = null;
         try
         {
-            source = CameraSourceFactory.Create(options.Camera);
+            source = CameraSourceFactory.Create(options.Camera, size: options.CameraSize);
             Log.Info($"Camera: {source.Description}");
         }
         catch (CameraSourceException ex)
@@ -189,6 +189,16 @@ public sealed class DesktopSession
         }
 
         platform.CameraAvailable = source != null;
-        return TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true });
+        // A webcam's lens is learnt from the cards it sees while the child plays, and kept for that camera.
+        var lens = source is WebcamSource webcam
+            ? new LensCalibration(Path.Combine(platform.PersistentDataPath, "calibration", webcam.CalibrationKey + ".json"))
+            : null;
+        var engine = TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true, Lens = lens });
+        if (source is VirtualDeskSource desk)
+        {
+            VirtualDeskControls.Install(world, desk.Desk);
+        }
+
+        return engine;
     }
 }

@@ -55,7 +55,7 @@ public sealed class AppHarness : IDisposable
         World = new World(Platform);
         EngineSystems.Install(World, new SilentAudioBackend());
         UiEventSystem.Of(World).ScreenSize = screen ?? SCREEN;
-        Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker, DeskControls = false });
+        Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker });
         App = MainScene.Build(World, new AppSettings { CatalogueHost = catalogueOrigin, StoreUrl = STORE_URL });
         Camera.MainOf(World)!.ScreenSize = screen ?? SCREEN;
         Recorder = RecordingController.AddTo(App);

@@ -70,6 +70,7 @@ public sealed class DesktopCommand
         {
             catalogueHost, storeUrl, dataDir, galleryDir, camera, noEmbeddedServer, contentDir, window, headless, exitAfter, script, stats,
         };
+        Root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
     }
 
     public RootCommand Root { get; }

@@ -48,7 +48,8 @@ public sealed class DesktopSession
     {
         // The server starts while the window opens; the scene, whose first act is the catalogue request, is
         // built on the first frame after it listens.
-        var serverStart = EmbeddedServer.StartIfWantedAsync(options);
+        EmbeddedServer? embedded = null;
+        var serverStart = Task.Run(async () => embedded = await EmbeddedServer.StartIfWantedAsync(options).ConfigureAwait(false));
         var world = new World(platform);
         WindowHost? window = null;
         ScreenRecorder? recorder = null;
@@ -94,7 +95,7 @@ public sealed class DesktopSession
                 if (!built && serverStart.IsCompleted)
                 {
                     built = true;
-                    MainScene.Build(world, options.ToAppSettings());
+                    MainScene.Build(world, EmbeddedServer.Settings(options, embedded));
                 }
 
                 if (built)

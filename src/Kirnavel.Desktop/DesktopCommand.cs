@@ -41,6 +41,11 @@ public sealed class DesktopCommand
         Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => "content/build/products",
     };
 
+    private readonly Option<string?> myCards = new("--my-cards")
+    {
+        Description = "The folder of drawings and photos that become the My cards set (default: my-cards in the data folder)", HelpName = "DIR",
+    };
+
     private readonly Option<string> window = new("--window")
     {
         Description = "Window size (at least 320x240)", HelpName = "WxH", DefaultValueFactory = _ => "1280x720",
@@ -68,7 +73,7 @@ public sealed class DesktopCommand
         });
         Root = new RootCommand("Kirnavel: the picture cards come alive on the desk.")
         {
-            catalogueHost, storeUrl, dataDir, galleryDir, camera, noEmbeddedServer, contentDir, window, headless, exitAfter, script, stats,
+            catalogueHost, storeUrl, dataDir, galleryDir, camera, noEmbeddedServer, contentDir, myCards, window, headless, exitAfter, script, stats,
         };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
     }
@@ -101,6 +106,7 @@ public sealed class DesktopCommand
             Camera = result.GetValue(camera)!,
             EmbeddedServer = !result.GetValue(noEmbeddedServer),
             ContentDir = result.GetValue(contentDir)!,
+            MyCardsDir = result.GetValue(myCards),
             WindowWidth = width,
             WindowHeight = height,
             Headless = result.GetValue(headless),

@@ -32,6 +32,9 @@ public sealed class DesktopOptions
 
     public string ContentDir { get; init; } = "content/build/products";
 
+    /// <summary>The folder of the family's pictures (--my-cards); null means "my-cards" in the data folder.</summary>
+    public string? MyCardsDir { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

@@ -22,7 +22,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// Starts it in the background unless turned off or another catalogue host was given; the task ends when it
     /// listens (or with null when it could not start at all, which is logged, not fatal).
     /// </summary>
-    public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options)
+    public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options, IReadOnlyList<ExtraProduct>? extraProducts = null)
     {
         if (!options.EmbeddedServer || options.CatalogueHostGiven)
         {
@@ -34,7 +34,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Log.Warning($"Content folder '{options.ContentDir}' does not exist: products cannot be downloaded. scripts/run.sh builds it.");
         }
 
-        return Task.Run(() => StartAsync(options.ContentDir));
+        return Task.Run(() => StartAsync(options.ContentDir, extraProducts ?? Array.Empty<ExtraProduct>()));
     }
 
     /// <summary>The app's settings with the catalogue at this server.</summary>
@@ -43,11 +43,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await host.StopAsync().ConfigureAwait(false);
 
-    private static async Task<EmbeddedServer?> StartAsync(string contentDir)
+    private static async Task<EmbeddedServer?> StartAsync(string contentDir, IReadOnlyList<ExtraProduct> extraProducts)
     {
         foreach (var urls in new[] { AppSettings.DEFAULT_CATALOGUE_HOST, "http://127.0.0.1:0" })
         {
             var host = new ContentServerHost();
+            foreach (var extra in extraProducts)
+            {
+                host.ExtraProducts.Add(extra);
+            }
+
             try
             {
                 await host.StartAsync(urls, contentDir).ConfigureAwait(false);

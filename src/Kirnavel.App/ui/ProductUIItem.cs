@@ -49,6 +49,8 @@ public sealed class ProductUIItem : BaseUIElement
             NameLabel.Text = ProductArt.DisplayName(productData.ProductName);
         }
 
+        MyCardsTile.Follow(this);
+
         if (ArtImage != null)
         {
             var lang = mainApp?.mainModel?.CurrentUserData?.CardsLang ?? "en";

@@ -39,9 +39,9 @@ public sealed partial class MyCardsSessionTests : IClassFixture<WindowedSessionT
             "expect-my-cards ready 120", "wait 0.5", $"screenshot {Shot("my-cards-ready")}",
             $"press Tile{TILE}/DownloadButton", $"expect-downloaded Tile{TILE} 30", "wait 0.5",
             $"press Tile{TILE}/PlayButton", "expect-screen CameraUI 10",
-            "desk-card myfish 0 0 0", "desk-card mychelsea 13 0 0", "desk-camera 6.5 -17 25 36 0",
-            "expect-found myfish 8", "expect-found mychelsea 8", "wait 1.5", $"screenshot {Shot("my-cards-found")}",
-            "tap 4 -4", "expect-walking myfish 1", "expect-walking mychelsea 1", "wait 1", $"screenshot {Shot("my-cards-walking")}",
+            "desk-card myfish 0 0 0", "desk-card mycoffee 13 0 0", "desk-camera 6.5 -17 25 36 0",
+            "expect-found myfish 8", "expect-found mycoffee 8", "wait 1.5", $"screenshot {Shot("my-cards-found")}",
+            "tap 4 -4", "expect-walking myfish 1", "expect-walking mycoffee 1", "wait 1", $"screenshot {Shot("my-cards-walking")}",
             "press PhotoButton", "expect-file gallery/KIRNAVEL/MY_KIRNAVEL_IMG_*.png 10",
             "press BackButton", "expect-screen HomeUI 5", "quit",
         });

@@ -45,7 +45,7 @@ public static class MyCardsTemplate
     {
         var figure = card.Figure;
         var texture = writer.AddTexture(card.TargetName + "_art", figure.ArtPng);
-        var material = new Material(card.TargetName + "_material") { MainTexture = texture, Unlit = true };
+        var material = new Material(card.TargetName + "_material") { MainTexture = texture, Unlit = true, BackColor = MyFigure.BackTone };
         writer.AddMaterial(material);
         writer.AddMesh(figure.Body, figure.Body.Name);
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, figure.Height, FigureRig.Plain);

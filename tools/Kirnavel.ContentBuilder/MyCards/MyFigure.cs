@@ -8,13 +8,19 @@ using SkiaSharp;
 namespace Kirnavel.ContentBuilder.MyCards;
 
 /// <summary>
-/// The figure of one picture: the subject's outline made solid and dressed in the picture's own pixels, standing on
+/// The figure of one picture: the subject's outline inflated into a rounded solid and dressed in the picture's own pixels, standing on
 /// its lowest point, its tallest side a little under the card's width.
 /// </summary>
 public static class MyFigure
 {
     private const float TRACE_STEP = 3f;
     private const float SIZE_ON_CARD = 0.6f;
+
+    /// <summary>A little flatter than a balloon: a photo's subject is often as wide as it is tall.</summary>
+    private static readonly InflationSettings Inflation = new(Roundness: 0.7f, TraceStep: TRACE_STEP);
+
+    /// <summary>The tone of a figure's back, so it reads as the back of the picture and not a second front.</summary>
+    public static readonly System.Numerics.Vector4 BackTone = new(0.78f, 0.76f, 0.84f, 1f);
 
     /// <summary>The mesh (feet at y = 0, centred in x), its texture (the subject's part of the picture) and its bounds.</summary>
     public sealed record Made(Mesh Body, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax)
@@ -37,13 +43,14 @@ public static class MyFigure
         float metresPerPixel = cardWidthMetres * SIZE_ON_CARD / Math.Max(box.Width, box.Height);
         var placement = new PixelPlacement(new Vector2(box.X + box.Width / 2f, box.Bottom), metresPerPixel);
         Vector2 Uv(Vector2 px) => new((px.X - crop.X) / crop.Width, (px.Y - crop.Y) / crop.Height);
-        float depth = Math.Min(box.Width, box.Height) * metresPerPixel * 0.22f;
-        var mesh = new MeshBuilder();
-        OutlineSolid.Extrude(mesh, OutlineTracer.Trace(alpha, TRACE_STEP, 0.8f, 150), placement, depth, depth * 0.4f, Uv);
-        var body = mesh.ToMesh(targetName + "_body");
-        if (body.Vertices.Length == 0)
+        Mesh body;
+        try
         {
-            throw new InvalidDataException("no outline could be traced round the subject");
+            body = OutlineInflator.Inflate(targetName + "_body", alpha, placement, Inflation, Uv);
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new InvalidDataException("no outline could be traced round the subject", ex);
         }
 
         using var texture = new SKBitmap(new SKImageInfo(crop.Width, crop.Height, SKColorType.Rgba8888, SKAlphaType.Premul));

@@ -129,7 +129,7 @@ public sealed class MyCardsTile : Component
         return now.Phase switch
         {
             MyCardsPhase.Building => string.Format(CultureInfo.InvariantCulture, "Making your cards… {0:0} %\n{1}", now.Progress * 100, now.Activity),
-            MyCardsPhase.Ready => $"{now.Cards.Count} cards: {string.Join(", ", now.Cards)}{refused}",
+            MyCardsPhase.Ready => $"{now.Cards.Count} {(now.Cards.Count == 1 ? "card" : "cards")}: {string.Join(", ", now.Cards)}{refused}",
             MyCardsPhase.Failed => "Your cards could not be made: " + now.Activity,
             _ => now.Refused.Count == 0 ? "Put drawings or photos in the folder: tap +" : "No card could be made." + refused,
         };

@@ -38,6 +38,34 @@ public sealed class MyCardsBuilderTests : IDisposable
         Assert.False(builder.Build(pictures).Changed);
     }
 
+    [Fact]
+    public void A_picture_with_no_subject_is_left_out_and_a_folder_emptied_of_pictures_takes_the_product_away()
+    {
+        string pictures = temp.Combine("my-cards");
+        Directory.CreateDirectory(pictures);
+        MyCardsPictures.DrawFish(Path.Combine(pictures, "Fish.png"));
+        using (var paper = new OpenCvSharp.Mat(600, 800, OpenCvSharp.MatType.CV_8UC3, new OpenCvSharp.Scalar(240, 242, 245)))
+        {
+            OpenCvSharp.Cv2.ImWrite(Path.Combine(pictures, "Blank.png"), paper);
+        }
+
+        var builder = new MyCardsBuilder(temp.Combine("build"), new Narrator(), new[] { "en" });
+        var first = builder.Build(pictures);
+
+        Assert.Equal(new[] { "Fish" }, first.Cards);
+        var refusal = Assert.Single(first.Refused);
+        Assert.Equal("Blank.png: no drawing was found on the paper", refusal.ToString());
+        Assert.True(File.Exists(MyCardsProduct.Bundle(builder.OutDir, "en")));
+
+        File.Delete(Path.Combine(pictures, "Fish.png"));
+        var second = builder.Build(pictures);
+
+        Assert.True(second.Changed);
+        Assert.False(second.HasProduct);
+        Assert.False(Directory.Exists(MyCardsProduct.ProductDir(builder.OutDir)));
+        Assert.False(File.Exists(MyCardsProduct.SheetPdf(builder.OutDir)));
+    }
+
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.EnumerateFiles(folder).ToDictionary(f => Path.GetFileName(f), f => Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f))));
 

@@ -57,6 +57,10 @@ public sealed partial class MyCardsSessionTests : IClassFixture<WindowedSessionT
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         Assert.Contains("Downloaded MyCards", result.Output);
+        // Every sound and asset the view looks for is in the bundle (a card's name among them); nothing failed.
+        var logLines = (result.Output + result.Error).Split('\n');
+        Assert.DoesNotContain(logLines, l => l.Contains("missing", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(logLines, l => l.Contains("[error]", StringComparison.Ordinal));
         var built = BuildLine().Match(result.Output);
         Assert.True(built.Success, result.Output);
         File.AppendAllText(Path.Combine(WindowedSessionTests.Screenshots, "my-cards-build-time.txt"), built.Value + Environment.NewLine);

@@ -20,17 +20,20 @@ public sealed class MyCardsService : IDisposable
     private readonly string folder;
     private readonly bool folderGiven;
     private readonly MyCardsBuilder builder;
+    private readonly IReadOnlyList<string> langs;
     private readonly CancellationTokenSource stop = new();
     private readonly SemaphoreSlim changed = new(0);
     private FileSystemWatcher? watcher;
     private long lastChangeTicks;
     private int buildNumber;
 
-    public MyCardsService(string folder, bool folderGiven, string buildDir)
+    /// <param name="langs">The interface languages to give bundles; all of them unless told.</param>
+    public MyCardsService(string folder, bool folderGiven, string buildDir, IReadOnlyList<string>? langs = null)
     {
         this.folder = Path.GetFullPath(folder);
         this.folderGiven = folderGiven;
-        builder = new MyCardsBuilder(buildDir, new Narrator(), ContentLanguages.Codes);
+        this.langs = langs ?? ContentLanguages.Codes;
+        builder = new MyCardsBuilder(buildDir, new Narrator(), this.langs);
         State = new MyCardsState(this.folder);
     }
 
@@ -38,7 +41,7 @@ public sealed class MyCardsService : IDisposable
 
     /// <summary>The set as the embedded server serves it: its catalogue entry and its built folder.</summary>
     public ExtraProduct ServedProduct => new(MyCardsProduct.PRODUCT_NAME, MyCardsProduct.ProductDir(builder.OutDir),
-        MyCardsProduct.CatalogueEntry(ContentServerHost.DEFAULT_URLS, ContentLanguages.Codes, ContentLanguages.Codes));
+        MyCardsProduct.CatalogueEntry(ContentServerHost.DEFAULT_URLS, ContentLanguages.Codes, langs));
 
     public static MyCardsService For(DesktopOptions options, string dataDir) =>
         new(options.MyCardsDir ?? Path.Combine(dataDir, "my-cards"), options.MyCardsDir != null, Path.Combine(dataDir, "my-cards-build"));

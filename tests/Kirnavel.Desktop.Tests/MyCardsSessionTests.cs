@@ -39,12 +39,14 @@ public sealed partial class MyCardsSessionTests : IClassFixture<WindowedSessionT
             "expect-my-cards ready 120", "wait 0.5", $"screenshot {Shot("my-cards-ready")}",
             $"press Tile{TILE}/DownloadButton", $"expect-downloaded Tile{TILE} 30", "wait 0.5",
             $"press Tile{TILE}/PlayButton", "expect-screen CameraUI 10",
-            "desk-card myfish 0 0 0", "desk-card mycoffee 13 0 0", "desk-camera 6.5 -17 25 36 0",
+            // Chelsea, first in the set, starts where the fish goes; she moves aside.
+            "desk-card mychelsea -40 40 0", "desk-card myfish 0 0 0", "desk-card mycoffee 13 0 0", "desk-camera 6.5 -17 25 36 0",
             "expect-found myfish 8", "expect-found mycoffee 8", "wait 1.5", $"screenshot {Shot("my-cards-found")}",
             "tap 4 -4", "expect-walking myfish 1", "expect-walking mycoffee 1", "wait 1", $"screenshot {Shot("my-cards-walking")}",
             "press PhotoButton", "expect-file gallery/KIRNAVEL/MY_KIRNAVEL_IMG_*.png 10",
             "press BackButton", "expect-screen HomeUI 5", "quit",
         });
+        Directory.CreateDirectory(work.Combine("no-samples"));
         string script = work.File("script.txt");
         File.WriteAllLines(script, lines);
         var before = Directory.EnumerateFiles(folder).ToDictionary(f => Path.GetFileName(f), File.ReadAllBytes);

@@ -120,7 +120,7 @@ public sealed class MyCardsTile : Component
             tile.PlayImage.FillAmount = now.Phase == MyCardsPhase.Building ? (float)now.Progress : 0f;
         }
 
-        ShowArt(now.FirstCardPath);
+        ShowArt(now.FirstCardPath, now.BuildNumber);
     }
 
     public static string Describe(MyCardsStatus now)
@@ -135,10 +135,11 @@ public sealed class MyCardsTile : Component
         };
     }
 
-    /// <summary>The first card of the set on the tile, loaded again only when it changed.</summary>
-    private void ShowArt(string? path)
+    /// <summary>The first card of the set on the tile, loaded again only when a build changed it.</summary>
+    private void ShowArt(string? path, int build)
     {
-        if (tile.ArtImage == null || path == shownArt)
+        string key = path + "#" + build.ToString(CultureInfo.InvariantCulture);
+        if (tile.ArtImage == null || key == shownArt)
         {
             if (art != null && tile.ArtImage != null && tile.ArtImage.Texture != art)
             {
@@ -148,7 +149,7 @@ public sealed class MyCardsTile : Component
             return;
         }
 
-        shownArt = path;
+        shownArt = key;
         try
         {
             art = path != null && File.Exists(path) ? Texture2D.FromPng(Path.GetFileName(path), File.ReadAllBytes(path)) : null;

@@ -135,7 +135,7 @@ public sealed class MyCardsService : IDisposable
                 Log.Info($"My cards: {result.Cards.Count} cards made in {result.Took.TotalSeconds:0.0} s: {string.Join(", ", result.Cards)}");
             }
 
-            string? first = result.Cards.Count > 0 ? Directory.EnumerateFiles(MyCardsProduct.CardsDir(builder.OutDir), "*.png").Order(StringComparer.Ordinal).FirstOrDefault() : null;
+            string? first = result.HasProduct && File.Exists(MyCardsProduct.TilePicture(builder.OutDir)) ? MyCardsProduct.TilePicture(builder.OutDir) : null;
             State.Set(new MyCardsStatus(result.HasProduct ? MyCardsPhase.Ready : MyCardsPhase.Empty, 1, "", result.Cards,
                 result.Refused.Select(r => r.ToString()).ToList(), buildNumber, folder,
                 result.HasProduct ? MyCardsProduct.SheetPdf(builder.OutDir) : null, first));

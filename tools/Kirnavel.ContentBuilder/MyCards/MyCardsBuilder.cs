@@ -147,6 +147,7 @@ public sealed class MyCardsBuilder
             Delete(product);
             Delete(MyCardsProduct.SheetsDir(outDir));
             Delete(MyCardsProduct.CardsDir(outDir));
+            File.Delete(MyCardsProduct.TilePicture(outDir));
             return;
         }
 
@@ -164,6 +165,7 @@ public sealed class MyCardsBuilder
         }
 
         DataSetWriter.Write(MyCardsProduct.DataSetXml(staging), arts);
+        AtomicFile.Write(MyCardsProduct.TilePicture(outDir), TilePicture(cards[0].Card));
         progress?.Invoke(0.6, "Drawing the sheets to print");
         MySheet.Write(MyCardsProduct.SheetsDir(outDir), MyCardsProduct.PRODUCT_NAME, Words.Get("title.MyCards", "en"), cards.Select(c => (c.Name, c.Card)).ToList());
 
@@ -180,6 +182,21 @@ public sealed class MyCardsBuilder
         Directory.CreateDirectory(Path.GetDirectoryName(product)!);
         Directory.Move(MyCardsProduct.ProductDir(staging), product);
         Delete(staging);
+    }
+
+    /// <summary>The first card's picture in the shape of a tile's art, with its rounded corners.</summary>
+    private static byte[] TilePicture(SKBitmap card)
+    {
+        int w = Kirnavel.App.UI.ProductArt.ART_WIDTH, h = Kirnavel.App.UI.ProductArt.ART_HEIGHT;
+        using var tile = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(tile);
+        canvas.Clear(SKColors.Transparent);
+        canvas.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, w, h), Kirnavel.App.UI.ProductArt.ART_RADIUS), antialias: true);
+        float cropHeight = card.Width * h / (float)w;
+        float top = Math.Clamp(MyCardPainter.PictureArea.MidY - cropHeight / 2, 0, card.Height - cropHeight);
+        using var image = SKImage.FromBitmap(card);
+        canvas.DrawImage(image, new SKRect(0, top, card.Width, top + cropHeight), new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        return Png.Encode(tile);
     }
 
     private Dictionary<string, float[]> SharedSounds(IReadOnlyList<MyCard> cards)
@@ -213,24 +230,46 @@ public sealed class MyCardsBuilder
         writer.Write(path);
     }
 
-    /// <summary>The picture decoded and made at most <see cref="WORK_SIDE"/> pixels a side, with no transparency left in it.</summary>
-    private static SKBitmap? LoadWorking(string path)
+    /// <summary>
+    /// The picture decoded, turned upright as the camera recorded it (a phone's photo is often stored on its side),
+    /// made at most <see cref="WORK_SIDE"/> pixels a side, with no transparency left in it.
+    /// </summary>
+    internal static SKBitmap? LoadWorking(string path)
     {
-        using var original = SKBitmap.Decode(path);
+        using var codec = SKCodec.Create(path);
+        using var original = codec is null ? null : SKBitmap.Decode(codec);
         if (original is null)
         {
             return null;
         }
 
-        float scale = Math.Min(1f, WORK_SIDE / (float)Math.Max(original.Width, original.Height));
-        int w = Math.Max(1, (int)(original.Width * scale)), h = Math.Max(1, (int)(original.Height * scale));
+        var origin = codec!.EncodedOrigin;
+        bool sideways = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
+        int uprightW = sideways ? original.Height : original.Width, uprightH = sideways ? original.Width : original.Height;
+        float scale = Math.Min(1f, WORK_SIDE / (float)Math.Max(uprightW, uprightH));
+        int w = Math.Max(1, (int)(uprightW * scale)), h = Math.Max(1, (int)(uprightH * scale));
         var work = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(work);
         canvas.Clear(SKColors.White);
+        canvas.SetMatrix(Upright(origin, w, h));
         using var image = SKImage.FromBitmap(original);
-        canvas.DrawImage(image, new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        var drawn = sideways ? new SKRect(0, 0, h, w) : new SKRect(0, 0, w, h);
+        canvas.DrawImage(image, drawn, new SKSamplingOptions(SKCubicResampler.Mitchell));
         return work;
     }
+
+    /// <summary>The matrix that draws a picture stored with this EXIF origin upright into a w × h canvas.</summary>
+    private static SKMatrix Upright(SKEncodedOrigin origin, int w, int h) => origin switch
+    {
+        SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
+        SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
+        SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightTop => new SKMatrix(0, -1, w, 1, 0, 0, 0, 0, 1),
+        SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, w, -1, 0, h, 0, 0, 1),
+        SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, h, 0, 0, 1),
+        _ => SKMatrix.Identity,
+    };
 
     private static Mat ToBgr(SKBitmap rgba)
     {

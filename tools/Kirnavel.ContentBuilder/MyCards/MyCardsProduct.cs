@@ -27,6 +27,9 @@ public static class MyCardsProduct
 
     public static string CardsDir(string outDir) => Path.Combine(outDir, "cards");
 
+    /// <summary>The picture the My cards tile shows: the first card, cut to the tile's shape.</summary>
+    public static string TilePicture(string outDir) => Path.Combine(outDir, "tile.png");
+
     /// <summary>The catalogue entry, its addresses under "/content/" of <paramref name="origin"/>.</summary>
     public static JsonObject CatalogueEntry(string origin, IEnumerable<string> cardsLangs, IEnumerable<string> langs)
     {

@@ -151,9 +151,10 @@ public sealed class MyCardsService : IDisposable
         }
     }
 
+    /// <summary>Shown on the tile; a warning only, as the rest of the program plays on without the set.</summary>
     private void Fail(string why)
     {
-        Log.Error("My cards: " + why);
+        Log.Warning("My cards: " + why);
         State.Set(State.Current with { Phase = MyCardsPhase.Failed, Activity = why });
     }
 }

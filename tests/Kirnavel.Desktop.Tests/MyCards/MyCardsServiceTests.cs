@@ -46,6 +46,21 @@ public sealed class MyCardsServiceTests : IDisposable
         Assert.False(Directory.Exists(folder));
     }
 
+    [Fact]
+    public void The_app_s_own_folder_is_made_on_first_start_and_an_empty_folder_makes_no_set()
+    {
+        string folder = temp.Combine("data", "my-cards");
+        using var service = new MyCardsService(folder, folderGiven: false, temp.Combine("data", "my-cards-build"), new[] { "en" });
+
+        service.Start();
+        var status = WaitFor(service.State, s => s.Phase == MyCardsPhase.Empty);
+
+        Assert.True(Directory.Exists(folder));
+        Assert.Empty(status.Cards);
+        Assert.Null(status.SheetPath);
+        Assert.Equal("Put drawings or photos in the folder: tap +", Kirnavel.App.UI.MyCardsTile.Describe(status));
+    }
+
     private static MyCardsStatus WaitFor(MyCardsState state, Func<MyCardsStatus, bool> done)
     {
         var clock = Stopwatch.StartNew();

@@ -147,7 +147,11 @@ public sealed class MyCardsBuilder
             Delete(product);
             Delete(MyCardsProduct.SheetsDir(outDir));
             Delete(MyCardsProduct.CardsDir(outDir));
-            File.Delete(MyCardsProduct.TilePicture(outDir));
+            if (File.Exists(MyCardsProduct.TilePicture(outDir)))
+            {
+                File.Delete(MyCardsProduct.TilePicture(outDir));
+            }
+
             return;
         }
 

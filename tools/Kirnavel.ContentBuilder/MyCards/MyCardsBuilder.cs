@@ -127,7 +127,8 @@ public sealed class MyCardsBuilder
 
         using var subject = drawing;
         var card = MyCardPainter.Paint(work, subject, picture.CardName, picture.TargetName);
-        var rating = TargetRater.Rate(TargetArt.FromPng(picture.TargetName, CardWidthMetres, CardWidthMetres, Png.Encode(card)));
+        var cardPng = Png.Encode(card);
+        var rating = TargetRater.Rate(TargetArt.FromPng(picture.TargetName, CardWidthMetres, CardWidthMetres, cardPng));
         if (rating.Stars < MIN_STARS)
         {
             card.Dispose();
@@ -135,7 +136,7 @@ public sealed class MyCardsBuilder
         }
 
         Log.Info($"My cards: {file} is a {cut.Kind.ToString().ToLowerInvariant()}, its subject {cut.Share:P0} of it; card rating {rating}");
-        return (new MyCard(picture, card, figure, cut.Kind, rating.Stars), null);
+        return (new MyCard(picture, card, cardPng, figure, cut.Kind, rating.Stars), null);
     }
 
     /// <summary>Writes the product into a folder of its own first and then puts it in place, so the server never serves half a build.</summary>
@@ -158,29 +159,38 @@ public sealed class MyCardsBuilder
         string staging = Path.Combine(outDir, "staging");
         Delete(staging);
         Directory.CreateDirectory(staging);
-        progress?.Invoke(0.5, "Teaching the camera the cards");
-        var arts = new List<TargetArt>();
         Delete(MyCardsProduct.CardsDir(outDir));
         foreach (var card in cards)
         {
-            var png = Png.Encode(card.Card);
-            AtomicFile.Write(Path.Combine(MyCardsProduct.CardsDir(outDir), card.TargetName + ".png"), png);
-            arts.Add(TargetArt.FromPng(card.TargetName, CardWidthMetres, CardWidthMetres, png));
+            AtomicFile.Write(Path.Combine(MyCardsProduct.CardsDir(outDir), card.TargetName + ".png"), card.CardPng);
         }
 
-        DataSetWriter.Write(MyCardsProduct.DataSetXml(staging), arts);
         AtomicFile.Write(MyCardsProduct.TilePicture(outDir), TilePicture(cards[0].Card));
-        progress?.Invoke(0.6, "Drawing the sheets to print");
-        MySheet.Write(MyCardsProduct.SheetsDir(outDir), MyCardsProduct.PRODUCT_NAME, Words.Get("title.MyCards", "en"), cards.Select(c => (c.Name, c.Card)).ToList());
 
+        // The dataset, the sheets and the bundles need nothing of one another: they are made side by side.
+        int steps = 2 + langs.Count, done = 0;
+        void Done(string what) => progress?.Invoke(0.5 + 0.5 * Interlocked.Increment(ref done) / steps, what);
+        progress?.Invoke(0.5, "Teaching the camera the cards and giving the figures their voices");
         var sounds = SharedSounds(cards);
-        int bundlesDone = 0;
-        Parallel.ForEach(langs, new ParallelOptions { CancellationToken = cancel }, lang =>
+        var work = new List<Action>
+        {
+            () =>
+            {
+                DataSetWriter.Write(MyCardsProduct.DataSetXml(staging), cards.Select(c => TargetArt.FromPng(c.TargetName, CardWidthMetres, CardWidthMetres, c.CardPng)));
+                Done("The camera knows the cards");
+            },
+            () =>
+            {
+                MySheet.Write(MyCardsProduct.SheetsDir(outDir), MyCardsProduct.PRODUCT_NAME, Words.Get("title.MyCards", "en"), cards.Select(c => (c.Name, c.Card)).ToList());
+                Done("The sheets to print are ready");
+            },
+        };
+        work.AddRange(langs.Select(lang => (Action)(() =>
         {
             WriteBundle(MyCardsProduct.Bundle(staging, lang), cards, lang, sounds);
-            int n = Interlocked.Increment(ref bundlesDone);
-            progress?.Invoke(0.7 + 0.3 * n / langs.Count, $"Giving the figures their voices ({n} of {langs.Count})");
-        });
+            Done("Giving the figures their voices");
+        })));
+        Parallel.Invoke(new ParallelOptions { CancellationToken = cancel }, work.ToArray());
 
         Delete(product);
         Directory.CreateDirectory(Path.GetDirectoryName(product)!);

@@ -112,7 +112,8 @@ public sealed class MyCardsTile : Component
             }
         }
 
-        status.Text = Describe(now);
+        var model = tile.app.mainModel;
+        status.Text = Describe(now, model.CurrentLangsData[model.CurrentUserData.Lang]);
         printButton.SetActive(now.SheetPath != null);
         if (!product.IsAssetBundleDownloaded && !downloadingThis)
         {
@@ -123,15 +124,18 @@ public sealed class MyCardsTile : Component
         ShowArt(now.FirstCardPath, now.BuildNumber);
     }
 
-    public static string Describe(MyCardsStatus now)
+    /// <summary>The tile's words for the state, in the interface language; the reasons pictures were left out are the builder's.</summary>
+    public static string Describe(MyCardsStatus now, I18n.LangItem lang)
     {
-        string refused = now.Refused.Count == 0 ? "" : "\nLeft out: " + string.Join("; ", now.Refused);
+        string Format(string template, params object[] values) => string.Format(CultureInfo.InvariantCulture, template, values);
+        string refused = now.Refused.Count == 0 ? "" : Format(lang.MyCardsLeftOutLabel, string.Join("; ", now.Refused));
+        string Then(string first) => refused.Length == 0 ? first : first + "\n" + refused;
         return now.Phase switch
         {
-            MyCardsPhase.Building => string.Format(CultureInfo.InvariantCulture, "Making your cards… {0:0} %\n{1}", now.Progress * 100, now.Activity),
-            MyCardsPhase.Ready => $"{now.Cards.Count} {(now.Cards.Count == 1 ? "card" : "cards")}: {string.Join(", ", now.Cards)}{refused}",
-            MyCardsPhase.Failed => "Your cards could not be made: " + now.Activity,
-            _ => now.Refused.Count == 0 ? "Put drawings or photos in the folder: tap +" : "No card could be made." + refused,
+            MyCardsPhase.Building => Format(lang.MyCardsMakingLabel, Math.Round(now.Progress * 100)),
+            MyCardsPhase.Ready => Then(Format(lang.MyCardsReadyLabel, now.Cards.Count, string.Join(", ", now.Cards))),
+            MyCardsPhase.Failed => Format(lang.MyCardsFailedMessage, now.Activity),
+            _ => refused.Length == 0 ? lang.MyCardsEmptyMessage : refused,
         };
     }
 

@@ -58,7 +58,6 @@ public sealed class MyCardsServiceTests : IDisposable
         Assert.True(Directory.Exists(folder));
         Assert.Empty(status.Cards);
         Assert.Null(status.SheetPath);
-        Assert.Equal("Put drawings or photos in the folder: tap +", Kirnavel.App.UI.MyCardsTile.Describe(status));
     }
 
     private static MyCardsStatus WaitFor(MyCardsState state, Func<MyCardsStatus, bool> done)

@@ -42,14 +42,14 @@ public sealed class MyCardsTileTests : IAsyncLifetime
 
         Assert.Equal(0.4f, tile.PlayImage.FillAmount, 3);
         Assert.False(download.Interactable);
-        Assert.StartsWith("Making your cards… 40 %", status.Text, StringComparison.Ordinal);
+        Assert.Equal("Making your cards… 40 %", status.Text);
 
         var ready = new MyCardsStatus(MyCardsPhase.Ready, 1, "", new[] { "Sun" }, new[] { "note.txt: not a picture" }, 0, state.Current.Folder,
             MyCardsProduct.SheetPdf(buildDir), null);
         state.Set(ready);
         app.Step(2);
         Assert.True(download.Interactable);
-        Assert.Equal("1 card: Sun\nLeft out: note.txt: not a picture", status.Text);
+        Assert.Equal("Cards (1): Sun\nLeft out: note.txt: not a picture", status.Text);
 
         app.Home.OnStartDownloadButtonSelect(tile);
         app.StepUntil(() => product.IsAssetBundleDownloaded && !app.Model.MainRemoteService.IsBundleDownloading, "the set to download");
@@ -63,7 +63,12 @@ public sealed class MyCardsTileTests : IAsyncLifetime
         Assert.False(File.Exists(bundle));
         Assert.True(tile.DownloadButton.ActiveSelf);
         Assert.True(download.Interactable);
-        Assert.StartsWith("2 cards: Sun, Moon", status.Text, StringComparison.Ordinal);
+        Assert.StartsWith("Cards (2): Sun, Moon", status.Text, StringComparison.Ordinal);
+
+        // In the interface language.
+        app.Model.CurrentUserData.Lang = "ru";
+        app.Step();
+        Assert.StartsWith("Карточки (2): Sun, Moon\nНе вошли: note.txt", status.Text, StringComparison.Ordinal);
     }
 
     public async Task DisposeAsync()

@@ -33,7 +33,8 @@ public sealed class MyCardsService : IDisposable
         this.folder = Path.GetFullPath(folder);
         this.folderGiven = folderGiven;
         this.langs = langs ?? ContentLanguages.Codes;
-        builder = new MyCardsBuilder(buildDir, new Narrator(), this.langs);
+        // Half the processors: the set is made while the child plays, and the window and the camera come first.
+        builder = new MyCardsBuilder(buildDir, new Narrator(), this.langs) { Parallelism = Math.Max(1, Environment.ProcessorCount / 2) };
         State = new MyCardsState(this.folder);
     }
 

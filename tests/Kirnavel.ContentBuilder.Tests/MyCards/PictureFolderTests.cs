@@ -16,6 +16,7 @@ public sealed class PictureFolderTests : IDisposable
         { "huge.jpg", "file is too big" },
         { "a:b.png", "not a plain file name" },
         { "hello!.png", "signs other than" },
+        { "tab\there.png", "not a plain file name" },
         { "a name that goes on and on far longer than any card name.png", "longer than" },
     };
 
@@ -30,7 +31,8 @@ public sealed class PictureFolderTests : IDisposable
 
         Assert.Equal(new[] { "Sun" }, listing.Pictures.Select(p => p.CardName));
         var refusal = Assert.Single(listing.Refused);
-        Assert.Equal(file, refusal.FileName);
+        Assert.Equal(PictureFolder.Shown(file), refusal.FileName);
+        Assert.DoesNotContain(refusal.ToString(), char.IsControl);
         Assert.Contains(reason, refusal.Reason, StringComparison.Ordinal);
     }
 

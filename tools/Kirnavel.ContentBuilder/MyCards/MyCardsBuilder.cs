@@ -46,6 +46,9 @@ public sealed class MyCardsBuilder
 
     public string OutDir => outDir;
 
+    /// <summary>How many steps run at once; the app leaves some processors to the window and the camera.</summary>
+    public int Parallelism { get; init; } = Environment.ProcessorCount;
+
     /// <summary>The printed card's width in metres: its pixels at 300 dpi.</summary>
     public static float CardWidthMetres => SheetPainter.PrintedWidthMetres;
 
@@ -65,7 +68,8 @@ public sealed class MyCardsBuilder
         var made = new MyCard?[listing.Pictures.Count];
         var reasons = new PictureRefusal?[listing.Pictures.Count];
         int done = 0;
-        Parallel.For(0, listing.Pictures.Count, new ParallelOptions { CancellationToken = cancel }, i =>
+        // A few at a time: each holds its decoded picture.
+        Parallel.For(0, listing.Pictures.Count, new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Math.Min(4, Parallelism) }, i =>
         {
             var picture = listing.Pictures[i];
             try
@@ -74,7 +78,7 @@ public sealed class MyCardsBuilder
             }
             catch (Exception ex) when (ex is InvalidDataException or OpenCVException or IOException or ArgumentException)
             {
-                reasons[i] = new PictureRefusal(Path.GetFileName(picture.Path), "no figure could be made of it (" + ex.Message + ")");
+                reasons[i] = new PictureRefusal(PictureFolder.Shown(Path.GetFileName(picture.Path)), "no figure could be made of it (" + ex.Message + ")");
             }
 
             int n = Interlocked.Increment(ref done);
@@ -105,7 +109,7 @@ public sealed class MyCardsBuilder
 
     private (MyCard?, PictureRefusal?) MakeCard(MyPicture picture)
     {
-        string file = Path.GetFileName(picture.Path);
+        string file = PictureFolder.Shown(Path.GetFileName(picture.Path));
         using var work = LoadWorking(picture.Path) ?? throw new InvalidDataException("it cannot be read as a picture");
         using var bgr = ToBgr(work);
         using var cut = SubjectCutter.Find(bgr);
@@ -190,7 +194,7 @@ public sealed class MyCardsBuilder
             WriteBundle(MyCardsProduct.Bundle(staging, lang), cards, lang, sounds);
             Done("Giving the figures their voices");
         })));
-        Parallel.Invoke(new ParallelOptions { CancellationToken = cancel }, work.ToArray());
+        Parallel.Invoke(new ParallelOptions { CancellationToken = cancel, MaxDegreeOfParallelism = Parallelism }, work.ToArray());
 
         Delete(product);
         Directory.CreateDirectory(Path.GetDirectoryName(product)!);
@@ -251,7 +255,15 @@ public sealed class MyCardsBuilder
     internal static SKBitmap? LoadWorking(string path)
     {
         using var codec = SKCodec.Create(path);
-        using var original = codec is null ? null : SKBitmap.Decode(codec);
+        if (codec is null)
+        {
+            return null;
+        }
+
+        // JPEG and WebP decode straight to a smaller size, so a big photo never lies in memory whole.
+        float shrink = Math.Min(1f, 2f * WORK_SIDE / Math.Max(codec.Info.Width, codec.Info.Height));
+        var size = codec.GetScaledDimensions(shrink);
+        using var original = SKBitmap.Decode(codec, codec.Info.WithSize(size.Width, size.Height));
         if (original is null)
         {
             return null;

@@ -14,10 +14,16 @@ public static class PictureFolder
     public const long MAX_FILE_BYTES = 40L * 1024 * 1024;
     public const int MIN_SIDE = 240;
     public const int MAX_SIDE = 12000;
+
+    /// <summary>Pixels a picture may have: a 50-megapixel phone photo passes, a poster-sized scan does not.</summary>
+    public const long MAX_PIXELS = 60_000_000;
     public const int MAX_NAME = 40;
     public const int MAX_CARDS = 24;
 
     private static readonly string[] Extensions = { ".png", ".jpg", ".jpeg", ".webp", ".bmp", ".gif" };
+
+    /// <summary>A file name as the tile and the log show it: control characters (which no name should hold) as '?'.</summary>
+    public static string Shown(string fileName) => new(fileName.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
     public sealed record Listing(IReadOnlyList<MyPicture> Pictures, IReadOnlyList<PictureRefusal> Refused);
 
@@ -33,26 +39,26 @@ public static class PictureFolder
         {
             if (!Extensions.Contains(file.Extension.ToLowerInvariant()))
             {
-                refused.Add(new PictureRefusal(file.Name, "not a picture (PNG, JPEG, WebP, BMP or GIF)"));
+                refused.Add(new PictureRefusal(Shown(file.Name), "not a picture (PNG, JPEG, WebP, BMP or GIF)"));
                 continue;
             }
 
             string name = Path.GetFileNameWithoutExtension(file.Name);
             if (NameProblem(name) is { } problem)
             {
-                refused.Add(new PictureRefusal(file.Name, problem));
+                refused.Add(new PictureRefusal(Shown(file.Name), problem));
                 continue;
             }
 
             if (SizeProblem(file) is { } tooBig)
             {
-                refused.Add(new PictureRefusal(file.Name, tooBig));
+                refused.Add(new PictureRefusal(Shown(file.Name), tooBig));
                 continue;
             }
 
             if (pictures.Count == MAX_CARDS)
             {
-                refused.Add(new PictureRefusal(file.Name, $"a set holds at most {MAX_CARDS} cards"));
+                refused.Add(new PictureRefusal(Shown(file.Name), $"a set holds at most {MAX_CARDS} cards"));
                 continue;
             }
 
@@ -104,9 +110,9 @@ public static class PictureFolder
             return "it cannot be read (" + ex.Message + ")";
         }
 
-        if (info.Width > MAX_SIDE || info.Height > MAX_SIDE)
+        if (info.Width > MAX_SIDE || info.Height > MAX_SIDE || (long)info.Width * info.Height > MAX_PIXELS)
         {
-            return $"the picture is too big ({info.Width}×{info.Height}; at most {MAX_SIDE} pixels a side)";
+            return $"the picture is too big ({info.Width}×{info.Height}; at most {MAX_SIDE} pixels a side and {MAX_PIXELS / 1_000_000} megapixels)";
         }
 
         return Math.Min(info.Width, info.Height) < MIN_SIDE

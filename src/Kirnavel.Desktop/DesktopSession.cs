@@ -54,8 +54,12 @@ public sealed class DesktopSession
         using var myCards = MyCardsService.For(options, platform.PersistentDataPath);
         var serverStart = Task.Run(async () => embedded = await EmbeddedServer.StartIfWantedAsync(options, new[] { myCards.ServedProduct }).ConfigureAwait(false));
         var world = new World(platform);
-        world.SetService(myCards.State);
-        myCards.Start();
+        if (EmbeddedServer.IsWanted(options))
+        {
+            // The set is served by this program's own server; with another catalogue host it would not be offered.
+            world.SetService(myCards.State);
+            myCards.Start();
+        }
         WindowHost? window = null;
         ScreenRecorder? recorder = null;
         GallerySaver? gallery = null;

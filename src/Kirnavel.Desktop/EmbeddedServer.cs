@@ -24,7 +24,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// </summary>
     public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options, IReadOnlyList<ExtraProduct>? extraProducts = null)
     {
-        if (!options.EmbeddedServer || options.CatalogueHostGiven)
+        if (!IsWanted(options))
         {
             return Task.FromResult<EmbeddedServer?>(null);
         }
@@ -36,6 +36,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
         return Task.Run(() => StartAsync(options.ContentDir, extraProducts ?? Array.Empty<ExtraProduct>()));
     }
+
+    /// <summary>Whether the program hosts its own server: not when turned off or when another catalogue host was given.</summary>
+    public static bool IsWanted(DesktopOptions options) => options.EmbeddedServer && !options.CatalogueHostGiven;
 
     /// <summary>The app's settings with the catalogue at this server.</summary>
     public static AppSettings Settings(DesktopOptions options, EmbeddedServer? server) =>

@@ -4,6 +4,7 @@ using Kirnavel.Desktop.MyCards;
 
 namespace Kirnavel.Desktop.Tests.MyCards;
 
+[Collection(MyCardsCollection.NAME)]
 public sealed class MyCardsServiceTests : IDisposable
 {
     private readonly TempFolder temp = new();

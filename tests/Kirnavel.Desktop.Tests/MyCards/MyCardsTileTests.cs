@@ -8,6 +8,7 @@ using Kirnavel.Engine.UI;
 namespace Kirnavel.Desktop.Tests.MyCards;
 
 /// <summary>The My cards tile on the headless home screen, its product served by a real content server on loopback.</summary>
+[Collection(MyCardsCollection.NAME)]
 public sealed class MyCardsTileTests : IAsyncLifetime
 {
     private readonly TempFolder temp = new();

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Kirnavel.Desktop.Tests;
+namespace Kirnavel.Desktop.Tests.MyCards;
 
 /// <summary>
 /// The family's own cards in the real window: two drawings and two photographs put in a fresh my-cards folder are
@@ -8,6 +8,7 @@ namespace Kirnavel.Desktop.Tests;
 /// two of the cards are found on the virtual desk, a tap makes one walk, and a photo goes to the gallery. The
 /// screenshots and the photo land beside the others for a person to look at.
 /// </summary>
+[Collection(MyCardsCollection.NAME)]
 public sealed partial class MyCardsSessionTests : IClassFixture<WindowedSessionTests.Display>, IDisposable
 {
     /// <summary>The tile after the twelve sample products of the built-in catalogue.</summary>

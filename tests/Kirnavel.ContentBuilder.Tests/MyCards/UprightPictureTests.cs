@@ -21,7 +21,7 @@ public sealed class UprightPictureTests : IDisposable
         string path = temp.File("turned.jpg");
         File.WriteAllBytes(path, WithOrientation(jpeg, orientation));
 
-        using var upright = MyCardsBuilder.LoadWorking(path)!;
+        using var upright = WorkingPicture.Load(path, MyCardsBuilder.WORK_SIDE)!;
 
         Assert.Equal((width, height), (upright.Width, upright.Height));
         var red = upright.GetPixel(redX, redY);

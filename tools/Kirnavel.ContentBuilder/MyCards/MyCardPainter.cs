@@ -1,5 +1,6 @@
 using Kirnavel.ContentBuilder.Art;
 using Kirnavel.ContentBuilder.Build;
+using Kirnavel.App.UI;
 using SkiaSharp;
 
 namespace Kirnavel.ContentBuilder.MyCards;
@@ -61,6 +62,21 @@ public static class MyCardPainter
         var ink = new Ink(canvas, lineArt: false, strokeWidth: 4);
         Text.DrawFitted(ink, name, SIZE / 2f, SIZE - FRAME - NAME_HEIGHT / 2f + 6, SIZE - 2 * FRAME - 40, 80, bold: true, light: false);
         return card;
+    }
+
+    /// <summary>The first card's picture in the shape of a tile's art, with its rounded corners.</summary>
+    public static byte[] TilePicture(SKBitmap card)
+    {
+        int w = ProductArt.ART_WIDTH, h = ProductArt.ART_HEIGHT;
+        using var tile = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(tile);
+        canvas.Clear(SKColors.Transparent);
+        canvas.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, w, h), ProductArt.ART_RADIUS), antialias: true);
+        float cropHeight = card.Width * h / (float)w;
+        float top = Math.Clamp(PictureArea.MidY - cropHeight / 2, 0, card.Height - cropHeight);
+        using var image = SKImage.FromBitmap(card);
+        canvas.DrawImage(image, new SKRect(0, top, card.Width, top + cropHeight), new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        return Png.Encode(tile);
     }
 
     /// <summary>Scattered circles, bars, triangles and stars; <paramref name="pale"/> blends their colours toward white.</summary>

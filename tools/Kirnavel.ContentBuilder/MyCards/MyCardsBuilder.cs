@@ -110,8 +110,8 @@ public sealed class MyCardsBuilder
     private (MyCard?, PictureRefusal?) MakeCard(MyPicture picture)
     {
         string file = PictureFolder.Shown(Path.GetFileName(picture.Path));
-        using var work = LoadWorking(picture.Path) ?? throw new InvalidDataException("it cannot be read as a picture");
-        using var bgr = ToBgr(work);
+        using var work = WorkingPicture.Load(picture.Path, WORK_SIDE) ?? throw new InvalidDataException("it cannot be read as a picture");
+        using var bgr = WorkingPicture.ToBgr(work);
         using var cut = SubjectCutter.Find(bgr);
         if (cut.Share < SubjectCutter.MIN_SUBJECT_SHARE)
         {
@@ -169,7 +169,7 @@ public sealed class MyCardsBuilder
             AtomicFile.Write(Path.Combine(MyCardsProduct.CardsDir(outDir), card.TargetName + ".png"), card.CardPng);
         }
 
-        AtomicFile.Write(MyCardsProduct.TilePicture(outDir), TilePicture(cards[0].Card));
+        AtomicFile.Write(MyCardsProduct.TilePicture(outDir), MyCardPainter.TilePicture(cards[0].Card));
 
         // The dataset, the sheets and the bundles need nothing of one another: they are made side by side.
         int steps = 2 + langs.Count, done = 0;
@@ -202,21 +202,6 @@ public sealed class MyCardsBuilder
         Delete(staging);
     }
 
-    /// <summary>The first card's picture in the shape of a tile's art, with its rounded corners.</summary>
-    private static byte[] TilePicture(SKBitmap card)
-    {
-        int w = Kirnavel.App.UI.ProductArt.ART_WIDTH, h = Kirnavel.App.UI.ProductArt.ART_HEIGHT;
-        using var tile = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(tile);
-        canvas.Clear(SKColors.Transparent);
-        canvas.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, w, h), Kirnavel.App.UI.ProductArt.ART_RADIUS), antialias: true);
-        float cropHeight = card.Width * h / (float)w;
-        float top = Math.Clamp(MyCardPainter.PictureArea.MidY - cropHeight / 2, 0, card.Height - cropHeight);
-        using var image = SKImage.FromBitmap(card);
-        canvas.DrawImage(image, new SKRect(0, top, card.Width, top + cropHeight), new SKRect(0, 0, w, h), new SKSamplingOptions(SKCubicResampler.Mitchell));
-        return Png.Encode(tile);
-    }
-
     private Dictionary<string, float[]> SharedSounds(IReadOnlyList<MyCard> cards)
     {
         var sounds = new Dictionary<string, float[]>(StringComparer.Ordinal) { ["back"] = MusicLoop.Make(Music) };
@@ -246,61 +231,6 @@ public sealed class MyCardsBuilder
 
         MyCardsTemplate.Add(writer, cards, lang, CardWidthMetres);
         writer.Write(path);
-    }
-
-    /// <summary>
-    /// The picture decoded, turned upright as the camera recorded it (a phone's photo is often stored on its side),
-    /// made at most <see cref="WORK_SIDE"/> pixels a side, with no transparency left in it.
-    /// </summary>
-    internal static SKBitmap? LoadWorking(string path)
-    {
-        using var codec = SKCodec.Create(path);
-        if (codec is null)
-        {
-            return null;
-        }
-
-        // JPEG and WebP decode straight to a smaller size, so a big photo never lies in memory whole.
-        float shrink = Math.Min(1f, 2f * WORK_SIDE / Math.Max(codec.Info.Width, codec.Info.Height));
-        var size = codec.GetScaledDimensions(shrink);
-        using var original = SKBitmap.Decode(codec, codec.Info.WithSize(size.Width, size.Height));
-        if (original is null)
-        {
-            return null;
-        }
-
-        var origin = codec!.EncodedOrigin;
-        bool sideways = origin is SKEncodedOrigin.LeftTop or SKEncodedOrigin.RightTop or SKEncodedOrigin.RightBottom or SKEncodedOrigin.LeftBottom;
-        int uprightW = sideways ? original.Height : original.Width, uprightH = sideways ? original.Width : original.Height;
-        float scale = Math.Min(1f, WORK_SIDE / (float)Math.Max(uprightW, uprightH));
-        int w = Math.Max(1, (int)(uprightW * scale)), h = Math.Max(1, (int)(uprightH * scale));
-        var work = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(work);
-        canvas.Clear(SKColors.White);
-        canvas.SetMatrix(Upright(origin, w, h));
-        using var image = SKImage.FromBitmap(original);
-        var drawn = sideways ? new SKRect(0, 0, h, w) : new SKRect(0, 0, w, h);
-        canvas.DrawImage(image, drawn, new SKSamplingOptions(SKCubicResampler.Mitchell));
-        return work;
-    }
-
-    /// <summary>The matrix that draws a picture stored with this EXIF origin upright into a w × h canvas.</summary>
-    private static SKMatrix Upright(SKEncodedOrigin origin, int w, int h) => origin switch
-    {
-        SKEncodedOrigin.TopRight => new SKMatrix(-1, 0, w, 0, 1, 0, 0, 0, 1),
-        SKEncodedOrigin.BottomRight => new SKMatrix(-1, 0, w, 0, -1, h, 0, 0, 1),
-        SKEncodedOrigin.BottomLeft => new SKMatrix(1, 0, 0, 0, -1, h, 0, 0, 1),
-        SKEncodedOrigin.LeftTop => new SKMatrix(0, 1, 0, 1, 0, 0, 0, 0, 1),
-        SKEncodedOrigin.RightTop => new SKMatrix(0, -1, w, 1, 0, 0, 0, 0, 1),
-        SKEncodedOrigin.RightBottom => new SKMatrix(0, -1, w, -1, 0, h, 0, 0, 1),
-        SKEncodedOrigin.LeftBottom => new SKMatrix(0, 1, 0, -1, 0, h, 0, 0, 1),
-        _ => SKMatrix.Identity,
-    };
-
-    private static Mat ToBgr(SKBitmap rgba)
-    {
-        using var wrapped = Mat.FromPixelData(rgba.Height, rgba.Width, MatType.CV_8UC4, rgba.GetPixels());
-        return wrapped.CvtColor(ColorConversionCodes.RGBA2BGR);
     }
 
     /// <summary>Everything a build depends on: the code, the languages, each picture's name and bytes, and what was left out.</summary>

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Kirnavel.Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -69,7 +68,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
 
         contentRoot = Path.GetFullPath(contentDir);
-        (catalogueJson, CatalogueSource) = LoadCatalogue(contentRoot, cataloguePath);
+        (catalogueJson, CatalogueSource) = CatalogueFile.Load(contentRoot, cataloguePath);
         catalogueJson = ExtraProducts.Aggregate(catalogueJson, (json, extra) => extra.AppendTo(json));
         CatalogueRewriter.Rewrite(catalogueJson, "http://check"); // a broken catalogue fails here, not at the first request
 
@@ -120,7 +119,8 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     private IResult ServeCatalogue(HttpContext context) => Results.Text(servedCatalogue, "application/json; charset=utf-8");
 
-    private static bool IsOrigin(string text) =>
+    /// <summary>Whether the text is a bare http(s) origin: scheme, host and port, no path, query or user.</summary>
+    public static bool IsOrigin(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.PathAndQuery == "/" && string.IsNullOrEmpty(uri.UserInfo) && !text.TrimEnd('/').EndsWith('?');
@@ -157,21 +157,5 @@ public sealed class ContentServerHost : IAsyncDisposable
             string length = context.Response.ContentLength?.ToString(CultureInfo.InvariantCulture) ?? "-";
             Log.Info($"content server: {context.Request.Method} {target} {context.Response.StatusCode} {length} bytes {watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
         }
-    }
-
-    private static (string Json, string Source) LoadCatalogue(string contentRoot, string? cataloguePath)
-    {
-        if (!string.IsNullOrEmpty(cataloguePath))
-        {
-            return (File.ReadAllText(cataloguePath), Path.GetFullPath(cataloguePath));
-        }
-
-        string beside = Path.Combine(Path.GetDirectoryName(contentRoot) ?? contentRoot, "catalogue.json");
-        if (File.Exists(beside))
-        {
-            return (File.ReadAllText(beside), beside);
-        }
-
-        return (BuiltInResources.LoadText(Assembly.GetExecutingAssembly(), "catalogue.json"), "built-in");
     }
 }

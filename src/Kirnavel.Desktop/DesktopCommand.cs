@@ -38,7 +38,7 @@ public sealed class DesktopCommand
 
     private readonly Option<string> contentDir = new("--content-dir")
     {
-        Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => "content/build/products",
+        Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => DesktopOptions.DefaultContentDir,
     };
 
     private readonly Option<string?> myCards = new("--my-cards")

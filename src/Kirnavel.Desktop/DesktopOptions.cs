@@ -30,7 +30,23 @@ public sealed class DesktopOptions
 
     public bool EmbeddedServer { get; init; } = true;
 
-    public string ContentDir { get; init; } = "content/build/products";
+    public string ContentDir { get; init; } = DefaultContentDir;
+
+    /// <summary>
+    /// The products an installed copy carries beside the program ("content/products"), else the ones a clone
+    /// builds ("content/build/products").
+    /// </summary>
+    public static string DefaultContentDir
+    {
+        get
+        {
+            string bundled = Path.Combine(AppContext.BaseDirectory, "content", "products");
+            return Directory.Exists(bundled) ? bundled : "content/build/products";
+        }
+    }
+
+    /// <summary>The card pictures for the tiles lie beside the products, as the content builder writes them.</summary>
+    public string CardArtFolder => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentDir)) ?? ".", "cards");
 
     /// <summary>The folder of the family's pictures (--my-cards); null means "my-cards" in the data folder.</summary>
     public string? MyCardsDir { get; init; }
@@ -39,5 +55,6 @@ public sealed class DesktopOptions
 
     public int WindowHeight { get; init; } = 720;
 
-    public AppSettings ToAppSettings() => new() { CatalogueHost = CatalogueHost, StoreUrl = StoreUrl };
+    public AppSettings ToAppSettings(string? catalogueHost = null) =>
+        new() { CatalogueHost = catalogueHost ?? CatalogueHost, StoreUrl = StoreUrl, CardArtFolder = CardArtFolder };
 }

@@ -42,7 +42,7 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     /// <summary>The app's settings with the catalogue at this server.</summary>
     public static AppSettings Settings(DesktopOptions options, EmbeddedServer? server) =>
-        server == null ? options.ToAppSettings() : new AppSettings { CatalogueHost = server.Origin, StoreUrl = options.StoreUrl };
+        options.ToAppSettings(server?.Origin);
 
     public async ValueTask DisposeAsync() => await host.StopAsync().ConfigureAwait(false);
 

@@ -55,8 +55,20 @@ public sealed class WindowHost : IDisposable
     public void Open(int width, int height, string title = "Kirnavel")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Multisampling.For(Multisampling.ExpectSoftware()) > 1)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        if (GpuCaps.Software && GpuCaps.Samples > 1)
+        {
+            // A card was expected but the GL draws on the processor (a display server without one): spare it the samples.
+            GpuCaps.DisableMultisampling();
+        }
+
         // Escape is the device Back key, handled by the screens; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         GpuCaps.Describe();

@@ -37,6 +37,12 @@ public sealed partial class TwoCopiesSessionTests : IClassFixture<TwoCopiesSessi
             Assert.True(port.Success, "the log names no port:\n" + run.Output);
             ports.Add(int.Parse(port.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
 
+            // Mesa's software rasteriser (Xvfb has no card) gets no multisampling: it would cost milliseconds a frame.
+            if (run.Output.Contains("Graphics: llvmpipe", StringComparison.Ordinal))
+            {
+                Assert.Contains("no multisampling", run.Output);
+            }
+
             // The copy's own server logged the bundle request: the download went to it, not to the other copy.
             Assert.Matches(@"content server: GET /content/Alphabet/assetbundles/en/Alphabet 200", run.Output);
         }

@@ -60,6 +60,38 @@ public static class MeshTopology
         return problems.Take(20).ToList();
     }
 
+    /// <summary>
+    /// The same for a mesh made of separate faces (boxes, spheres with a seam): corners at the same place count as
+    /// one, triangles that shrink to a line at a pole are left out, and every edge must then be shared by exactly two.
+    /// </summary>
+    public static List<string> WeldedProblems(Mesh mesh)
+    {
+        var ids = new Dictionary<(long, long, long), int>();
+        int Id(Vector3 p)
+        {
+            var key = ((long)MathF.Round(p.X * 1e6f), (long)MathF.Round(p.Y * 1e6f), (long)MathF.Round(p.Z * 1e6f));
+            return ids.TryGetValue(key, out int id) ? id : ids[key] = ids.Count;
+        }
+
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            int a = Id(mesh.Vertices[mesh.Indices[t]]), b = Id(mesh.Vertices[mesh.Indices[t + 1]]), c = Id(mesh.Vertices[mesh.Indices[t + 2]]);
+            if (a == b || b == c || c == a)
+            {
+                continue;
+            }
+
+            foreach (var (x, y) in new[] { (a, b), (b, c), (c, a) })
+            {
+                var key = (Math.Min(x, y), Math.Max(x, y));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+
+        return edges.Where(e => e.Value != 2).Select(e => $"edge {e.Key} is shared by {e.Value} triangles").Take(20).ToList();
+    }
+
     /// <summary>Vertices − edges + triangles: 2 for a closed solid with no tunnel, 0 with one, −2 with two.</summary>
     public static int EulerCharacteristic(Mesh mesh)
     {

@@ -152,7 +152,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(shader, backColorLoc, mat?.BackColor ?? Vector4.One, ShaderUniformDataType.Vec4);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Shapes.ToColor(color);
-            Raylib.DrawMesh(meshes.Get(mesh), material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            var gpuMesh = meshes.Get(mesh);
+            // A closed solid (an inflated figure) hides its own back faces: drawing them only costs fill.
+            if (meshes.IsClosed(mesh))
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            Raylib.DrawMesh(gpuMesh, material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
             MeshesDrawn++;
         }
 
@@ -198,6 +209,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        desk.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
     }

@@ -171,7 +171,9 @@ public sealed class ImageTracker : IDisposable
         if (detect)
         {
             lastDetection = frameIndex;
-            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, views[g.Key], k, timeSeconds)).ToList())
+            // The cards followed this frame own the features on them, so they lend no look-alike evidence to the others.
+            var known = seenThisFrame.Select(t => t.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray()).ToList();
+            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, views[g.Key], k, timeSeconds, known)).ToList())
             {
                 seenThisFrame.Add(track);
                 detectedThisFrame.Add(track);
@@ -306,7 +308,7 @@ public sealed class ImageTracker : IDisposable
         return false;
     }
 
-    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, TargetKind kind, Mat prepared, CameraIntrinsics k, double time)
+    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, TargetKind kind, Mat prepared, CameraIntrinsics k, double time, List<Point2f[]> known)
     {
         var found = new List<TargetTrack>();
         if (!detectors.TryGetValue(kind, out var detector))
@@ -315,7 +317,7 @@ public sealed class ImageTracker : IDisposable
             detectors[kind] = detector;
         }
 
-        var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers).ToArray();
+        var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
         // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
         // aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];

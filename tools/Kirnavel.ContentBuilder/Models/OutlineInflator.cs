@@ -65,7 +65,8 @@ public static class OutlineInflator
         var triangles = PolygonTriangulator.Triangulate(outer, holes.Cast<IReadOnlyList<Vector2>>().ToList());
         PlanarRefiner.Refine(points, triangles, settings.EdgePixels);
         var rim = PlanarRefiner.BoundaryEdges(triangles).SelectMany(e => new[] { e.Item1, e.Item2 }).ToHashSet();
-        var heights = new InflationHeights(new[] { (IReadOnlyList<Vector2>)outer }.Concat(holes).ToList());
+        var loops = new[] { (IReadOnlyList<Vector2>)outer }.Concat(holes).ToList();
+        var heights = new InflationHeights(loops);
 
         // Used points only (ear clipping may drop a degenerate corner); rim points once, inside points front and back.
         var used = triangles.Distinct().OrderBy(i => i).ToList();
@@ -77,14 +78,15 @@ public static class OutlineInflator
             var placed = placement.Place(p);
             // An inside point never sits on the rim's height, so front and back only ever meet on the rim.
             float h = rim.Contains(i) ? 0 : Math.Max(heights.At(p, settings.Roundness), MINIMUM_SWELL) * placement.MetresPerPixel;
+            var texel = uv(h > 0 ? InkSqueezed(p, loops, settings.RimInkPixels) : p);
             front[i] = positions.Count;
             positions.Add(new Vector3(placed, h));
-            uvs.Add(uv(p));
+            uvs.Add(texel);
             if (h > 0)
             {
                 back[i] = positions.Count;
                 positions.Add(new Vector3(placed, -h));
-                uvs.Add(uv(p));
+                uvs.Add(texel);
             }
             else
             {
@@ -100,6 +102,47 @@ public static class OutlineInflator
             indices.AddRange(new[] { front[a], front[c], front[b] });
             indices.AddRange(new[] { back[a], back[b], back[c] });
         }
+    }
+
+    /// <summary>
+    /// Where a point near the outline takes its colour: points within a quarter of the ink's width of the outline
+    /// take the whole ink band, the next ones the rest of the picture stretched back to where it is true.
+    /// </summary>
+    private static Vector2 InkSqueezed(Vector2 p, List<IReadOnlyList<Vector2>> loops, float ink)
+    {
+        if (ink <= 0)
+        {
+            return p;
+        }
+
+        var closest = p;
+        float best = float.MaxValue;
+        foreach (var loop in loops)
+        {
+            for (int k = 0, l = loop.Count - 1; k < loop.Count; l = k++)
+            {
+                var a = loop[l];
+                var ab = loop[k] - a;
+                float t = Math.Clamp(Vector2.Dot(p - a, ab) / Math.Max(ab.LengthSquared(), 1e-12f), 0, 1);
+                var q = a + ab * t;
+                float d = Vector2.DistanceSquared(p, q);
+                if (d < best)
+                {
+                    (best, closest) = (d, q);
+                }
+            }
+        }
+
+        float distance = MathF.Sqrt(best);
+        if (distance >= 2 * ink || distance < 1e-6f)
+        {
+            return p;
+        }
+
+        // 0..ink/4 takes 0..ink; ink/4..2·ink takes ink..2·ink.
+        float quarter = ink / 4f;
+        float sampled = distance < quarter ? distance * 4f : ink + (distance - quarter) * ink / (2 * ink - quarter);
+        return closest + (p - closest) / distance * sampled;
     }
 
     /// <summary>The loop without repeated points and without points on a straight line between their neighbours.</summary>
@@ -126,6 +169,55 @@ public static class OutlineInflator
         }
 
         return points;
+    }
+
+    /// <summary>
+    /// How far in front of z = 0 the surface of a mesh lies above a point of its x-y plane (the highest of the
+    /// triangles over it), or null where none is: where a face, a badge or a joint sits on an inflated front.
+    /// </summary>
+    public static float? FrontAt(Mesh mesh, Vector2 point)
+    {
+        float? best = null;
+        var v = mesh.Vertices;
+        for (int t = 0; t < mesh.Indices.Length; t += 3)
+        {
+            Vector3 a = v[mesh.Indices[t]], b = v[mesh.Indices[t + 1]], c = v[mesh.Indices[t + 2]];
+            float den = (b.Y - c.Y) * (a.X - c.X) + (c.X - b.X) * (a.Y - c.Y);
+            if (MathF.Abs(den) < 1e-20f)
+            {
+                continue;
+            }
+
+            float wa = ((b.Y - c.Y) * (point.X - c.X) + (c.X - b.X) * (point.Y - c.Y)) / den;
+            float wb = ((c.Y - a.Y) * (point.X - c.X) + (a.X - c.X) * (point.Y - c.Y)) / den;
+            float wc = 1 - wa - wb;
+            if (wa >= -1e-5f && wb >= -1e-5f && wc >= -1e-5f)
+            {
+                float z = wa * a.Z + wb * b.Z + wc * c.Z;
+                best = best is { } known ? Math.Max(known, z) : z;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// The solid inflated at the given roundness or, where that leaves it thinner than <paramref name="minimumDepth"/>
+    /// (a wide, low shape), rounder until it is that thick (at most <paramref name="maximumRoundness"/>): a figure
+    /// turned side-on still shows a body.
+    /// </summary>
+    public static Mesh InflateAtLeast(string name, IReadOnlyList<OutlineShape> shapes, PixelPlacement placement, InflationSettings settings, float minimumDepth,
+        Func<Vector2, Vector2>? uvOfPixel = null, float maximumRoundness = 2.5f)
+    {
+        var mesh = Inflate(name, shapes, placement, settings, uvOfPixel);
+        float depth = mesh.BoundsSize.Z;
+        if (depth >= minimumDepth || depth <= 0)
+        {
+            return mesh;
+        }
+
+        float roundness = Math.Min(maximumRoundness, settings.Roundness * minimumDepth / depth);
+        return Inflate(name, shapes, placement, settings with { Roundness = roundness }, uvOfPixel);
     }
 
     /// <summary>Area-weighted face normals summed at each vertex.</summary>

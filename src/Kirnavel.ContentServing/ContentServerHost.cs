@@ -51,6 +51,9 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     public bool IsRunning => app is not null;
 
+    /// <summary>Products served from folders of their own, added before the server starts.</summary>
+    public IList<ExtraProduct> ExtraProducts { get; } = new List<ExtraProduct>();
+
     /// <summary>
     /// Starts listening. The catalogue is read once here: <paramref name="cataloguePath"/> when given, else a
     /// "catalogue.json" beside the content folder when the content builder left one there, else the built-in copy.
@@ -72,6 +75,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
         contentRoot = Path.GetFullPath(contentDir);
         (catalogueJson, CatalogueSource) = CatalogueFile.Load(contentRoot, cataloguePath);
+        catalogueJson = ExtraProducts.Aggregate(catalogueJson, (json, extra) => extra.AppendTo(json));
         CatalogueRewriter.Rewrite(catalogueJson, "http://check"); // a broken catalogue fails here, not at the first request
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -131,7 +135,10 @@ public sealed class ContentServerHost : IAsyncDisposable
     {
         string path = context.Request.Path.Value ?? "";
         string relative = path.Length > CONTENT_PREFIX.Length ? path[CONTENT_PREFIX.Length..] : "";
-        if (!ContentPath.TryResolve(contentRoot, relative, out var fullPath) || !ContentPath.IsServable(contentRoot, fullPath))
+        string? fullPath = null;
+        bool found = ExtraProducts.Any(extra => extra.TryResolve(relative, out fullPath))
+            || (ContentPath.TryResolve(contentRoot, relative, out fullPath) && ContentPath.IsServable(contentRoot, fullPath));
+        if (!found || fullPath is null || !File.Exists(fullPath))
         {
             return Results.NotFound();
         }

@@ -46,6 +46,11 @@ public sealed class DesktopCommand
         Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => DesktopOptions.DefaultContentDir,
     };
 
+    private readonly Option<string?> myCards = new("--my-cards")
+    {
+        Description = "The folder of drawings and photos that become the My cards set (default: my-cards in the data folder)", HelpName = "DIR",
+    };
+
     private readonly Option<string> window = new("--window")
     {
         Description = "Window size (at least 320x240)", HelpName = "WxH", DefaultValueFactory = _ => "1280x720",
@@ -80,7 +85,7 @@ public sealed class DesktopCommand
         });
         Root = new RootCommand("Kirnavel: the picture cards come alive on the desk.")
         {
-            catalogueHost, storeUrl, dataDir, galleryDir, camera, cameraSize, noEmbeddedServer, contentDir, window, headless, exitAfter, script, stats,
+            catalogueHost, storeUrl, dataDir, galleryDir, camera, cameraSize, noEmbeddedServer, contentDir, myCards, window, headless, exitAfter, script, stats,
         };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
     }
@@ -114,6 +119,7 @@ public sealed class DesktopCommand
             CameraSize = result.GetValue(cameraSize) is { } size ? Size(size, 160, 120) : null,
             EmbeddedServer = !result.GetValue(noEmbeddedServer),
             ContentDir = result.GetValue(contentDir)!,
+            MyCardsDir = result.GetValue(myCards),
             WindowWidth = width,
             WindowHeight = height,
             Headless = result.GetValue(headless),

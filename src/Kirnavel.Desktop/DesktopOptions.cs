@@ -51,6 +51,9 @@ public sealed class DesktopOptions
     /// <summary>The card pictures for the tiles lie beside the products, as the content builder writes them.</summary>
     public string CardArtFolder => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentDir)) ?? ".", "cards");
 
+    /// <summary>The folder of the family's pictures (--my-cards); null means "my-cards" in the data folder.</summary>
+    public string? MyCardsDir { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;

@@ -4,6 +4,7 @@ using Kirnavel.App.UI;
 using Kirnavel.ContentServing;
 using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Diagnostics;
+using Kirnavel.Desktop.MyCards;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine;
 using Kirnavel.Engine.Audio;
@@ -41,6 +42,7 @@ public sealed class DesktopSession
         DriveScriptSteps.AddTo(table);
         CaptureScriptSteps.AddTo(table);
         DownloadScriptSteps.AddTo(table);
+        MyCardsScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }
@@ -56,8 +58,15 @@ public sealed class DesktopSession
         // The server starts while the window opens; the scene, whose first act is the catalogue request, is
         // built on the first frame after it listens.
         EmbeddedServer? embedded = null;
-        var serverStart = Task.Run(async () => embedded = await EmbeddedServer.StartIfWantedAsync(options).ConfigureAwait(false));
+        using var myCards = MyCardsService.For(options, platform.PersistentDataPath);
+        var serverStart = Task.Run(async () => embedded = await EmbeddedServer.StartIfWantedAsync(options, new[] { myCards.ServedProduct }).ConfigureAwait(false));
         var world = new World(platform);
+        if (EmbeddedServer.IsWanted(options))
+        {
+            // The set is served by this program's own server; with another catalogue host it would not be offered.
+            world.SetService(myCards.State);
+            myCards.Start();
+        }
         WindowHost? window = null;
         ScreenRecorder? recorder = null;
         GallerySaver? gallery = null;

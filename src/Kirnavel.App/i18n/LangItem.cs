@@ -6,6 +6,14 @@ public sealed class LangItem
     public string LangCode = "";
     public string LangName = "";
     public string LoadingLabel = "";
+
+    /// <summary>The My cards tile: the build's share done ({0}), the cards made ({0} how many, {1} their names), the
+    /// pictures left out ({0}), an empty folder, and a build that failed ({0} why).</summary>
+    public string MyCardsMakingLabel = "";
+    public string MyCardsReadyLabel = "";
+    public string MyCardsLeftOutLabel = "";
+    public string MyCardsEmptyMessage = "";
+    public string MyCardsFailedMessage = "";
     public string VolumeLabel = "";
     public string LanguageLabel = "";
     public string ProductionLangLabel = "";

@@ -95,7 +95,7 @@ public sealed class GallerySaver : IGallerySaver
 
     private GalleryPermission Save(string root, string album, string template, long neededBytes, bool inBackground, Action<Stream> write)
     {
-        if (!IsPlainName(album) || !IsPlainName(template))
+        if (!PathSegment.IsPlain(album) || !PathSegment.IsPlain(template))
         {
             Log.Error($"Gallery: '{album}/{template}' is not an album and a file name.");
             return GalleryPermission.Denied;
@@ -211,7 +211,4 @@ public sealed class GallerySaver : IGallerySaver
             return long.MaxValue;
         }
     }
-
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
 }

@@ -15,7 +15,12 @@ public static class DeskScriptSteps
         {
             line.Expect(4, "desk-card NAME X Y ANGLE");
             var (name, x, y, angle) = (line.Arg(0), line.Float(1), line.Float(2), line.Float(3));
-            return ctx => Run(ctx, line, desk => desk.PlaceCard(name, x, y, angle));
+            // A card put down onto another lies on top of it, as on a real desk.
+            return ctx => Run(ctx, line, desk =>
+            {
+                desk.PlaceCard(name, x, y, angle);
+                desk.BringToTop(name);
+            });
         });
         table.Register("desk-camera", line =>
         {

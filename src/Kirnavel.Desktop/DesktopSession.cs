@@ -101,6 +101,12 @@ public sealed class DesktopSession
                 {
                     script?.BeforeFrame();
                 }
+
+                // The mouse and keyboard are the user's unless a script is playing: its steps alone move the pointer.
+                if (window != null && (script == null || script.IsFinished))
+                {
+                    RaylibInput.Feed(world.Input);
+                }
             }
 
             Action before = Before;

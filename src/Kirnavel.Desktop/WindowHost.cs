@@ -25,7 +25,12 @@ public sealed class WindowHost : IDisposable
     private RaylibAudioBackend? audio;
     private TimeSpan previous;
 
-    public WindowHost(World world) => this.world = world;
+    public WindowHost(World world)
+    {
+        this.world = world;
+        // The window's pointer is the mouse, also while a script moves it: swipes turn models by the mouse's axes.
+        world.Input.PointerIsMouse = true;
+    }
 
     public Renderer Renderer { get; private set; } = null!;
 

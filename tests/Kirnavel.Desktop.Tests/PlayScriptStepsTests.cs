@@ -84,24 +84,37 @@ public sealed class PlayScriptStepsTests : IDisposable
         var goal = camera.WorldToScreenPoint(below);
         Assert.True(Vector2.Distance(tapped, new Vector2(goal.X, goal.Y)) < 2f, $"walking to {goal}, tapped at {tapped}");
 
-        // A drag is a tap too: the mech sets off towards the planet as the planet turns.
-        error = Run("drag-model second 300 0 0.3", "wait 0.2");
+        // A drag that turns the planet is no tap: the mech stays where it stopped.
+        error = Run("expect-still first 10", "drag-model second 300 0 0.3", "wait 0.2", "expect-still first");
         Assert.True(error == null, error);
         var spin = play.Item(Planet).AugmentableObject!.GetComponent<DragObjectBehaviour>()!;
         Assert.Equal(-1, spin.RotationSpeed);
         Assert.True(spin.CanMove);
     }
 
+    [Fact]
+    public void A_tap_on_the_planet_stops_its_spin_and_a_card_put_onto_another_lies_on_top()
+    {
+        var error = Run("wait 0.5", "tap-model second", "wait 0.2", "desk-card first 12 0 0");
+
+        Assert.True(error == null, error);
+        Assert.Equal(0, play.Item(Planet).AugmentableObject!.GetComponent<DragObjectBehaviour>()!.RotationSpeed);
+        Assert.Equal(Mech, desk.Cards[^1].Name);
+        Assert.Equal(Mech, desk.CardAt(12, 0));
+    }
+
     [Theory]
     [InlineData("expect-walking first", "line 6: the model of 'first' is not walking.")]
     [InlineData("expect-walking second", "line 6: the model of 'second' has no UnitGotoBehaviour: it cannot walk.")]
+    [InlineData("tap 2 -2\nexpect-still first", "line 7: the model of 'first' is still walking.")]
+    [InlineData("tap-model third", "line 6: no card 'third' is in play.")]
     [InlineData("expect-param first Walk true 0.2", "line 6: the model of 'first' has Walk = false, not true within 0.2 s.")]
     [InlineData("expect-param first Jump 1", "line 6: the animator of 'first' has no parameter 'Jump'.")]
     [InlineData("drag-model third 10 0 1", "line 6: no card 'third' is in play.")]
     [InlineData("tap 0 500", "line 6: the desk point (0, 500) cm is outside the picture.")]
-    public void A_step_that_does_not_hold_stops_the_script_with_its_reason(string line, string expected)
+    public void A_step_that_does_not_hold_stops_the_script_with_its_reason(string lines, string expected)
     {
-        Assert.Equal(expected, Run(line));
+        Assert.Equal(expected, Run(lines.Split('\n')));
     }
 
     public void Dispose()

@@ -12,9 +12,11 @@ namespace Kirnavel.App.Behaviours;
 
 /// <summary>
 /// On a model standing on its card: a tap on the scene sends it walking to the tapped point, laid onto the plane it
-/// stands on. It turns about its own
-/// up axis only, walks in a straight line at a speed that grows with the zoom as its size does, plays the card's walk
-/// sound in a loop, and stops on arrival. The model faces its local +z.
+/// stands on; a tap on the bare desk near the cards in view counts too. It turns about its own up axis only, walks
+/// in a straight line at a speed that grows with the zoom as its size does, plays the card's walk sound in a loop,
+/// and stops on arrival. Units sent together take spots side by side around the point and step aside from each
+/// other on the way (<see cref="WalkFormation"/>). A press that starts turning a model sends nobody. The model
+/// faces its local +z.
 /// </summary>
 public sealed class UnitGotoBehaviour : BaseElement
 {
@@ -22,6 +24,12 @@ public sealed class UnitGotoBehaviour : BaseElement
 
     public float RotationSpeed = 5f;
     public float MoveSpeed = 10f;
+
+    /// <summary>
+    /// How far from the middle of a card in view a tap on the bare desk may send the unit, scene units (the sample
+    /// content is in metres: 25 cm reaches the next card of the desk's layout and the space in front of the cards).
+    /// </summary>
+    public float DeskReach = 0.25f;
 
     private Vector3 targetPosition;
     private Quaternion unitRot = Quaternion.Identity;
@@ -53,7 +61,7 @@ public sealed class UnitGotoBehaviour : BaseElement
         }
     }
 
-    /// <summary>Where the unit is walking to, in world space, as of this frame.</summary>
+    /// <summary>Where the unit is walking to (its own spot by the tapped point), in world space, as of this frame.</summary>
     public Vector3 TargetPosition => targetPosition;
 
     protected override void OnStart()
@@ -68,7 +76,7 @@ public sealed class UnitGotoBehaviour : BaseElement
         if (input.PointerPressed && currentARItem is { IsAugmentedActive: true })
         {
             CanMove = !(unitAnimator?.GetBool(ModelAnimation.IS_ACTION) ?? false);
-            if (!IsPointerOverUIObject() && CanMove)
+            if (TakesThisTap())
             {
                 SetTargetPosition();
             }
@@ -82,8 +90,22 @@ public sealed class UnitGotoBehaviour : BaseElement
 
     public void SetTargetPosition()
     {
-        if (Camera.MainOf(World) is not { } camera ||
-            !Physics.Raycast(World, camera.ScreenPointToRay(World.Input.PointerPosition), out var hit))
+        if (Camera.MainOf(World) is not { } camera)
+        {
+            return;
+        }
+
+        var ray = camera.ScreenPointToRay(World.Input.PointerPosition);
+        Vector3 point;
+        if (Physics.Raycast(World, ray, out var hit))
+        {
+            point = hit.Point;
+        }
+        else if (DeskPoint(ray) is { } onDesk)
+        {
+            point = onDesk;
+        }
+        else
         {
             return;
         }
@@ -91,7 +113,8 @@ public sealed class UnitGotoBehaviour : BaseElement
         // Units walk on their card: a tap that hits something standing on it (another model, at its chest) sends
         // them to the point below, at their own height, never up into the air.
         var up = Transform.Up;
-        targetPosition = hit.Point - up * Vector3.Dot(hit.Point - Transform.Position, up);
+        targetPosition = point - up * Vector3.Dot(point - Transform.Position, up);
+        targetPosition += WalkFormation.Of(World).SpotOffset(this);
         unitRot = TurretLookRotation(targetPosition - Transform.Position, Transform.Up);
         var parentRotation = ParentRotation();
         targetOnParent = Transform.Parent is { } parent ? parent.InverseTransformPoint(targetPosition) : targetPosition;
@@ -108,7 +131,15 @@ public sealed class UnitGotoBehaviour : BaseElement
         float dt = World.Clock.DeltaTime;
         Transform.Rotation = Quaternion.Slerp(Transform.Rotation, unitRot, MathUtil.Clamp01(RotationSpeed * dt));
         float step = (MoveSpeed * MAX_SIZE_MULTIPLIER * AppDefaults.ZOOM_VALUE + MoveSpeed) * dt;
-        Transform.Position = MoveTowards(Transform.Position, targetPosition, step);
+        var position = MoveTowards(Transform.Position, targetPosition, step);
+        var heading = targetPosition - position;
+        if (heading.LengthSquared() > 1e-10f)
+        {
+            // The step aside fades near the spot, so a unit beside another's spot still lands on its own.
+            position += WalkFormation.Of(World).StepAside(this, heading, MathF.Min(step, heading.Length() / 2f));
+        }
+
+        Transform.Position = position;
         if (Vector3.DistanceSquared(Transform.Position, targetPosition) < 1e-10f)
         {
             IsMove = false;
@@ -130,6 +161,21 @@ public sealed class UnitGotoBehaviour : BaseElement
             ? Quaternion.Normalize(l * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f))
             : Transform.Rotation;
     }
+
+    /// <summary>Whether the unit's model is shown now (its card found).</summary>
+    [JsonIgnore]
+    public bool IsShown => currentARItem is { IsAugmentedActive: true } && SceneObject.ActiveInHierarchy;
+
+    /// <summary>Whether this frame's press sends the unit walking: the checks of the tap, before any ray is cast.</summary>
+    public bool TakesThisTap() =>
+        World.Input.PointerPressed && IsShown && !(unitAnimator?.GetBool(ModelAnimation.IS_ACTION) ?? false) &&
+        !IsPointerOverUIObject() && !PressTurnsAModel();
+
+    /// <summary>A press on a model that turns under the finger starts a drag, not a tap: nobody walks to it.</summary>
+    public bool PressTurnsAModel() =>
+        World.GetService<PointerPressSystem>()?.PressedObject is { } pressed &&
+        (pressed.GetComponent<DragObjectBehaviour>() is { IsActiveAndEnabled: true } ||
+         pressed.GetComponent<BasicObjectDragBehaviour>() is { IsActiveAndEnabled: true, AllowAxisX: true } or { IsActiveAndEnabled: true, AllowAxisY: true });
 
     /// <summary>True when an interface element lies under the pointer, or took this frame's press.</summary>
     public bool IsPointerOverUIObject() =>
@@ -156,6 +202,43 @@ public sealed class UnitGotoBehaviour : BaseElement
         var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
         var q = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
         return float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W) ? q : null;
+    }
+
+    /// <summary>
+    /// Where the ray meets the plane of the unit's card, when that is within <see cref="DeskReach"/> of a card in
+    /// view: the bare desk between and in front of the cards is ground to walk on.
+    /// </summary>
+    private Vector3? DeskPoint(Ray ray)
+    {
+        if (currentARItem == null)
+        {
+            return null;
+        }
+
+        var card = currentARItem.Transform;
+        var normal = card.Up;
+        float facing = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(facing) < 1e-6f)
+        {
+            return null;
+        }
+
+        float distance = Vector3.Dot(card.Position - ray.Origin, normal) / facing;
+        if (distance <= 0f)
+        {
+            return null;
+        }
+
+        var point = ray.GetPoint(distance);
+        foreach (var item in World.FindComponents<BaseARItem>())
+        {
+            if (item.IsAugmentedActive && Vector3.Distance(item.Transform.Position, point) <= DeskReach)
+            {
+                return point;
+            }
+        }
+
+        return null;
     }
 
     private static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)

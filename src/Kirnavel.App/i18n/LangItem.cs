@@ -34,4 +34,11 @@ public sealed class LangItem
 
     /// <summary>Toast when start-up went wrong and the built-in product list is shown.</summary>
     public string StartupErrorMessage = "";
+
+    /// <summary>Tile titles in this language, by the catalogue's product name.</summary>
+    public Dictionary<string, string> ProductTitles = new(StringComparer.Ordinal);
+
+    /// <summary>The title of a product in this language; a product the table does not name shows its catalogue name.</summary>
+    public string ProductTitle(string productName) =>
+        ProductTitles.TryGetValue(productName, out var title) && !string.IsNullOrWhiteSpace(title) ? title : UI.ProductArt.DisplayName(productName);
 }

@@ -51,6 +51,7 @@ public sealed class LangService : BaseElement
                 DataSetDamagedMessage = Read(element, "dataset_damaged_message"),
                 DownloadErrorMessage = Read(element, "download_error_message"),
                 StartupErrorMessage = Read(element, "startup_error_message"),
+                ProductTitles = ReadTitles(element),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.
             map.TryAdd(item.LangCode, item);
@@ -73,6 +74,20 @@ public sealed class LangService : BaseElement
         {
             label.Text = text;
         }
+    }
+
+    private static Dictionary<string, string> ReadTitles(JsonNode? node)
+    {
+        var titles = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (node is JsonObject obj && obj["product_titles"] is JsonObject table)
+        {
+            foreach (var (name, _) in table)
+            {
+                titles[name] = Read(table, name);
+            }
+        }
+
+        return titles;
     }
 
     private static string Read(JsonNode? node, string key) =>

@@ -8,8 +8,9 @@ namespace Kirnavel.App.UI;
 /// <summary>
 /// The camera screen's layout: big round buttons along the edges, the middle left free for the cards. Home at the top
 /// left; the menu button at the top right with its column of tools (zoom in, zoom out, photo, recording) below it;
-/// Action at the bottom centre and the story button at the bottom right; the notice that recognition has stopped at
-/// the top centre, shown only then. Every control sits one level below the
+/// Action at the bottom centre and the story button at the bottom right; the notice that recognition has stopped
+/// under the top buttons, shown only then. <see cref="CameraScreenFit"/> keeps the tools and the notice off the
+/// middle of the picture in every window shape. Every control sits one level below the
 /// screen's single direct child, so a photo (which shows all direct children again) never reveals a hidden one.
 /// </summary>
 public static class CameraUILayout
@@ -17,6 +18,11 @@ public static class CameraUILayout
     public const float EDGE_X = 125f;
     public const float TOOL_SIZE = 130f;
     public const float TOOL_GAP = 20f;
+
+    /// <summary>The top edge of the first tool, below the menu button.</summary>
+    public const float FIRST_TOOL_TOP = -110 - 75 - TOOL_GAP;
+
+    public const float NOTICE_WIDTH = 900f;
 
     public static void Build(CameraUIView camera)
     {
@@ -34,12 +40,16 @@ public static class CameraUILayout
 
         var holder = Stretch(controls, "MenuHolder").SceneObject;
         camera.MenuHolder = holder;
-        float y = -110 - 75 - TOOL_GAP - TOOL_SIZE / 2f;
-        Tool(holder, "ZoomInButton", y, UIPalette.Green, IconShape.ZoomIn, UIPalette.White).OnClick.AddListener(camera.OnZoomInButtonSelect);
+        var fit = controls.AddComponent<CameraScreenFit>();
+        float y = FIRST_TOOL_TOP - TOOL_SIZE / 2f;
+        var zoomIn = Tool(holder, "ZoomInButton", y, UIPalette.Green, IconShape.ZoomIn, UIPalette.White);
+        zoomIn.OnClick.AddListener(camera.OnZoomInButtonSelect);
         y -= TOOL_SIZE + TOOL_GAP;
-        Tool(holder, "ZoomOutButton", y, UIPalette.Green, IconShape.ZoomOut, UIPalette.White).OnClick.AddListener(camera.OnZoomOutButtonSelect);
+        var zoomOut = Tool(holder, "ZoomOutButton", y, UIPalette.Green, IconShape.ZoomOut, UIPalette.White);
+        zoomOut.OnClick.AddListener(camera.OnZoomOutButtonSelect);
         y -= TOOL_SIZE + TOOL_GAP;
-        Tool(holder, "PhotoButton", y, UIPalette.Yellow, IconShape.Camera, UIPalette.White).OnClick.AddListener(camera.OnPhotoButtonSelect);
+        var photo = Tool(holder, "PhotoButton", y, UIPalette.Yellow, IconShape.Camera, UIPalette.White);
+        photo.OnClick.AddListener(camera.OnPhotoButtonSelect);
         y -= TOOL_SIZE + TOOL_GAP;
 
         // Start and Stop share one place: exactly one of them is shown at a time.
@@ -50,6 +60,7 @@ public static class CameraUILayout
         stop.OnClick.AddListener(camera.OnVideoStopRecordButtonSelect);
         camera.StopCaptureVideoObject = stop.SceneObject;
         stop.SceneObject.SetActive(false);
+        fit.Tools = new List<RectTransform[]> { new[] { zoomIn.Rect! }, new[] { zoomOut.Rect! }, new[] { photo.Rect! }, new[] { start.Rect!, stop.Rect! } };
 
         var action = IconButton(controls, "ActionButton", 0, 150, 220, 220, UIPalette.Orange, IconShape.Magic, UIPalette.White);
         action.Rect!.Anchor(0.5f, 0);
@@ -61,12 +72,14 @@ public static class CameraUILayout
         story.OnClick.AddListener(camera.OnPlaySotryButtonSelect);
         camera.PlayStoryButtonRect = story.Rect;
 
-        // Between Home and the menu at the top; it ignores the pointer so nothing under it stops working.
+        // Under the top buttons; it ignores the pointer so nothing under it stops working.
         var notice = Stretch(controls, "RecognitionNotice").SceneObject.AddComponent<RecognitionNotice>();
-        var banner = Panel(notice.SceneObject, "Banner", 0, -110, 900, 130, UIPalette.ToastBack, 65);
+        var banner = Panel(notice.SceneObject, "Banner", 0, -CameraScreenFit.BANNER_TOP - CameraScreenFit.BANNER_HEIGHT / 2f, NOTICE_WIDTH,
+            CameraScreenFit.BANNER_HEIGHT, UIPalette.ToastBack, CameraScreenFit.BANNER_HEIGHT / 2f);
         banner.Rect!.Anchor(0.5f, 1);
         banner.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         notice.Banner = banner.SceneObject;
+        fit.Notice = banner.Rect;
         notice.Text = Text(banner.SceneObject, "Text", 0, 0, 840, 116, "", 40, UIPalette.White);
         banner.SceneObject.SetActive(false);
     }

@@ -79,6 +79,7 @@ public sealed class HomeUIView : BaseUIElement
 
     public void OnStartDownloadButtonSelect(ProductUIItem productUIItem)
     {
+        KeepChosenPage(productUIItem);
         ProductsScrollRect.Enabled = false;
         Pager.PrevButton?.SetActive(false);
         Pager.NextButton?.SetActive(false);
@@ -103,6 +104,22 @@ public sealed class HomeUIView : BaseUIElement
     public void OnFBButtonSelect() => World.Platform.OpenUrl(CurrentLang().FacebookURL);
 
     public void OnInstaButtonSelect() => World.Platform.OpenUrl(CurrentLang().InstagramURL);
+
+    /// <summary>
+    /// A Download pressed while the carousel still glides after an arrow would otherwise rebuild the screen on the
+    /// page stored before the arrow: the page of the chosen tile is the page the user settled on.
+    /// </summary>
+    private void KeepChosenPage(ProductUIItem productUIItem)
+    {
+        var pages = ProductsScrollRect.Content!.SceneObject.Children.Where(c => c.ActiveSelf).ToList();
+        int page = pages.IndexOf(productUIItem.SceneObject);
+        var userData = mainApp.mainModel.CurrentUserData;
+        if (page >= 0 && userData.ProductScrollPosition != page)
+        {
+            userData.ProductScrollPosition = page;
+            mainApp.mainModel.MainRemoteService.SaveUserData();
+        }
+    }
 
     public void OnSectionChangeEnd()
     {

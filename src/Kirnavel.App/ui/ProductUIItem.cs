@@ -46,7 +46,7 @@ public sealed class ProductUIItem : BaseUIElement
 
         if (NameLabel != null)
         {
-            NameLabel.Text = ProductArt.DisplayName(productData.ProductName);
+            NameLabel.Text = Title();
         }
 
         if (ArtImage != null)
@@ -83,5 +83,15 @@ public sealed class ProductUIItem : BaseUIElement
             // Drawn art needs no letter on top; the generated emblem carries the product's initial.
             InitialLabel.Text = art == null || art.IsCardArt ? "" : ProductArt.Initial(productData.ProductName);
         }
+    }
+
+    /// <summary>The product's title in the interface language; only the caption is translated, never a name on disk.</summary>
+    private string Title()
+    {
+        var model = mainApp?.mainModel;
+        var lang = model?.CurrentUserData?.Lang;
+        return lang != null && model!.CurrentLangsData != null && model.CurrentLangsData.TryGetValue(lang, out var item)
+            ? item.ProductTitle(productData.ProductName)
+            : ProductArt.DisplayName(productData.ProductName);
     }
 }

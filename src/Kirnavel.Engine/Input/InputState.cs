@@ -72,10 +72,14 @@ public sealed class InputState
         released.Add(key);
     }
 
-    /// <summary>Feeds the primary pointer (mouse or first touch) for this frame and keeps the first touch in step with it.</summary>
+    /// <summary>
+    /// Feeds the primary pointer (mouse or first touch) for this frame and keeps the first touch in step with it. The
+    /// axes and the touch's movement are those since the last frame of the same press; a new press starts at rest.
+    /// </summary>
     public void SetPointer(Vector2 position, bool down)
     {
-        var delta = position - PointerPosition;
+        // Movement belongs to one touch: the frame a press starts has none, wherever the pointer was before it.
+        var delta = down && !PointerHeld ? Vector2.Zero : position - PointerPosition;
         SetAxis("Mouse X", delta.X / 10f);
         SetAxis("Mouse Y", -delta.Y / 10f);
         PointerPressed |= down && !PointerHeld;

@@ -13,6 +13,12 @@ public interface IPointerHandler
     /// <summary>Whether the element keeps a drag for itself instead of handing it to an enclosing scroll area.</summary>
     bool KeepsDrag { get; }
 
+    /// <summary>
+    /// Whether a tap on the element (a press that ends soon without moving far) also reaches the scene under it. An
+    /// area that only turns drags into input, such as an on-screen joystick over the camera picture, says yes.
+    /// </summary>
+    bool PassesTapsThrough => false;
+
     void OnPointerDown(PointerEventData e);
 
     void OnDrag(PointerEventData e);

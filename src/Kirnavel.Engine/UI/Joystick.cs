@@ -58,6 +58,9 @@ public sealed class Joystick : Component, IPointerHandler
 
     public bool KeepsDrag => true;
 
+    /// <summary>A tap does not push the joystick: it belongs to the model under it.</summary>
+    public bool PassesTapsThrough => true;
+
     public void OnPointerDown(PointerEventData e)
     {
         // A press with Ctrl or Shift carries a card on the virtual desk.

@@ -43,6 +43,13 @@ public class UiToggleAnimator : Component
 
     public bool GetBool(string name) => name == ParameterName && value;
 
+    /// <summary>Moves the shown pose (the banner is laid out anew); the hide animation starts from there.</summary>
+    public void MoveShownPosition(Vector2 position)
+    {
+        shownPosition = position;
+        Apply();
+    }
+
     protected internal override void OnUpdate()
     {
         if (value && progress < 1f)

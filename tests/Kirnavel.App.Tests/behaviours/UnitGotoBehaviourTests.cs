@@ -22,7 +22,7 @@ public class UnitGotoBehaviourTests
     private static readonly Vector3 CardA = new(-0.3f, TABLE, -2f);
     private static readonly Vector3 CardB = new(0.3f, TABLE, -2f);
 
-    private static (AppHarness Play, UnitGotoBehaviour UnitA, UnitGotoBehaviour UnitB) Start(float moveSpeed = 0.5f, bool wall = true)
+    private static (AppHarness Play, UnitGotoBehaviour UnitA, UnitGotoBehaviour UnitB) Start(float moveSpeed = 0.5f, bool wall = true, bool table = true)
     {
         var (play, _) = ProductViewTests.Start("Animals", new[] { TargetTypes.TargetAnimal, TargetTypes.TargetAnimal });
         play.Trackable(A).SceneObject.Transform.Position = CardA;
@@ -30,7 +30,11 @@ public class UnitGotoBehaviourTests
         var steps = GameTemplates.Silence("steps", 1f);
         play.Item(A).WalkAudioClip = steps;
         play.Item(B).WalkAudioClip = steps;
-        Block(play, "Table", new Vector3(0, TABLE - 0.005f, -10f), new Vector3(100f, 0.01f, 20f));
+        if (table)
+        {
+            Block(play, "Table", new Vector3(0, TABLE - 0.005f, -10f), new Vector3(100f, 0.01f, 20f));
+        }
+
         if (wall)
         {
             Block(play, "Wall", new Vector3(0, 0, -20f), new Vector3(200f, 200f, 0.1f));
@@ -60,7 +64,7 @@ public class UnitGotoBehaviourTests
     private static void TapAt(AppHarness play, Vector3 world) => play.Tap(ScreenOf(play, world));
 
     [Fact]
-    public void Two_units_walk_to_one_tapped_point_turning_upright_towards_it_and_the_walk_sound_lasts_until_the_last_arrives()
+    public void Two_units_walk_to_one_tapped_point_turning_upright_towards_it_stop_side_by_side_and_the_walk_sound_lasts_until_the_last_arrives()
     {
         var (play, unitA, unitB) = Start();
         using var _ = play;
@@ -82,11 +86,11 @@ public class UnitGotoBehaviourTests
         play.StepUntil(() => !unitA.IsMove, "A to arrive", seconds: 5);
 
         Assert.False(walk.IsPlaying);
+        AssertSideBySide(play, goal, unitA, unitB);
         foreach (var (card, unit, start) in new[] { (A, unitA, CardA), (B, unitB, CardB) })
         {
-            Assert.True(Vector3.Distance(goal, unit.Transform.Position) < 1e-4f, $"{card} stopped at {unit.Transform.Position}");
             Assert.False(play.Animator(card).GetBool("Walk"));
-            var heading = Vector3.Normalize((goal - start) with { Y = 0 });
+            var heading = Vector3.Normalize((unit.Transform.Position - start) with { Y = 0 });
             Assert.True(Vector3.Dot(unit.Transform.Forward, heading) > 0.999f, $"{card} faces {unit.Transform.Forward}, not {heading}");
             Assert.True(Vector3.Dot(unit.Transform.Up, Vector3.UnitY) > 0.9999f, $"{card} tilted: up {unit.Transform.Up}");
         }
@@ -287,7 +291,99 @@ public class UnitGotoBehaviourTests
 
         Assert.Equal(heightA, unitA.Transform.Position.Y, 4);
         Assert.Equal(heightB, unitB.Transform.Position.Y, 4);
-        Assert.Equal(0.1f, unitA.Transform.Position.X, 2);
-        Assert.Equal(0.1f, unitB.Transform.Position.X, 2);
+        Assert.Equal(0.1f, (unitA.Transform.Position.X + unitB.Transform.Position.X) / 2f, 2);
+    }
+
+    /// <summary>Both stand on the goal's ground, one each side of it across the picture, their footprints apart.</summary>
+    private static void AssertSideBySide(AppHarness play, Vector3 goal, UnitGotoBehaviour left, UnitGotoBehaviour right)
+    {
+        var a = left.Transform.Position;
+        var b = right.Transform.Position;
+        Assert.True(Vector3.Distance(goal, (a + b) / 2f) < 1e-3f, $"the pair stands around {(a + b) / 2f}, not {goal}");
+        float room = WalkFormation.Footprint(left) + WalkFormation.Footprint(right);
+        Assert.True(Vector3.Distance(a, b) > room, $"{a} and {b} overlap (footprints {room})");
+        Assert.True(Vector3.Distance(a, b) < 2f * room, $"{a} and {b} are not side by side");
+        var across = Camera.MainOf(play.World)!.Transform.Right;
+        Assert.True(Vector3.Dot(Vector3.Normalize(b - a), across) > 0.99f, $"{a} and {b} do not stand across the picture");
+    }
+
+    [Fact]
+    public void A_tap_on_the_bare_desk_between_the_cards_sends_both_there_and_one_far_beyond_the_cards_sends_nobody()
+    {
+        var (play, unitA, unitB) = Start(wall: false, table: false);
+        using var _ = play;
+        unitA.DeskReach = unitB.DeskReach = 0.5f; // the cards lie 0.6 apart here
+        play.Found(A);
+        play.Found(B);
+
+        TapAt(play, new Vector3(0f, TABLE, -4f)); // two metres behind the cards: out of reach
+        Assert.False(unitA.IsMove || unitB.IsMove);
+
+        var goal = new Vector3(0f, TABLE, -2.15f); // between the cards, a little behind them
+        TapAt(play, goal);
+        Assert.True(unitA.IsMove && unitB.IsMove);
+        play.StepUntil(() => !unitA.IsMove && !unitB.IsMove, "both units to arrive", seconds: 10);
+
+        AssertSideBySide(play, goal, unitA, unitB);
+    }
+
+    [Fact]
+    public void A_unit_steps_round_one_standing_in_its_way_and_still_arrives()
+    {
+        var (play, unitA, unitB) = Start(moveSpeed: 0.3f, wall: false);
+        using var _ = play;
+        play.Found(A);
+        play.Found(B);
+        play.Animator(B).SetBool("IsAction", true); // B stays where it is
+        var goal = new Vector3(0.9f, TABLE, -2f); // straight through B
+        float room = WalkFormation.Footprint(unitA) + WalkFormation.Footprint(unitB);
+
+        TapAt(play, goal);
+        float closest = float.MaxValue;
+        play.StepUntil(() =>
+        {
+            closest = MathF.Min(closest, Vector3.Distance(unitA.Transform.Position, unitB.Transform.Position));
+            return !unitA.IsMove;
+        }, "A to arrive", seconds: 15);
+
+        Assert.True(closest > room * 0.9f, $"A came within {closest} of B (footprints {room})");
+        Assert.True(Vector3.Distance(goal, unitA.Transform.Position) < 1e-4f, $"A stopped at {unitA.Transform.Position}");
+        Assert.Equal(CardB, unitB.Transform.Position);
+    }
+
+    [Fact]
+    public void A_unit_sent_right_beside_one_standing_still_lands_on_its_goal_and_stops()
+    {
+        var (play, unitA, unitB) = Start(moveSpeed: 0.3f, wall: false);
+        using var _ = play;
+        play.Found(A);
+        play.Found(B);
+        play.Animator(B).SetBool("IsAction", true);
+        var goal = CardB + new Vector3(-WalkFormation.Footprint(unitB), 0, 0); // closer than it would keep on the way
+
+        TapAt(play, goal);
+        play.StepUntil(() => !unitA.IsMove, "A to arrive", seconds: 10);
+
+        Assert.True(Vector3.Distance(goal, unitA.Transform.Position) < 1e-4f, $"A stopped at {unitA.Transform.Position}");
+        Assert.False(play.Sound.WalkdAudioSource.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_press_on_a_model_that_turns_under_the_finger_sends_nobody_walking(bool turns, bool walks)
+    {
+        var (play, unitA, unitB) = Start();
+        using var _ = play;
+        play.Found(A);
+        play.Found(B);
+        var tree = play.World.CreateObject("Tree");
+        tree.Transform.Position = new Vector3(0.1f, TABLE + 0.2f, -2.6f);
+        tree.AddComponent<BoxCollider>().Size = new Vector3(0.1f, 0.4f, 0.1f);
+        tree.AddComponent<BasicObjectDragBehaviour>().AllowAxisX = turns;
+
+        TapAt(play, tree.Transform.Position);
+
+        Assert.Equal((walks, walks), (unitA.IsMove, unitB.IsMove));
     }
 }

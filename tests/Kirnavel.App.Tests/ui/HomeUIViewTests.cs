@@ -40,7 +40,58 @@ public class HomeUIViewTests
         Assert.Equal(products.Length, tiles.Count);
         Assert.Equal(products.Select(p => p.ProductName), tiles.Select(t => t.ProductName));
         Assert.Same(products[5], tiles[5].ProductData);
-        Assert.Equal("Machines Space Dinos", app.World.FindObject("Tile3/Name")!.GetComponent<Label>()!.Text);
+        Assert.Equal("Machines, Space and Dinosaurs", app.World.FindObject("Tile3/Name")!.GetComponent<Label>()!.Text);
+    }
+
+    [Theory]
+    [InlineData("en", "Tile11", "Vehicles")]
+    [InlineData("ru", "Tile11", "Транспорт")]
+    [InlineData("gr", "Tile0", "Αλφάβητο")]
+    [InlineData("cz", "Tile8", "Malí motýli k vybarvení")]
+    public void Tiles_are_titled_in_the_interface_language_while_their_names_stay_the_catalogues(string lang, string tile, string title)
+    {
+        using var app = new AppHarness().StartHome();
+        app.Model.CurrentUserData.Lang = lang;
+        app.Home.InitView();
+
+        Assert.Equal(title, app.World.FindObject(tile + "/Name")!.GetComponent<Label>()!.Text);
+        var item = app.World.FindObject(tile)!.GetComponent<ProductUIItem>()!;
+        Assert.Equal(item.ProductData.ProductName, item.ProductName);
+        Assert.DoesNotContain(' ', item.ProductName);
+    }
+
+    [Fact]
+    public void Every_language_titles_every_catalogue_product_and_an_unknown_product_shows_its_catalogue_name()
+    {
+        using var app = new AppHarness().StartHome();
+        foreach (var lang in app.Model.CurrentLangsData.Values)
+        {
+            foreach (var product in app.Model.CurrentUserData.Products)
+            {
+                Assert.True(lang.ProductTitles.ContainsKey(product.ProductName), $"{lang.LangCode} has no title for {product.ProductName}");
+            }
+        }
+
+        Assert.Equal("My Cards", app.Model.CurrentLangsData["de"].ProductTitle("MyCards"));
+    }
+
+    [Fact]
+    public void Download_pressed_while_the_carousel_still_glides_keeps_the_chosen_page_after_the_download()
+    {
+        using var app = new AppHarness().StartHome();
+        var pager = app.Home.ProductsScrollRect.SceneObject.GetComponent<PagedScroll>()!;
+        app.Press("RightButton");
+        app.World.Run(0.3f);
+        Assert.True(pager.IsMoving);
+        app.Press("Tile1/DownloadButton");
+        var product = app.Model.CurrentUserData.Products[1];
+
+        app.App.Notify(Kirnavel.App.Core.AppNotification.DOWNLOAD_PRODUCT_COMPLETE, app.App, new object[] { product });
+        app.World.Run(1f);
+
+        Assert.Equal(1, pager.CurrentPage);
+        Assert.Equal(1, app.Model.CurrentUserData.ProductScrollPosition);
+        Assert.Equal(-pager.Scroll!.Viewport!.Width, pager.Scroll.Content!.AnchoredPosition.X, 1);
     }
 
     [Fact]

@@ -73,6 +73,39 @@ public class ScreenLayoutTests
         AssertFitsApart(Nodes(app), CameraControls, app);
     }
 
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void On_the_camera_screen_no_tool_or_banner_covers_the_action_button_or_the_middle_of_the_picture(int width, int height)
+    {
+        using var app = new AppHarness(screen: new(width, height)).StartHome();
+        app.Screens.HideLastUI();
+        app.Screens.ShowCameraUI();
+        app.Screens.ToastUI.ShowMessage(app.Model.CurrentLangsData["en"].SaveVideoMessage);
+        app.World.Step(1f / 60f);
+
+        // The recognition notice shows only while recognition has stopped: its place is read from its rectangle.
+        var nodes = Nodes(app).ToDictionary(n => n.Key, n => n.Value.Bounds);
+        nodes["Notice"] = app.CameraUI.SceneObject.Find("Controls/RecognitionNotice/Banner")!.GetComponent<RectTransform>()!.GetCanvasRect();
+        var size = app.Model.MainCanvasRect.Size;
+        // The cards lie in the middle: the middle 60 % across, from a third to two thirds down.
+        var middle = new UiRect(size.X * 0.2f, size.Y / 3f, size.X * 0.6f, size.Y / 3f);
+        var action = nodes["ActionButton"];
+        var tools = new[] { "ZoomInButton", "ZoomOutButton", "PhotoButton", "StartRecordButton" };
+        foreach (var name in tools.Append("Notice").Append("Toast"))
+        {
+            Assert.False(nodes[name].Overlaps(middle), $"{name} {nodes[name]} covers the middle {middle} at {width}x{height}");
+            Assert.False(nodes[name].Overlaps(action), $"{name} {nodes[name]} covers the action button {action} at {width}x{height}");
+        }
+
+        foreach (var banner in new[] { "Notice", "Toast" })
+        {
+            foreach (var control in tools.Append("BackButton").Append("MenuButton"))
+            {
+                Assert.False(nodes[banner].Overlaps(nodes[control]), $"{banner} {nodes[banner]} covers {control} {nodes[control]} at {width}x{height}");
+            }
+        }
+    }
+
     [Fact]
     public void Resizing_the_window_lays_the_shown_screen_out_again()
     {

@@ -26,6 +26,57 @@ public class JoystickTests
         return (ui, stick, ring, knob);
     }
 
+    /// <summary>
+    /// A tap on the joystick's area reaches the model under it (a vehicle hops); a drag, a long hold or a press on
+    /// a button above the joystick does not.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1, true)]
+    [InlineData(8f, 3, true)] // a finger that wobbles a little still taps
+    [InlineData(120f, 6, false)] // a drag drives instead
+    [InlineData(0f, 30, false)] // a half-second hold is no tap
+    public void Only_a_tap_on_the_joystick_passes_through_to_the_model_under_it(float move, int frames, bool reaches)
+    {
+        var (ui, stick, _, _) = Make();
+        var camera = ui.World.CreateObject("Camera").AddComponent<Engine.Graphics.Camera>();
+        camera.Transform.LocalPosition = new Vector3(0, 0, 10);
+        camera.ScreenSize = new Vector2(1920, 1080);
+        var model = ui.World.CreateObject("Car");
+        model.AddComponent<Engine.Physics.BoxCollider>();
+        var touched = model.AddComponent<Physics.PointerPressTests.Touchable>();
+        var middle = new Vector2(960, 540);
+
+        ui.Press(middle);
+        for (int i = 1; i <= frames; i++)
+        {
+            ui.Pointer(middle + new Vector2(move * i / frames, 0), true);
+        }
+
+        bool drove = stick.Direction != Vector2.Zero;
+        ui.Release(middle + new Vector2(move, 0));
+
+        Assert.Equal(reaches ? new[] { "press", "release" } : Array.Empty<string>(), touched.Calls.Where(c => c != "update after press"));
+        Assert.Equal(move > 50f, drove);
+    }
+
+    [Fact]
+    public void A_tap_on_a_button_above_the_joystick_stays_with_the_button()
+    {
+        var clicks = new List<string>();
+        var (ui, _, _, _) = Make(clicks);
+        var camera = ui.World.CreateObject("Camera").AddComponent<Engine.Graphics.Camera>();
+        camera.Transform.LocalPosition = new Vector3(0, 0, 10);
+        camera.ScreenSize = new Vector2(1920, 1080);
+        var model = ui.World.CreateObject("Wall");
+        model.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(100, 100, 1);
+        var touched = model.AddComponent<Physics.PointerPressTests.Touchable>();
+
+        ui.Tap(ui.Centre(-800, 400));
+
+        Assert.Equal(new[] { "Above" }, clicks);
+        Assert.Empty(touched.Calls);
+    }
+
     [Theory]
     [InlineData(0f, 100f, 0f, 1f)] // straight up (y down on the canvas) by a full radius
     [InlineData(50f, 0f, 0.5f, 0f)]

@@ -204,7 +204,7 @@ public static class GameTemplateBuilder
         if (cosmos)
         {
             // Space models spin when swiped (and slowly by themselves while two cards are shown) and hold up their name.
-            model.AddComponent<RigidBody>();
+            SpinTuning.Apply(model.AddComponent<RigidBody>());
             model.AddComponent<DragObjectBehaviour>();
             string title = Words.Get(card.WordKey, lang);
             var (board, stick, png) = DescriptionPanel.Make(card.TargetName, title, Words.Get("phrase.hello").Format(lang, title), cardWidth * 0.6f);

@@ -11,6 +11,9 @@ APT_PACKAGES=(
   libfontconfig1 libfreetype6   # text drawing of the content builder
   curl            # the download benchmark compares against it
   ffmpeg          # the screen recorder encodes H.264 and AAC through it; ffprobe checks the videos in tests
+  nginx           # the published content tree is served by a real web server in a test
+  wrk apache2-utils  # the nginx load benchmark (wrk for rates and latency, ab for concurrent downloads)
+  dpkg-dev        # scripts/package.sh builds the Debian package (dpkg-deb; dpkg-dev adds the packaging tools)
 )
 
 # apt-get that waits while another install holds the package manager's lock (up to ten minutes) instead of failing.

@@ -110,9 +110,25 @@ File.WriteAllLines(scriptPath, lines);
 var script = ScriptRunner.Load(world, scriptPath, steps);
 
 // The window paces the frames at 60 a second; the timed part is each frame's own work, without the wait after it.
+// The process's processor time per frame (all its threads: Mesa's, the tracker's) says what a frame costs with less
+// of the noise a loaded machine adds to wall times.
+var self = System.Diagnostics.Process.GetCurrentProcess();
+var cpu = new Dictionary<string, double>();
+var lastCpu = TimeSpan.Zero;
+string lastPhase = "none";
 window.FrameTimed = ms =>
 {
-    if (phases.Record(ms))
+    self.Refresh();
+    var now = self.TotalProcessorTime;
+    bool recording = phases.Record(ms);
+    if (recording && lastPhase == phases.Current)
+    {
+        cpu[phases.Current] = cpu.GetValueOrDefault(phases.Current) + (now - lastCpu).TotalMilliseconds;
+    }
+
+    lastCpu = now;
+    lastPhase = recording ? phases.Current : "none";
+    if (recording)
     {
         meshes.TryAdd(phases.Current, new());
         tracked.TryAdd(phases.Current, new());
@@ -121,6 +137,20 @@ window.FrameTimed = ms =>
     }
 };
 window.Run(null, script.BeforeFrame, () => script.Failed);
+
+// The floor: what clearing and showing the empty window costs here, with nothing drawn (the display server's copy
+// of the frame under Xvfb); no frame of the app can be cheaper.
+var floor = new List<double>();
+var floorClock = System.Diagnostics.Stopwatch.StartNew();
+for (int i = 0; i < 240; i++)
+{
+    var frameStart = floorClock.Elapsed;
+    Raylib_cs.Raylib.BeginDrawing();
+    Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+    Raylib_cs.Raylib.EndDrawing();
+    floor.Add((floorClock.Elapsed - frameStart).TotalMilliseconds);
+}
+
 window.Dispose();
 
 if (script.Failed)
@@ -134,20 +164,22 @@ static double P(IReadOnlyList<double> v, double q) => BenchPhases.Percentile(v, 
 const double BUDGET_MS = 1000.0 / 60;
 Console.WriteLine();
 Console.WriteLine($"Frame benchmark: {width}x{height}, {seconds:0} s a phase in {ROUNDS} turns, {Environment.ProcessorCount} processors, load average {LoadAverage()}");
-Console.WriteLine($"{"phase",-26}{"fps",8}{"p50 ms",10}{"p95 ms",10}{"p99 ms",10}{"over 16.7",11}{"meshes",8}{"cards",7}");
+Console.WriteLine($"{"phase",-26}{"fps",8}{"p50 ms",10}{"p95 ms",10}{"p99 ms",10}{"over 16.7",11}{"meshes",8}{"cards",7}{"cpu ms",8}");
 foreach (var (name, list) in phases.Frames)
 {
     double over = list.Count(ms => ms > BUDGET_MS) / (double)Math.Max(1, list.Count);
     Console.WriteLine($"{name,-26}{phases.FramesPerSecond(name),8:0.0}{P(list, 0.5),10:0.00}{P(list, 0.95),10:0.00}{P(list, 0.99),10:0.00}{over,11:P0}"
-        + $"{meshes.GetValueOrDefault(name, new()).DefaultIfEmpty().Max(),8}{tracked.GetValueOrDefault(name, new()).DefaultIfEmpty().Min(),7}");
+        + $"{meshes.GetValueOrDefault(name, new()).DefaultIfEmpty().Max(),8}{tracked.GetValueOrDefault(name, new()).DefaultIfEmpty().Min(),7}"
+        + $"{cpu.GetValueOrDefault(name) / Math.Max(1, list.Count),8:0.0}");
 }
 
+Console.WriteLine($"{"floor (clear and show)",-26}{1000.0 / Math.Max(0.001, floor.Average()),8:0.0}{P(floor, 0.5),10:0.00}{P(floor, 0.95),10:0.00}{P(floor, 0.99),10:0.00}{floor.Count(ms => ms > BUDGET_MS) / (double)floor.Count,11:P0}");
 foreach (var (product, _, _, _) in sets)
 {
     var empty = phases.Frames[product + ":empty"];
     var four = phases.Frames[product + ":four"];
     Console.WriteLine($"{product}: four models cost {P(four, 0.5) - P(empty, 0.5):+0.00;-0.00} ms at p50 and {P(four, 0.95) - P(empty, 0.95):+0.00;-0.00} ms at p95; "
-        + $"p95 {P(four, 0.95):0.0} ms against a budget of {BUDGET_MS:0.0} ms ({(P(four, 0.95) <= BUDGET_MS ? "within" : "over")})");
+        + $"p95 {P(four, 0.95):0.0} ms against a budget of {BUDGET_MS:0.0} ms ({(P(four, 0.95) <= BUDGET_MS ? "within" : "over")}), floor p95 {P(floor, 0.95):0.0} ms");
 }
 
 try

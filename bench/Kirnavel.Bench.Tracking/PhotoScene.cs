@@ -87,13 +87,16 @@ internal sealed class PhotoScene : IDisposable
     public static Point2f[] Corners(Card c, View v)
     {
         var h = Multiply(PlaneToImage(v), CardToPlane(c));
-        return new[] { (0.0, 0.0), (c.Art.Cols, 0.0), (c.Art.Cols, (double)c.Art.Rows), (0.0, (double)c.Art.Rows) }
+        // The art's outer edges: pixel centres sit on whole numbers.
+        return new[] { (-0.5, -0.5), (c.Art.Cols - 0.5, -0.5), (c.Art.Cols - 0.5, c.Art.Rows - 0.5), (-0.5, c.Art.Rows - 0.5) }
             .Select(p => Project(h, p.Item1, p.Item2)).ToArray();
     }
 
     public void Render(IReadOnlyList<Card> cards, View v, Effects e, Random random, Mat result)
     {
-        var up = new[] { (double)Supersample, 0, 0, 0, Supersample, 0, 0, 0, 1 };
+        // Scaling down by area maps the big picture's pixel centres to the small one's with half a pixel's shift.
+        double shift = (Supersample - 1) / 2.0;
+        var up = new[] { (double)Supersample, 0, shift, 0, Supersample, shift, 0, 0, 1 };
         var plane = Multiply(up, PlaneToImage(v));
         var big = new Size(Width * Supersample, Height * Supersample);
         using var canvas = new Mat();

@@ -6,7 +6,10 @@ using OpenCvSharp;
 // the plain OpenCV pipeline on real photographs. Run with
 //   dotnet run -c Release --project bench/Kirnavel.Bench.Tracking [cost|recognition|jitter|goals] [--write]
 // `photos` prints the real-photograph table alone (--no-plain skips the plain pipeline), `samples` writes a few of its
-// views as PNGs to look at, `profile` the time of each detection stage.
+// views as PNGs to look at, `profile` the time of each detection stage (--built: on the sample products' own cards).
+// `hd` prints cards held close to an HD webcam beside plain ORB and SIFT (--samples DIR writes some of its frames),
+// `scale` re-detection with 12, 100 and 1000 targets beside plain brute force and FLANN-LSH, `overlap` the animal
+// cards lying on each other as the app's desk lays them out.
 // --write puts the figures into RESULTS.md beside this project.
 var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
 var all = which.Count == 0;
@@ -45,9 +48,58 @@ if (which.Contains("samples"))
 
 if (which.Contains("profile"))
 {
-    var pictures = BenchSet.Create(withPages: false);
+    var pictures = args.Contains("--built") ? BuiltCards.Set(BuiltCards.Paint(), 12) : datasetArg >= 0 ? set : BenchSet.Create(withPages: false);
+    Console.WriteLine("shared: " + string.Join(" ", pictures.Targets.Select(t => $"{t.Shared.Count(x => x) * 100 / Math.Max(1, t.FeatureCount)}%")));
     Profile.Run(pictures, 4, 52);
     Profile.Run(pictures, 8, 62);
+    return;
+}
+
+if (which.Contains("scale"))
+{
+    // Re-detection as the targets grow to a thousand: this tracker beside plain brute force and FLANN-LSH.
+    // `scale 1000` measures that many targets only.
+    var counts = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).ToList();
+    foreach (var line in ScaleBench.Run(counts.Count > 0 ? counts : null, withPlain: !args.Contains("--no-plain")))
+    {
+        Console.WriteLine(line);
+    }
+
+    return;
+}
+
+if (which.Contains("overlap"))
+{
+    // The animals with the lion over the elephant's left edge, as the app lays them out.
+    OverlapProbe.Run(set, new[] { ("bear", -7.0, 0.0), ("elephant", 7.0, 0.0), ("lion", 0.0, 0.0) }, (0, -22, 24, 40));
+    return;
+}
+
+if (which.Contains("eight"))
+{
+    // Eight of the products' cards near (45 cm) and far (62 to 75 cm): the frame each is first found in.
+    var built = BuiltCards.Set(BuiltCards.Paint(), 12);
+    var places = new[] { (-6.5, 8.0), (6.5, 8.0), (-6.5, -8.0), (6.5, -8.0), (-19.5, 8.0), (19.5, 8.0), (-19.5, -8.0), (19.5, -8.0) };
+    var layout = built.Targets.Take(8).Select((t, i) => (t.Name, places[i].Item1, places[i].Item2)).ToArray();
+    foreach (double height in new[] { 45.0, 62, 68, 75 })
+    {
+        OverlapProbe.Run(built, layout, (0, 0, height, 5));
+    }
+
+    return;
+}
+
+if (which.Contains("hd"))
+{
+    // Cards close to an HD webcam: this tracker, plain ORB and SIFT on the same frames.
+    var photos = RealPhotos.Folder()!;
+    int samplesArg = Array.IndexOf(args, "--samples");
+    var outcomes = HdBench.Run(photos, HdBench.Set(photos), withPlain: !args.Contains("--no-plain"), samples: samplesArg >= 0 ? args[samplesArg + 1] : null);
+    foreach (var line in HdBench.Lines(outcomes))
+    {
+        Console.WriteLine(line);
+    }
+
     return;
 }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Kirnavel.Engine.Platform;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -10,6 +9,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Kirnavel.ContentServing;
 
@@ -25,7 +25,12 @@ public sealed class ContentServerHost : IAsyncDisposable
     public const string CATALOGUE_PATH = "/v2/products/get";
     public const string CONTENT_PREFIX = "/content/";
 
+    /// <summary>Request lines a second that reach the log; the others are only counted.</summary>
+    public const int LOGGED_REQUESTS_PER_SECOND = 20;
+
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    private readonly RequestLogLimiter requestLog = new(LOGGED_REQUESTS_PER_SECOND);
 
     private WebApplication? app;
     private string catalogueJson = "";
@@ -66,7 +71,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
 
         contentRoot = Path.GetFullPath(contentDir);
-        (catalogueJson, CatalogueSource) = LoadCatalogue(contentRoot, cataloguePath);
+        (catalogueJson, CatalogueSource) = CatalogueFile.Load(contentRoot, cataloguePath);
         CatalogueRewriter.Rewrite(catalogueJson, "http://check"); // a broken catalogue fails here, not at the first request
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -116,7 +121,8 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     private IResult ServeCatalogue(HttpContext context) => Results.Text(servedCatalogue, "application/json; charset=utf-8");
 
-    private static bool IsOrigin(string text) =>
+    /// <summary>Whether the text is a bare http(s) origin: scheme, host and port, no path, query or user.</summary>
+    public static bool IsOrigin(string text) =>
         Uri.TryCreate(text, UriKind.Absolute, out var uri)
         && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
         && uri.PathAndQuery == "/" && string.IsNullOrEmpty(uri.UserInfo) && !text.TrimEnd('/').EndsWith('?');
@@ -125,7 +131,7 @@ public sealed class ContentServerHost : IAsyncDisposable
     {
         string path = context.Request.Path.Value ?? "";
         string relative = path.Length > CONTENT_PREFIX.Length ? path[CONTENT_PREFIX.Length..] : "";
-        if (!ContentPath.TryResolve(contentRoot, relative, out var fullPath) || !File.Exists(fullPath))
+        if (!ContentPath.TryResolve(contentRoot, relative, out var fullPath) || !ContentPath.IsServable(contentRoot, fullPath))
         {
             return Results.NotFound();
         }
@@ -135,10 +141,21 @@ public sealed class ContentServerHost : IAsyncDisposable
             contentType = "application/octet-stream";
         }
 
-        return Results.File(fullPath, contentType, enableRangeProcessing: true, lastModified: File.GetLastWriteTimeUtc(fullPath));
+        // A range in a unit other than bytes is not understood, so it is ignored and the whole file is sent.
+        if (context.Request.Headers.Range.Count > 0 && !IsBytesRange(context.Request.Headers.Range.ToString()))
+        {
+            context.Request.Headers.Remove(HeaderNames.Range);
+        }
+
+        var info = new FileInfo(fullPath);
+        // A strong validator of this version of the file: If-Range with any other gets the whole file, not a part.
+        var etag = new EntityTagHeaderValue($"\"{info.Length:x}-{info.LastWriteTimeUtc.Ticks:x}\"");
+        return Results.File(fullPath, contentType, lastModified: info.LastWriteTimeUtc, entityTag: etag, enableRangeProcessing: true);
     }
 
-    private static async Task LogRequest(HttpContext context, RequestDelegate next)
+    private static bool IsBytesRange(string range) => range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase);
+
+    private async Task LogRequest(HttpContext context, RequestDelegate next)
     {
         var watch = Stopwatch.StartNew();
         string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
@@ -148,24 +165,12 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
         finally
         {
-            string length = context.Response.ContentLength?.ToString(CultureInfo.InvariantCulture) ?? "-";
-            Log.Info($"content server: {context.Request.Method} {target} {context.Response.StatusCode} {length} bytes {watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+            if (requestLog.TryTake(out long skipped))
+            {
+                string length = context.Response.ContentLength?.ToString(CultureInfo.InvariantCulture) ?? "-";
+                string held = skipped > 0 ? $" ({skipped} requests before it not logged)" : "";
+                Log.Info($"content server: {context.Request.Method} {target} {context.Response.StatusCode} {length} bytes {watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms{held}");
+            }
         }
-    }
-
-    private static (string Json, string Source) LoadCatalogue(string contentRoot, string? cataloguePath)
-    {
-        if (!string.IsNullOrEmpty(cataloguePath))
-        {
-            return (File.ReadAllText(cataloguePath), Path.GetFullPath(cataloguePath));
-        }
-
-        string beside = Path.Combine(Path.GetDirectoryName(contentRoot) ?? contentRoot, "catalogue.json");
-        if (File.Exists(beside))
-        {
-            return (File.ReadAllText(beside), beside);
-        }
-
-        return (BuiltInResources.LoadText(Assembly.GetExecutingAssembly(), "catalogue.json"), "built-in");
     }
 }

@@ -28,13 +28,33 @@ public sealed class DesktopOptions
 
     public string Camera { get; init; } = "virtual";
 
+    /// <summary>The webcam picture size asked for; null: the best the camera offers up to 1920x1080.</summary>
+    public (int Width, int Height)? CameraSize { get; init; }
+
     public bool EmbeddedServer { get; init; } = true;
 
-    public string ContentDir { get; init; } = "content/build/products";
+    public string ContentDir { get; init; } = DefaultContentDir;
+
+    /// <summary>
+    /// The products an installed copy carries beside the program ("content/products"), else the ones a clone
+    /// builds ("content/build/products").
+    /// </summary>
+    public static string DefaultContentDir
+    {
+        get
+        {
+            string bundled = Path.Combine(AppContext.BaseDirectory, "content", "products");
+            return Directory.Exists(bundled) ? bundled : "content/build/products";
+        }
+    }
+
+    /// <summary>The card pictures for the tiles lie beside the products, as the content builder writes them.</summary>
+    public string CardArtFolder => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentDir)) ?? ".", "cards");
 
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
 
-    public AppSettings ToAppSettings() => new() { CatalogueHost = CatalogueHost, StoreUrl = StoreUrl };
+    public AppSettings ToAppSettings(string? catalogueHost = null) =>
+        new() { CatalogueHost = catalogueHost ?? CatalogueHost, StoreUrl = StoreUrl, CardArtFolder = CardArtFolder };
 }

@@ -4,18 +4,23 @@ using Kirnavel.Engine.Platform;
 
 namespace Kirnavel.Desktop;
 
-/// <summary>The content server hosted in-process on loopback, the program's default source of products.</summary>
+/// <summary>
+/// The content server hosted in-process on loopback, the program's default source of products. It takes the
+/// usual port when that is free and any free port otherwise, so a second copy of the program (or anything else
+/// holding the port) never serves this copy's downloads.
+/// </summary>
 public sealed class EmbeddedServer : IAsyncDisposable
 {
     private readonly ContentServerHost host;
 
     private EmbeddedServer(ContentServerHost host) => this.host = host;
 
+    /// <summary>Where this copy's server listens, with its real port; the app's catalogue points here.</summary>
     public string Origin => host.Origin;
 
     /// <summary>
     /// Starts it in the background unless turned off or another catalogue host was given; the task ends when it
-    /// listens (or with null when it could not: a busy port is logged, not fatal).
+    /// listens (or with null when it could not start at all, which is logged, not fatal).
     /// </summary>
     public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options)
     {
@@ -32,20 +37,31 @@ public sealed class EmbeddedServer : IAsyncDisposable
         return Task.Run(() => StartAsync(options.ContentDir));
     }
 
+    /// <summary>The app's settings with the catalogue at this server.</summary>
+    public static AppSettings Settings(DesktopOptions options, EmbeddedServer? server) =>
+        options.ToAppSettings(server?.Origin);
+
     public async ValueTask DisposeAsync() => await host.StopAsync().ConfigureAwait(false);
 
     private static async Task<EmbeddedServer?> StartAsync(string contentDir)
     {
-        var host = new ContentServerHost();
-        try
+        foreach (var urls in new[] { AppSettings.DEFAULT_CATALOGUE_HOST, "http://127.0.0.1:0" })
         {
-            await host.StartAsync(AppSettings.DEFAULT_CATALOGUE_HOST, contentDir).ConfigureAwait(false);
-            return new EmbeddedServer(host);
+            var host = new ContentServerHost();
+            try
+            {
+                await host.StartAsync(urls, contentDir).ConfigureAwait(false);
+                Log.Info($"Embedded content server on port {new Uri(host.Origin).Port}: the catalogue is {host.Origin}{ContentServerHost.CATALOGUE_PATH}");
+                return new EmbeddedServer(host);
+            }
+            catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+            {
+                await host.StopAsync().ConfigureAwait(false);
+                Log.Info($"The embedded content server cannot listen on {urls} ({ex.Message}).");
+            }
         }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
-        {
-            Log.Warning($"The embedded content server could not start on {AppSettings.DEFAULT_CATALOGUE_HOST} ({ex.Message}); using whatever answers there.");
-            return null;
-        }
+
+        Log.Warning($"The embedded content server could not start; the catalogue stays at {AppSettings.DEFAULT_CATALOGUE_HOST}.");
+        return null;
     }
 }

@@ -39,7 +39,8 @@ if (logFile != null)
     Log.AddSink(logFile);
 }
 
-Log.Info($"Kirnavel starting; data folder {platform.PersistentDataPath}");
+Log.Info($"{AppVersion.Text} starting; data folder {platform.PersistentDataPath}");
+using var signals = QuitSignals.Install(platform);
 
 int code = await new DesktopSession(options, platform).RunAsync();
 Log.Info("Kirnavel stopped.");

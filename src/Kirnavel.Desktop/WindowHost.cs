@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kirnavel.Desktop.Capture;
+using Kirnavel.Engine;
 using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Input;
@@ -14,8 +15,8 @@ using Raylib_cs;
 namespace Kirnavel.Desktop;
 
 /// <summary>
-/// The desktop window: opens a resizable raylib window, plugs the sound device (or the silent backend when there
-/// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing,
+/// The desktop window: opens a resizable raylib window, installs the engine's systems with the sound device (or the
+/// silent backend when there is none), and runs the frame loop at the world's target frame rate: input, frame, drawing,
 /// end of frame (photos read the drawn frame then), the recorder's copy of the frame, and only then showing it.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -55,22 +56,34 @@ public sealed class WindowHost : IDisposable
     public void Open(int width, int height, string title = "Kirnavel")
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Multisampling.For(Multisampling.ExpectSoftware()) > 1)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
+        if (GpuCaps.Software && GpuCaps.Samples > 1)
+        {
+            // A card was expected but the GL draws on the processor (a display server without one): spare it the samples.
+            GpuCaps.DisableMultisampling();
+        }
+
         // Escape is the device Back key, handled by the screens; it must not close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         GpuCaps.Describe();
         if (RaylibAudioBackend.TryOpenDevice())
         {
             audio = new RaylibAudioBackend();
-            AudioSystem.Install(world, audio);
+            EngineSystems.Install(world, audio);
             MixedAudio = audio;
             Log.Info("Sound device opened.");
         }
         else
         {
             var silent = new SilentAudioBackend();
-            AudioSystem.Install(world, silent);
+            EngineSystems.Install(world, silent);
             MixedAudio = silent;
             Log.Info("No sound device was found; sounds play silently.");
         }

@@ -7,20 +7,16 @@ namespace Kirnavel.TestSupport;
 /// <summary>A real HTTP server on a free loopback port, answering with a handler the test gives.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private const int BIND_ATTEMPTS = 20;
+
+    private readonly HttpListener listener;
     private readonly Func<HttpListenerContext, Task> handler;
     private readonly CancellationTokenSource stop = new();
 
     public LoopbackServer(Func<HttpListenerContext, Task> handler)
     {
         this.handler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Origin = $"http://127.0.0.1:{port}";
-        listener.Prefixes.Add(Origin + "/");
-        listener.Start();
+        (listener, Origin) = Bind();
         _ = Task.Run(LoopAsync);
     }
 
@@ -44,6 +40,31 @@ public sealed class LoopbackServer : IDisposable
     {
         stop.Cancel();
         listener.Close();
+    }
+
+    // HttpListener cannot bind port 0: a free port is asked of the system, and another process may take it before the
+    // listener binds it, so a port taken in between is given up for the next free one.
+    private static (HttpListener Listener, string Origin) Bind()
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            var origin = $"http://127.0.0.1:{port}";
+            var candidate = new HttpListener();
+            candidate.Prefixes.Add(origin + "/");
+            try
+            {
+                candidate.Start();
+                return (candidate, origin);
+            }
+            catch (HttpListenerException) when (attempt < BIND_ATTEMPTS)
+            {
+                candidate.Close();
+            }
+        }
     }
 
     private async Task LoopAsync()

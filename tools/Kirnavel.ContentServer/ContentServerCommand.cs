@@ -26,9 +26,25 @@ public sealed class ContentServerCommand
         Description = "Origin the catalogue's addresses point at (default: the first --urls address)", HelpName = "URL",
     };
 
+    private readonly Option<string?> site = new("--site")
+    {
+        Description = "Serve a tree written by 'publish' instead of a products folder (its catalogue and its files, as they stand)", HelpName = "SITE",
+    };
+
     public ContentServerCommand()
     {
-        Root = new RootCommand("Serves the catalogue and the product files over HTTP.") { urls, contentDir, catalogue, publicOrigin };
+        Root = new RootCommand("Serves the catalogue and the product files over HTTP.") { urls, contentDir, catalogue, publicOrigin, site };
+        Root.Subcommands.Add(new PublishCommand().Command);
+
+        // Serving is the program's own action (it sets it); with none the parser would demand a subcommand.
+        Root.SetAction(_ => 0);
+        Root.Validators.Add(r =>
+        {
+            if (r.GetResult(site) is { Implicit: false } && (r.GetResult(contentDir) is { Implicit: false } || r.GetResult(catalogue) is { Implicit: false }))
+            {
+                r.AddError("--site names the catalogue and the files already; leave out --content-dir and --catalogue.");
+            }
+        });
     }
 
     public RootCommand Root { get; }
@@ -46,11 +62,15 @@ public sealed class ContentServerCommand
         return command.Read(result);
     }
 
-    public ContentServerOptions Read(ParseResult result) => new()
+    public ContentServerOptions Read(ParseResult result)
     {
-        Urls = result.GetValue(urls)!,
-        ContentDir = result.GetValue(contentDir)!,
-        CataloguePath = result.GetValue(catalogue),
-        PublicOrigin = result.GetValue(publicOrigin),
-    };
+        var tree = result.GetValue(site);
+        return new()
+        {
+            Urls = result.GetValue(urls)!,
+            ContentDir = tree != null ? Path.Combine(tree, "content") : result.GetValue(contentDir)!,
+            CataloguePath = tree != null ? Path.Combine(tree, SitePublisher.CataloguePathInTree) : result.GetValue(catalogue),
+            PublicOrigin = result.GetValue(publicOrigin),
+        };
+    }
 }

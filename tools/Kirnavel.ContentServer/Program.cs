@@ -14,29 +14,28 @@ if (parsed.Errors.Count > 0)
     return 2;
 }
 
-if (parsed.Action != null)
-{
-    // --help or --version: the parser answers and no server starts.
-    return parsed.Invoke();
-}
+command.Root.SetAction((result, _) => ServeAsync(command.Read(result)));
+return await parsed.InvokeAsync();
 
-var options = command.Read(parsed);
-if (!Directory.Exists(options.ContentDir))
+static async Task<int> ServeAsync(ContentServerOptions options)
 {
-    Console.Error.WriteLine($"Warning: the content folder '{options.ContentDir}' does not exist yet; files will be 404 until it is built.");
-}
+    if (!Directory.Exists(options.ContentDir))
+    {
+        Console.Error.WriteLine($"Warning: the content folder '{options.ContentDir}' does not exist yet; files will be 404 until it is built.");
+    }
 
-await using var server = new ContentServerHost();
-try
-{
-    await server.StartAsync(options.Urls, options.ContentDir, options.CataloguePath, ownsProcess: true, publicOrigin: options.PublicOrigin);
-}
-catch (ArgumentException ex)
-{
-    Console.Error.WriteLine(ex.Message);
-    return 2;
-}
+    await using var server = new ContentServerHost();
+    try
+    {
+        await server.StartAsync(options.Urls, options.ContentDir, options.CataloguePath, ownsProcess: true, publicOrigin: options.PublicOrigin);
+    }
+    catch (ArgumentException ex)
+    {
+        Console.Error.WriteLine(ex.Message);
+        return 2;
+    }
 
-await server.WaitForShutdownAsync();
-await server.StopAsync();
-return 0;
+    await server.WaitForShutdownAsync();
+    await server.StopAsync();
+    return 0;
+}

@@ -35,6 +35,15 @@ public sealed class LangItem
     /// <summary>Toast when start-up went wrong and the built-in product list is shown.</summary>
     public string StartupErrorMessage = "";
 
+    /// <summary>Toast when a download does not fit on the disk, or filled it.</summary>
+    public string DownloadNoRoomMessage = "";
+
+    /// <summary>Toast when a recording ended without a video in the gallery.</summary>
+    public string VideoNotSavedMessage = "";
+
+    /// <summary>Toast when another copy of the app already uses the data folder and this one saves nothing.</summary>
+    public string SecondCopyMessage = "";
+
     /// <summary>Tile titles in this language, by the catalogue's product name.</summary>
     public Dictionary<string, string> ProductTitles = new(StringComparer.Ordinal);
 

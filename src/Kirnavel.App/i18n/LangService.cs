@@ -51,6 +51,9 @@ public sealed class LangService : BaseElement
                 DataSetDamagedMessage = Read(element, "dataset_damaged_message"),
                 DownloadErrorMessage = Read(element, "download_error_message"),
                 StartupErrorMessage = Read(element, "startup_error_message"),
+                DownloadNoRoomMessage = Read(element, "download_no_room_message"),
+                VideoNotSavedMessage = Read(element, "video_not_saved_message"),
+                SecondCopyMessage = Read(element, "second_copy_message"),
                 ProductTitles = ReadTitles(element),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.

@@ -32,18 +32,9 @@ public sealed class AnimalsGameView : BaseGameView
 
     public override void OnTargetFound(BaseARItem targetItem)
     {
-        if (!isStarted)
+        if (isStarted)
         {
-            return;
-        }
-
-        StandardViewSteps.Register(visibleTargets, targetItem, () => base.OnTargetFound(targetItem));
-        Sound.PlayBackgroundSound(targetItem.BackgroundAudioClip, BACK_VOLUME, true);
-        foreach (var item in visibleTargets)
-        {
-            StandardViewSteps.StopWalking(item);
-            StandardViewSteps.Rest(item, restartIdle: false);
-            StandardViewSteps.ActionOneWhenMany(item, visibleTargets.Count);
+            StandardViewSteps.WalkersFound(visibleTargets, targetItem, () => base.OnTargetFound(targetItem), Sound, BACK_VOLUME, restartIdle: false);
         }
     }
 

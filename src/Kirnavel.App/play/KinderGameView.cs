@@ -56,9 +56,7 @@ public sealed class KinderGameView : BaseGameView
             return;
         }
 
-        visibleTargets.Add(targetItem);
-        AppDefaults.ZOOM_VALUE = 0f;
-        base.OnTargetFound(targetItem);
+        StandardViewSteps.Register(visibleTargets, targetItem, () => base.OnTargetFound(targetItem));
         Sound.PlayBackgroundSound(targetItem.BackgroundAudioClip, targetItem.BackSoundVolumeValue, true);
         if (targetItem.TargetType == TargetTypes.Geom2d)
         {

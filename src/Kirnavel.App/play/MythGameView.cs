@@ -28,18 +28,9 @@ public sealed class MythGameView : BaseGameView
 
     public override void OnTargetFound(BaseARItem targetItem)
     {
-        if (!isStarted)
+        if (isStarted)
         {
-            return;
-        }
-
-        StandardViewSteps.Register(visibleTargets, targetItem, () => base.OnTargetFound(targetItem));
-        Sound.PlayBackgroundSound(targetItem.BackgroundAudioClip, targetItem.BackSoundVolumeValue, true);
-        foreach (var item in visibleTargets)
-        {
-            StandardViewSteps.Rest(item);
-            StandardViewSteps.StopWalking(item);
-            StandardViewSteps.ActionOneWhenMany(item, visibleTargets.Count);
+            StandardViewSteps.WalkersFound(visibleTargets, targetItem, () => base.OnTargetFound(targetItem), Sound, targetItem.BackSoundVolumeValue);
         }
     }
 

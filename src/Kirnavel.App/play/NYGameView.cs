@@ -30,18 +30,9 @@ public sealed class NYGameView : BaseGameView
 
     public override void OnTargetFound(BaseARItem targetItem)
     {
-        if (!isStarted)
+        if (isStarted)
         {
-            return;
-        }
-
-        StandardViewSteps.Register(visibleTargets, targetItem, () => base.OnTargetFound(targetItem));
-        Sound.PlayBackgroundSound(targetItem.BackgroundAudioClip, targetItem.BackSoundVolumeValue, true);
-        foreach (var item in visibleTargets.Where(IsWalkable))
-        {
-            StandardViewSteps.StopWalking(item);
-            StandardViewSteps.Rest(item);
-            StandardViewSteps.ActionOneWhenMany(item, visibleTargets.Count);
+            StandardViewSteps.WalkersFound(visibleTargets, targetItem, () => base.OnTargetFound(targetItem), Sound, targetItem.BackSoundVolumeValue, IsWalkable);
         }
     }
 

@@ -173,6 +173,24 @@ internal static class StandardViewSteps
         RestModels(visible);
     }
 
+    /// <summary>
+    /// The found of the views whose models walk: register the card, its background loop at
+    /// <paramref name="backVolume"/>, and every visible model that <paramref name="walks"/> (all by default) stops
+    /// walking, rests and, with two or more cards in view, greets the others with its first action.
+    /// </summary>
+    public static void WalkersFound(List<BaseARItem> visible, BaseARItem item, Action baseFound, SoundService sound, float backVolume,
+        Func<BaseARItem, bool>? walks = null, bool restartIdle = true)
+    {
+        Register(visible, item, baseFound);
+        sound.PlayBackgroundSound(item.BackgroundAudioClip, backVolume, true);
+        foreach (var each in visible.Where(walks ?? (_ => true)))
+        {
+            StopWalking(each);
+            Rest(each, restartIdle);
+            ActionOneWhenMany(each, visible.Count);
+        }
+    }
+
     /// <summary>Every channel goes quiet, also the background of the cards still visible, until the next found.</summary>
     public static void TargetLost(List<BaseARItem> visible, BaseARItem item, SoundService sound)
     {

@@ -78,9 +78,7 @@ public sealed class TransportGameView : BaseGameView
             joystick.Enabled = false;
         }
 
-        visibleTargets.Add(targetItem);
-        AppDefaults.ZOOM_VALUE = 0f;
-        base.OnTargetFound(targetItem);
+        StandardViewSteps.Register(visibleTargets, targetItem, () => base.OnTargetFound(targetItem));
         Sound.PlayBackgroundSound(targetItem.BackgroundAudioClip, targetItem.BackSoundVolumeValue, true);
         foreach (var item in visibleTargets)
         {

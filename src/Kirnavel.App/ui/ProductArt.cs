@@ -23,6 +23,7 @@ public static class ProductArt
 
     private static readonly Dictionary<(string, string, string), ProductArtImage> Cache = new();
     private static readonly Dictionary<(string, string, string), BackgroundWork<ProductArtImage>> Requests = new();
+    private static readonly Dictionary<string, Texture2D> Placeholders = new();
     private static readonly object Gate = new();
 
     /// <summary>"MachinesSpaceDinos" → "Machines Space Dinos".</summary>
@@ -133,6 +134,43 @@ public static class ProductArt
         }
 
         return new Texture2D(source.Name, cw, ch, pixels);
+    }
+
+    /// <summary>
+    /// What a tile shows while its picture is being made: the emblem's two colours, paler, in a small picture made
+    /// at once and kept, so no tile is ever an empty white card.
+    /// </summary>
+    public static Texture2D Placeholder(string productName)
+    {
+        lock (Gate)
+        {
+            if (Placeholders.TryGetValue(productName, out var known))
+            {
+                return known;
+            }
+        }
+
+        int hash = StableHash(productName);
+        var a = Mix(Color(BRIGHT[hash % BRIGHT.Length]), (1f, 1f, 1f), 0.45f);
+        var b = Mix(Color(BRIGHT[(hash / 7 + 3) % BRIGHT.Length]), (1f, 1f, 1f), 0.45f);
+        int w = ART_WIDTH / 5, h = ART_HEIGHT / 5;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                Put(px, w, x, y, Mix(a, b, (x / (float)w + y / (float)h) / 2f), 1f);
+            }
+        }
+
+        Disc(px, w, h, w / 2, h / 2, 28, (1f, 1f, 1f), 0.4f);
+        var placeholder = RoundCorners(new Texture2D("placeholder-" + productName, w, h, px), ART_RADIUS / 5f);
+        lock (Gate)
+        {
+            Placeholders[productName] = placeholder;
+        }
+
+        return placeholder;
     }
 
     /// <summary>A diagonal gradient in two of the product's colours, a soft disc for its initial, and confetti.</summary>

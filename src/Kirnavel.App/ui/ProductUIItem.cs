@@ -59,7 +59,7 @@ public sealed class ProductUIItem : BaseUIElement
             }
             else
             {
-                // Until the picture is made the tile shows its plain panel; the screen does not wait for it.
+                // Until the picture is made the tile shows a soft placeholder in its colours; the screen does not wait for it.
                 ShowArt(null);
                 StartRoutine(ShowArtWhenMade(work, productData));
             }
@@ -77,11 +77,11 @@ public sealed class ProductUIItem : BaseUIElement
 
     private void ShowArt(ProductArtImage? art)
     {
-        ArtImage!.Texture = art?.Texture;
+        ArtImage!.Texture = art?.Texture ?? ProductArt.Placeholder(productData.ProductName);
         if (InitialLabel != null)
         {
             // Drawn art needs no letter on top; the generated emblem carries the product's initial.
-            InitialLabel.Text = art == null || art.IsCardArt ? "" : ProductArt.Initial(productData.ProductName);
+            InitialLabel.Text = art is { IsCardArt: true } ? "" : ProductArt.Initial(productData.ProductName);
         }
     }
 

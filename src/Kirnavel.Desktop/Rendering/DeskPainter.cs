@@ -11,13 +11,78 @@ namespace Kirnavel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the virtual desk again at the window's resolution, from the view of the frame the tracker saw: the table's
-/// wood and the cards as textured quads in 3D through the scene's camera, with soft shadows under the cards. The
-/// tracker keeps its own small, noisy frame; the screen gets a sharp one that lines up with it.
+/// wood and the cards as quads in 3D through the scene's camera, with soft shadows under the cards. The tracker keeps
+/// its own small, noisy frame; the screen gets a sharp one that lines up with it. The wood is worked out for every
+/// screen pixel by a small shader from the same recipe as the tracker's (planks, rings, grain and pores), so it is as
+/// sharp at 2560×1440 as at 1280×720 and never smeared at a slant, as a texture stretched over the table was.
 /// </summary>
-public sealed class DeskPainter
+public sealed class DeskPainter : IDisposable
 {
-    /// <summary>Wood detail for the screen: a card-sized patch of table is several hundred pixels wide on a large window.</summary>
-    private const double WOOD_PIXELS_PER_CM = 12;
+    private const string WOOD_VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 deskCm;
+        out vec4 tint;
+        void main()
+        {
+            deskCm = vertexTexCoord;
+            tint = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Value noise of the tracker's wood, its cells given in centimetres (the tracker draws 8 pixels a centimetre).
+    private const string WOOD_FRAGMENT = """
+        #version 330
+        in vec2 deskCm;
+        in vec4 tint;
+        out vec4 finalColor;
+        float hash(vec2 p)
+        {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p);
+            vec2 f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1.0, 0.0)), u.x), mix(hash(i + vec2(0.0, 1.0)), hash(i + vec2(1.0, 1.0)), u.x), u.y);
+        }
+        void main()
+        {
+            float plankWidth = 18.0;
+            float plank = floor(deskCm.y / plankWidth);
+            float inPlank = deskCm.y - plank * plankWidth;
+            vec2 q = vec2(deskCm.x + plank * 37.0, deskCm.y);
+            float coarse = noise(q / 6.0);
+            float grain = noise(q / vec2(8.0, 0.25));
+            float fine = noise(q / vec2(0.5, 0.25));
+            float streaks = noise(q / vec2(1.6, 0.04) + vec2(plank * 11.0, 0.0));
+            float rings = 0.5 + 0.5 * sin(q.y * 0.72 + plank * 1.7 + 9.0 * coarse + 2.5 * grain);
+            float shade = 0.9 + 0.1 * fract(plank * 0.618034);
+            float t = clamp(0.55 * rings + 0.3 * grain + 0.15 * fine, 0.0, 1.0) * shade;
+            t = clamp(t * (1.0 + 0.3 * (streaks - 0.5)), 0.0, 1.0);
+            // Crisp late-wood lines along the rings and fine pores, each faded out where a pixel spans several of them.
+            float ring = q.y * 1.4 + 3.0 * coarse + 1.2 * grain;
+            float ringWidth = fwidth(ring);
+            float line = 1.0 - smoothstep(0.03, 0.03 + 1.5 * ringWidth, abs(fract(ring + 0.5) - 0.5));
+            t *= 1.0 - 0.22 * line * (1.0 - smoothstep(0.15, 0.45, ringWidth));
+            vec2 poreCell = q / vec2(0.35, 0.03);
+            float pores = smoothstep(0.62, 0.78, noise(poreCell));
+            t *= 1.0 - 0.14 * pores * (1.0 - smoothstep(0.4, 1.2, fwidth(poreCell.y)));
+            // The dark joint between planks, a few millimetres wide with soft edges.
+            float edge = min(inPlank, plankWidth - inPlank);
+            t *= mix(0.55, 1.0, smoothstep(0.2, 0.36, edge));
+            vec3 oak = vec3(128.0 + 76.0 * t, 84.0 + 70.0 * t, 48.0 + 52.0 * t) / 255.0;
+            finalColor = vec4(oak * tint.rgb, 1.0);
+        }
+        """;
+
     private const float SHADOW_GROW_CM = 0.4f;
     private const float SHADOW_BLUR_CM = 0.9f;
     private static readonly Vector2 ShadowOffsetCm = new(0.25f, -0.35f);
@@ -26,26 +91,25 @@ public sealed class DeskPainter
     private readonly TextureCache textures;
     /// <summary>The card pictures made into textures so far, each uploaded when made.</summary>
     private readonly ConditionalWeakTable<Mat, EngineTexture> arts = new();
+    /// <summary>The same textures with their pictures, so a texture whose picture the desk has released goes at once.</summary>
+    private readonly List<(Mat Art, EngineTexture Texture)> made = new();
     private readonly EngineTexture shadow = SoftRectangle(64, 14, 0.36f);
-    private Task? making;
-    private volatile EngineTexture? wood;
+    private readonly Shader woodShader;
 
-    public DeskPainter(TextureCache textures) => this.textures = textures;
+    public DeskPainter(TextureCache textures)
+    {
+        this.textures = textures;
+        woodShader = Raylib.LoadShaderFromMemory(WOOD_VERTEX, WOOD_FRAGMENT);
+        if (!Raylib.IsShaderValid(woodShader))
+        {
+            Log.Error("The desk's wood shader did not compile: the table is drawn plain.");
+        }
+    }
 
-    /// <summary>
-    /// Draws the view when its wood is ready (made once, in the background, on the first call) and every card in it
-    /// has its texture; false until then, so the caller shows the camera frame meanwhile.
-    /// </summary>
+    /// <summary>Draws the view once every card in it has its texture; false until then, so the caller shows the camera frame meanwhile.</summary>
     public bool Draw(DeskView view, Engine.Graphics.Camera camera, Vector2 screen)
     {
-        making ??= Task.Run(() => wood = MakeWood());
-        if (making.IsFaulted && wood == null)
-        {
-            Log.Error($"The desk's wood could not be made: {making.Exception?.InnerException?.Message}");
-            wood = EngineTexture.Solid("wood", 150, 110, 70);
-        }
-
-        if (wood == null || !Uploaded(view, wood))
+        if (!Uploaded(view))
         {
             return false;
         }
@@ -63,10 +127,7 @@ public sealed class DeskPainter
         var deskToWorld = view.Camera.DeskToCamera() * camera.Transform.LocalToWorld;
         byte light = (byte)Math.Clamp(255 * view.Brightness, 0, 255);
         var tint = new Color(light, light, light, (byte)255);
-        var table = VirtualDesk.Table;
-        Quad(textures.Get(wood), deskToWorld, tint,
-            new Vector2((float)table.Left, (float)table.Top), new Vector2((float)table.Right, (float)table.Top),
-            new Vector2((float)table.Right, (float)table.Bottom), new Vector2((float)table.Left, (float)table.Bottom));
+        DrawWood(deskToWorld, tint);
 
         var shadowGpu = textures.Get(shadow);
         foreach (var (info, _) in view.Cards)
@@ -95,14 +156,8 @@ public sealed class DeskPainter
     /// and uploading a card's picture takes around ten milliseconds, and a product's first view brings all its cards
     /// at once, which held up the frame that opened the camera screen by 30 to 50 ms.
     /// </summary>
-    private bool Uploaded(DeskView view, EngineTexture table)
+    private bool Uploaded(DeskView view)
     {
-        if (!textures.Has(table))
-        {
-            textures.Get(table);
-            return false;
-        }
-
         bool uploaded = false;
         foreach (var (_, art) in view.Cards)
         {
@@ -120,6 +175,7 @@ public sealed class DeskPainter
             {
                 texture = ToTexture(art);
                 arts.Add(art, texture);
+                made.Add((art, texture));
             }
 
             textures.Get(texture);
@@ -128,6 +184,18 @@ public sealed class DeskPainter
 
         return true;
     }
+
+    /// <summary>Once a frame: a card picture the desk has released (painted over, or its product closed) is never drawn again, so its texture goes.</summary>
+    public void EndFrame() => made.RemoveAll(m =>
+    {
+        if (!m.Art.IsDisposed)
+        {
+            return false;
+        }
+
+        m.Texture.MarkDestroyed();
+        return true;
+    });
 
     /// <summary>Top left, top right, bottom right, bottom left of a card-centred rectangle on the desk, in cm.</summary>
     private static Vector2[] Corners(DeskCard card, float width, float height, Vector2 offset)
@@ -160,10 +228,25 @@ public sealed class DeskPainter
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static EngineTexture MakeWood()
+    /// <summary>The table as one quad whose texture coordinates are its own centimetres, for the wood shader.</summary>
+    private void DrawWood(Matrix4x4 deskToWorld, Color tint)
     {
-        using var bgr = VirtualDesk.MakeWood(WOOD_PIXELS_PER_CM);
-        return ToTexture(bgr, "desk_wood");
+        var table = VirtualDesk.Table;
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(woodShader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        foreach (var (x, y) in new[] { (table.Left, table.Top), (table.Left, table.Bottom), (table.Right, table.Bottom), (table.Right, table.Top) })
+        {
+            var desk = new Vector2((float)x, (float)y);
+            var p = Vector3.Transform(new Vector3(desk, 0), deskToWorld);
+            Rlgl.TexCoord2f(desk.X, desk.Y);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
     }
 
     private static EngineTexture ToTexture(Mat bgr) => ToTexture(bgr, "desk_card");
@@ -202,4 +285,6 @@ public sealed class DeskPainter
         t = Math.Clamp(t, 0f, 1f);
         return t * t * (3 - 2 * t);
     }
+
+    public void Dispose() => Raylib.UnloadShader(woodShader);
 }

@@ -9,28 +9,41 @@ public static unsafe partial class GpuCaps
     private const int GL_SAMPLES = 0x80A9;
     private const int GL_MAX_TEXTURE_MAX_ANISOTROPY = 0x84FF;
     private const int GL_RENDERER = 0x1F01;
+    private const int GL_MULTISAMPLE = 0x809D;
 
-    private static readonly Lazy<(int Samples, float MaxAnisotropy, string Renderer)> Values = new(Query);
+    private static readonly Lazy<(int Samples, float MaxAnisotropy, string Renderer)> Queried = new(Query);
+
+    private static (int Samples, float MaxAnisotropy, string Renderer) Values => Queried.Value;
 
     /// <summary>Samples per pixel of the window (0 or 1: no multisampling).</summary>
-    public static int Samples => Values.Value.Samples;
+    public static int Samples => Values.Samples;
 
     /// <summary>
     /// Anisotropic filtering where a graphics card does it. Software GL (Mesa's llvmpipe) offers it too, but compiles
     /// each anisotropic sampler for seconds and freezes the window whenever a model first shows: there it is left off.
     /// </summary>
-    public static bool Anisotropic => Values.Value.MaxAnisotropy >= 4f && !Software;
+    public static bool Anisotropic => Values.MaxAnisotropy >= 4f && !Software;
 
     /// <summary>The GL draws on the processor (Mesa's llvmpipe, softpipe or swrast).</summary>
-    public static bool Software => Values.Value.Renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
-        || Values.Value.Renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-        || Values.Value.Renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+    public static bool Software => Values.Renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || Values.Renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || Values.Renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>Rasterises single-sampled from now on, in a window that has samples.</summary>
+    public static void DisableMultisampling()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            Disable(GL_MULTISAMPLE);
+            Log.Info("Software GL in a multisampled window: drawing without multisampling.");
+        }
+    }
 
     /// <summary>Writes one log line with what was found.</summary>
     public static void Describe() =>
-        Log.Info($"Graphics: {(Values.Value.Renderer.Length > 0 ? Values.Value.Renderer + ", " : "")}"
+        Log.Info($"Graphics: {(Values.Renderer.Length > 0 ? Values.Renderer + ", " : "")}"
             + $"{(Samples > 1 ? $"{Samples}x multisampling" : "no multisampling")}, "
-            + (Anisotropic ? $"anisotropic filtering up to {Values.Value.MaxAnisotropy:0}x" : Software ? "no anisotropic filtering (software GL)" : "no anisotropic filtering")
+            + (Anisotropic ? $"anisotropic filtering up to {Values.MaxAnisotropy:0}x" : Software ? "no anisotropic filtering (software GL)" : "no anisotropic filtering")
             + ", mipmaps.");
 
     private static (int, float, string) Query()
@@ -68,6 +81,9 @@ public static unsafe partial class GpuCaps
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetFloatv")]
     private static partial void GetFloatv(int name, float* value);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glDisable")]
+    private static partial void Disable(int capability);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetError")]
     private static partial int GetError();

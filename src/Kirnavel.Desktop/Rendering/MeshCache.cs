@@ -4,10 +4,15 @@ using GpuMesh = Raylib_cs.Mesh;
 
 namespace Kirnavel.Desktop.Rendering;
 
-/// <summary>GPU copies of the engine's meshes, uploaded on first use and released when the mesh is destroyed.</summary>
+/// <summary>
+/// GPU copies of the engine's meshes, uploaded on first use and released when the mesh is destroyed, and whether each
+/// is a closed solid (every edge shared by two triangles running it opposite ways): a closed solid's back faces are
+/// always hidden behind its front, so they need not be drawn.
+/// </summary>
 public sealed unsafe class MeshCache : IDisposable
 {
     private readonly Dictionary<EngineMesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineMesh, bool> closed = new(ReferenceEqualityComparer.Instance);
 
     public GpuMesh Get(EngineMesh mesh)
     {
@@ -15,9 +20,31 @@ public sealed unsafe class MeshCache : IDisposable
         {
             gpu = Upload(mesh);
             meshes[mesh] = gpu;
+            closed[mesh] = IsClosedSolid(mesh);
         }
 
         return gpu;
+    }
+
+    /// <summary>Whether the mesh (uploaded by <see cref="Get"/>) is a closed solid.</summary>
+    public bool IsClosed(EngineMesh mesh) => closed.GetValueOrDefault(mesh);
+
+    public static bool IsClosedSolid(EngineMesh mesh)
+    {
+        var edges = new HashSet<(int, int)>();
+        var indices = mesh.Indices;
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                if (!edges.Add((indices[t + k], indices[t + (k + 1) % 3])))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return edges.Count > 0 && edges.All(e => edges.Contains((e.Item2, e.Item1)));
     }
 
     public void EndFrame()
@@ -28,6 +55,7 @@ public sealed unsafe class MeshCache : IDisposable
             {
                 Raylib.UnloadMesh(gpu);
                 meshes.Remove(mesh);
+                closed.Remove(mesh);
             }
         }
     }
@@ -82,5 +110,6 @@ public sealed unsafe class MeshCache : IDisposable
         }
 
         meshes.Clear();
+        closed.Clear();
     }
 }

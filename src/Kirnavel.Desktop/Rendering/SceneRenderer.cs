@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.Tracker;
 using Raylib_cs;
 using Camera = Kirnavel.Engine.Graphics.Camera;
@@ -24,9 +25,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out float fragFacing;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragFacing = vertexNormal.z;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -37,15 +40,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in float fragFacing;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
+        uniform vec4 backColor;
         uniform vec3 lightDir;
         uniform vec3 upDir;
         uniform float unlit;
         out vec4 finalColor;
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse;
+            // The back (normals away from the mesh's own +z) takes the back tint, blended round the rim so no seam shows.
+            vec4 tone = mix(backColor, vec4(1.0), smoothstep(-0.35, 0.35, fragFacing));
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * tone;
             vec3 n = normalize(gl_FrontFacing ? fragNormal : -fragNormal);
             float diffuse = max(dot(n, -lightDir), 0.0);
             float ambient = mix(0.36, 0.56, dot(n, upDir) * 0.5 + 0.5);
@@ -68,6 +75,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int lightDirLoc;
     private readonly int upDirLoc;
     private readonly int unlitLoc;
+    private readonly int backColorLoc;
     private Raylib_cs.Material material;
     private readonly Raylib_cs.Texture2D white;
     private readonly Dictionary<SceneObject, ImageTargetTrackable?> cardOf = new(ReferenceEqualityComparer.Instance);
@@ -81,6 +89,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lightDirLoc = Raylib.GetShaderLocation(shader, "lightDir");
         upDirLoc = Raylib.GetShaderLocation(shader, "upDir");
         unlitLoc = Raylib.GetShaderLocation(shader, "unlit");
+        backColorLoc = Raylib.GetShaderLocation(shader, "backColor");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var image = Raylib.GenImageColor(1, 1, Color.White);
@@ -141,9 +150,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             var color = mat?.Color ?? Vector4.One;
             var texture = mat?.MainTexture is { IsDestroyed: false } t ? textures.Get(t, anisotropic: false) : white;
             Raylib.SetShaderValue(shader, unlitLoc, mat?.Unlit == true ? 1f : 0f, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, backColorLoc, mat?.BackColor ?? Vector4.One, ShaderUniformDataType.Vec4);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = Shapes.ToColor(color);
-            Raylib.DrawMesh(meshes.Get(mesh), material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+            var gpuMesh = meshes.Get(mesh);
+            // A closed solid (an inflated figure) hides its own back faces: drawing them only costs fill.
+            if (meshes.IsClosed(mesh))
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+            else
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            Raylib.DrawMesh(gpuMesh, material, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
             MeshesDrawn++;
         }
 
@@ -151,7 +172,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    public void EndFrame() => meshes.EndFrame();
+    public void EndFrame()
+    {
+        meshes.EndFrame();
+        desk.EndFrame();
+    }
 
     /// <summary>The card object a model stands on (the nearest tracked target above it), or null.</summary>
     private SceneObject? CardOf(SceneObject obj)
@@ -168,12 +193,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBackground(World world, Camera? camera, Vector2 screen)
     {
         DrewDesk = false;
-        if (world.GetService<CameraBackground>() is not { Visible: true, Frame: { IsDestroyed: false } frame })
+        if (world.GetService<CameraBackground>() is not { Visible: true, Texture: { IsDestroyed: false } frame } background)
         {
             return;
         }
 
-        if (camera != null && world.GetService<TrackingEngine>()?.ShownDeskView is { } view && desk.Draw(view, camera, screen))
+        // The virtual desk's frame carries the view it was drawn from: the desk is drawn again at the window's resolution.
+        if (camera != null && background.Frame?.DeskView is { } view && desk.Draw(view, camera, screen))
         {
             DrewDesk = true;
             return;
@@ -189,6 +215,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        desk.Dispose();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(shader);
     }

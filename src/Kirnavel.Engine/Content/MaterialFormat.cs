@@ -4,7 +4,7 @@ using Kirnavel.Engine.Graphics;
 
 namespace Kirnavel.Engine.Content;
 
-/// <summary>A material as JSON: colour (RGBA 0–1), unlit flag and named textures, each a texture asset of the bundle.</summary>
+/// <summary>A material as JSON: colour (RGBA 0–1), unlit flag, back colour and named textures, each a texture asset of the bundle.</summary>
 internal static class MaterialFormat
 {
     public const string Format = "kirnavel-material";
@@ -17,6 +17,12 @@ internal static class MaterialFormat
         w.WritePropertyName("color");
         JsonWrite.Numbers(w, material.Color.X, material.Color.Y, material.Color.Z, material.Color.W);
         w.WriteBoolean("unlit", material.Unlit);
+        if (material.BackColor != Vector4.One)
+        {
+            w.WritePropertyName("backColor");
+            JsonWrite.Numbers(w, material.BackColor.X, material.BackColor.Y, material.BackColor.Z, material.BackColor.W);
+        }
+
         w.WriteStartObject("textures");
         foreach (var pair in material.Textures.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -45,6 +51,12 @@ internal static class MaterialFormat
         {
             var c = JsonRead.Floats(color, 4, $"{what}: \"color\"");
             material.Color = new Vector4(c[0], c[1], c[2], c[3]);
+        }
+
+        if (JsonRead.TryProperty(root, "backColor", out var backColor))
+        {
+            var c = JsonRead.Floats(backColor, 4, $"{what}: \"backColor\"");
+            material.BackColor = new Vector4(c[0], c[1], c[2], c[3]);
         }
 
         if (JsonRead.TryProperty(root, "textures", out var textures))

@@ -20,6 +20,12 @@ public sealed class Material : IAsset
     /// <summary>Lit by the scene's light unless set; flat colour then.</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Tint of the mesh's back (where its own normals turn away from +z), blended in round its rim: the back of an
+    /// inflated figure shows its colours toned, not a second front. White leaves the back as the front.
+    /// </summary>
+    public Vector4 BackColor { get; set; } = Vector4.One;
+
     public Texture2D? MainTexture
     {
         get => GetTexture(MainTextureName);
@@ -42,7 +48,7 @@ public sealed class Material : IAsset
 
     public Material Copy()
     {
-        var copy = new Material(Name) { Color = Color, Unlit = Unlit };
+        var copy = new Material(Name) { Color = Color, Unlit = Unlit, BackColor = BackColor };
         foreach (var pair in textures)
         {
             copy.textures[pair.Key] = pair.Value;

@@ -114,7 +114,9 @@ internal sealed class DeskRenderer : IDisposable
         }
 
         var source = levels[level];
-        var scaleBack = new[] { (double)art.Cols / source.Cols, 0, 0, 0, (double)art.Rows / source.Rows, 0, 0, 0, 1 };
+        // Card coordinates run from the art's edge (0) to its far edge (Cols); the warp samples pixel centres, and
+        // a pyramid level's pixel j is centred on the art's pixel 2^level * j, half an art pixel in from its edge.
+        var scaleBack = new[] { (double)art.Cols / source.Cols, 0, 0.5, 0, (double)art.Rows / source.Rows, 0.5, 0, 0, 1 };
         var h = Homography.Translated(Homography.Multiply(baseH, scaleBack), -roi.X, -roi.Y);
         using var hMat = Homography.ToMat(h);
         using var warped = new Mat();

@@ -165,19 +165,37 @@ public static class DataSetReader
             return null;
         }
 
-        var targets = new List<ImageTarget>(entries.Count);
+        var records = new List<Func<ImageTarget?>>(entries.Count);
         foreach (var entry in entries)
         {
-            var target = ReadTarget(r, entry);
-            if (target == null)
+            var record = ReadTarget(r, entry);
+            if (record == null)
             {
                 error = $"target '{entry.Name}' of the .dat file does not match its .xml or is damaged";
                 return null;
             }
 
-            targets.Add(target);
+            records.Add(record);
         }
 
+        // Decoding the art and preparing its images is most of the time, and each target's is its own.
+        var built = new ImageTarget?[records.Count];
+        Parallel.For(0, records.Count, i => built[i] = records[i]());
+        int bad = Array.IndexOf(built, null);
+        if (bad >= 0)
+        {
+            foreach (var t in built)
+            {
+                t?.Retire();
+            }
+
+            error = $"target '{entries[bad].Name}' of the .dat file does not match its .xml or is damaged";
+            return null;
+        }
+
+        var targets = built.Select(t => t!).ToList();
+
+        SharedFeatures.Mark(targets);
         error = "";
         return targets;
     }
@@ -185,7 +203,8 @@ public static class DataSetReader
     /// <summary>Bytes left to read: no count read from the file may promise more than that.</summary>
     private static long Remaining(BinaryReader r) => r.BaseStream.Length - r.BaseStream.Position;
 
-    private static ImageTarget? ReadTarget(BinaryReader r, (string Name, float Width, float Height) entry)
+    /// <summary>Reads one target's record; null when it is damaged. The images are made when the result is called.</summary>
+    private static Func<ImageTarget?>? ReadTarget(BinaryReader r, (string Name, float Width, float Height) entry)
     {
         var name = r.ReadString();
         float width = r.ReadSingle(), height = r.ReadSingle();
@@ -250,6 +269,13 @@ public static class DataSetReader
             return null;
         }
 
+        return () => Build(name, width, height, kind, refW, refH, png, keyPoints, descriptorBytes, anchors);
+    }
+
+    private static ImageTarget? Build(string name, float width, float height, TargetKind kind, int refW, int refH, byte[] png,
+        KeyPoint[] keyPoints, byte[] descriptorBytes, Point2f[] anchors)
+    {
+        int count = keyPoints.Length;
         var art = Cv2.ImDecode(png, ImreadModes.Color);
         if (art.Empty())
         {

@@ -83,10 +83,22 @@ public static class DataSetWriter
             w.Write(DataSetFormat.DatMagic);
             w.Write(DataSetFormat.Version);
             w.Write(targets.Count);
-            using var detector = TargetImaging.CreateReferenceDetector();
-            foreach (var t in targets)
+            // Each target's features on its own core (a set of a thousand takes minutes on one), written in order.
+            var records = new byte[targets.Count][];
+            Parallel.For(0, targets.Count, () => TargetImaging.CreateReferenceDetector(), (i, _, detector) =>
             {
-                WriteTarget(w, t, detector);
+                using var record = new MemoryStream();
+                using (var rw = new BinaryWriter(record, System.Text.Encoding.UTF8, leaveOpen: true))
+                {
+                    WriteTarget(rw, targets[i], detector);
+                }
+
+                records[i] = record.ToArray();
+                return detector;
+            }, detector => detector.Dispose());
+            foreach (var record in records)
+            {
+                w.Write(record);
             }
         }
 

@@ -31,6 +31,7 @@ public sealed class ImageTarget
         Descriptors = descriptors;
         DescriptorWords = Tracker.HammingIndex.Words256(descriptors);
         Anchors = anchors;
+        Shared = new bool[keyPoints.Length];
     }
 
     public string Name { get; }
@@ -68,6 +69,9 @@ public sealed class ImageTarget
     internal ulong[] DescriptorWords { get; }
 
     internal Point2f[] Anchors { get; }
+
+    /// <summary>Per feature: whether another target of its dataset has it too (set once, when the dataset is read).</summary>
+    internal bool[] Shared { get; set; }
 
     public int ReferenceWidth => Reference.Cols;
 

@@ -80,8 +80,13 @@ internal static class TargetImaging
     /// <summary>
     /// Scales at which reference features are taken, so a card far away (small in the frame) matches as well as a
     /// near one; ORB's own pyramid would give the small scales only a handful of the strongest-first features.
+    /// Scales above 1 come from the stored art's own detail, for a card held close to an HD camera, which is larger
+    /// than its reference and would otherwise find its matches only in the frame's few coarse-level features.
     /// </summary>
-    public static readonly double[] ReferenceScales = { 1.0, 0.75, 0.56, 0.42, 0.32, 0.24, 0.18 };
+    public static readonly double[] ReferenceScales = { 2.0, 1.41, 1.0, 0.75, 0.56, 0.42, 0.32, 0.24, 0.18 };
+
+    /// <summary>Features kept at each reference scale, spread over the card.</summary>
+    public const int FeaturesPerScale = 100;
 
     /// <summary>Scales of the prepared reference kept for alignment.</summary>
     public static readonly double[] AlignmentScales = { 1.0, 0.7, 0.5, 0.35, 0.25 };
@@ -104,7 +109,7 @@ internal static class TargetImaging
     {
         var points = new List<KeyPoint>();
         var descriptors = new Mat();
-        int perScale = ReferenceFeatureCount / ReferenceScales.Length;
+        int perScale = FeaturesPerScale;
         var full = ReferenceSize(artBgr);
         foreach (var scale in ReferenceScales)
         {
@@ -119,7 +124,7 @@ internal static class TargetImaging
                 continue;
             }
 
-            points.AddRange(found.Select(k => new KeyPoint((float)(k.Pt.X * sx), (float)(k.Pt.Y * sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave)));
+            points.AddRange(found.Select(k => new KeyPoint(ToFull(k.Pt.X, sx), ToFull(k.Pt.Y, sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave)));
             if (descriptors.Empty())
             {
                 d.CopyTo(descriptors);
@@ -131,13 +136,13 @@ internal static class TargetImaging
         }
 
         // Views of the card seen at a slant (squeezed across three directions), so strongly tilted cards still match.
-        foreach (var scale in TiltedViewScales)
+        foreach (var (scale, features) in TiltedViews)
         {
             foreach (var squeeze in TiltSqueezes)
             {
                 foreach (var direction in TiltDirections)
                 {
-                    AddTiltedView(artBgr, full, scale, squeeze, direction, points, descriptors, detector, kind);
+                    AddTiltedView(artBgr, full, scale, features, squeeze, direction, points, descriptors, detector, kind);
                 }
             }
         }
@@ -145,16 +150,17 @@ internal static class TargetImaging
         return (points.ToArray(), descriptors);
     }
 
-    /// <summary>Scales, squeezes (the cosines of 45 and 62 degree tilts) and directions of the slanted reference views.</summary>
-    public static readonly double[] TiltedViewScales = { 0.75, 0.42 };
+    /// <summary>
+    /// Scales (with the features each view keeps), squeezes (the cosines of 45 and 62 degree tilts) and directions
+    /// of the slanted reference views: from a card held close to an HD camera to one far across the table.
+    /// </summary>
+    public static readonly (double Scale, int Features)[] TiltedViews = { (1.41, 30), (0.75, 50), (0.42, 50), (0.3, 30) };
 
     public static readonly double[] TiltSqueezes = { 0.7, 0.47 };
 
     public static readonly double[] TiltDirections = { 0, 45, 90, 135 };
 
-    public const int TiltedViewFeatures = 50;
-
-    private static void AddTiltedView(Mat artBgr, Size full, double scale, double squeeze, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector, TargetKind kind)
+    private static void AddTiltedView(Mat artBgr, Size full, double scale, int features, double squeeze, double directionDegrees, List<KeyPoint> points, Mat descriptors, ORB detector, TargetKind kind)
     {
         using var gray = ReferenceGray(artBgr, scale);
         // Affine map from the scaled reference to the slanted view: turn to the direction, squeeze, turn back.
@@ -172,7 +178,7 @@ internal static class TargetImaging
         Cv2.FillConvexPoly(mask, corners.Select(p => new Point((int)(p.Item1 - minX), (int)(p.Item2 - minY))).ToArray(), Scalar.All(255));
         Cv2.Erode(mask, mask, null, iterations: 8);
         var found = detector.Detect(prepared, mask);
-        found = Spread(found, prepared.Size(), TiltedViewFeatures, 5);
+        found = Spread(found, prepared.Size(), features, 5);
         using var d = new Mat();
         detector.Compute(prepared, ref found, d);
         if (found.Length == 0)
@@ -187,12 +193,18 @@ internal static class TargetImaging
         foreach (var k in found)
         {
             double x = k.Pt.X + minX, y = k.Pt.Y + minY;
-            double u = (i00 * x + i01 * y) * sx, v = (i10 * x + i11 * y) * sy;
-            points.Add(new KeyPoint((float)u, (float)v, (float)(k.Size * sx), k.Angle, k.Response, k.Octave));
+            double u = i00 * x + i01 * y, v = i10 * x + i11 * y;
+            points.Add(new KeyPoint(ToFull(u, sx), ToFull(v, sy), (float)(k.Size * sx), k.Angle, k.Response, k.Octave));
         }
 
         Cv2.VConcat(descriptors, d, descriptors);
     }
+
+    /// <summary>
+    /// A pixel coordinate of an image scaled down by <paramref name="factor"/> in the full-size image's pixels: pixel
+    /// centres sit on whole numbers and the two images share their edges, so it is not a plain product.
+    /// </summary>
+    public static float ToFull(double scaled, double factor) => (float)((scaled + 0.5) * factor - 0.5);
 
     /// <summary>Corner points for frame-to-frame tracking and alignment, spread over the card.</summary>
     public static Point2f[] AnchorPoints(Mat prepared)

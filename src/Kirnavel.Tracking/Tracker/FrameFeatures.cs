@@ -23,7 +23,8 @@ internal sealed class FrameFeatures : IDisposable
         detectors = Enumerable.Range(0, Columns * Rows).Select(_ => TargetImaging.CreateFrameDetector(Math.Max(50, features / 2))).ToArray();
     }
 
-    public KeyPoint[] Detect(Mat prepared, Mat descriptors)
+    /// <summary>Features of the frame, outside <paramref name="mask"/>'s zeros when given (there each quarter's share goes to the rest).</summary>
+    public KeyPoint[] Detect(Mat prepared, Mat descriptors, Mat? mask = null)
     {
         var size = prepared.Size();
         var found = new (KeyPoint[] Points, Mat Descriptors)[detectors.Length];
@@ -36,8 +37,9 @@ internal sealed class FrameFeatures : IDisposable
             roi.Width = Math.Min(size.Width, x1 + Overlap) - roi.X;
             roi.Height = Math.Min(size.Height, y1 + Overlap) - roi.Y;
             using var part = new Mat(prepared, roi);
+            using var partMask = mask == null ? null : new Mat(mask, roi);
             var d = new Mat();
-            detectors[i].DetectAndCompute(part, null, out var points, d);
+            detectors[i].DetectAndCompute(part, partMask!, out var points, d);
             var keep = new List<int>();
             for (int k = 0; k < points.Length; k++)
             {

@@ -28,6 +28,8 @@ internal sealed class HammingIndex
     private readonly ulong[] firstWords;
     private readonly int[] owner;
     private readonly int[] local;
+    /// <summary>Each row's place on its reference image.</summary>
+    private readonly float[] x, y;
     private readonly int[][] keyBits = new int[Tables][];
     /// <summary>Per table: rows sorted by key, and where each key's rows start.</summary>
     private readonly int[][] rowsByKey = new int[Tables][];
@@ -40,6 +42,8 @@ internal sealed class HammingIndex
         train = new ulong[total * Words];
         owner = new int[total];
         local = new int[total];
+        x = new float[total];
+        y = new float[total];
         int row = 0;
         for (int t = 0; t < targets.Count; t++)
         {
@@ -49,6 +53,8 @@ internal sealed class HammingIndex
             {
                 owner[row] = t;
                 local[row] = i;
+                x[row] = targets[t].KeyPoints[i].Pt.X;
+                y[row] = targets[t].KeyPoints[i].Pt.Y;
             }
         }
 
@@ -109,15 +115,16 @@ internal sealed class HammingIndex
     /// <summary>For each query descriptor, the nearest matches on at most <paramref name="perQuery"/> targets, nearest first.</summary>
     public Match[][] Nearest(ulong[] query, int perQuery)
     {
+        var options = new ParallelOptions();
         if (Rows < ExactBelow)
         {
-            return NearestExact(query, perQuery);
+            return NearestExact(query, perQuery, options);
         }
 
         int count = query.Length / Words;
         var result = new Match[count][];
         const int chunkSize = 32;
-        Parallel.For(0, (count + chunkSize - 1) / chunkSize, () => new Scratch(Rows, Targets.Count), (chunk, _, scratch) =>
+        Parallel.For(0, (count + chunkSize - 1) / chunkSize, options, () => new Scratch(Rows, Targets.Count), (chunk, _, scratch) =>
         {
             int end = Math.Min(count, chunk * chunkSize + chunkSize);
             for (int q = chunk * chunkSize; q < end; q++)
@@ -130,11 +137,11 @@ internal sealed class HammingIndex
         return result;
     }
 
-    private Match[][] NearestExact(ulong[] query, int perQuery)
+    private Match[][] NearestExact(ulong[] query, int perQuery, ParallelOptions options)
     {
         int count = query.Length / Words;
         var result = new Match[count][];
-        Parallel.For(0, (count + 31) / 32, chunk =>
+        Parallel.For(0, (count + 31) / 32, options, chunk =>
         {
             var best = new Match[Targets.Count];
             for (int q = chunk * 32, end = Math.Min(count, chunk * 32 + 32); q < end; q++)
@@ -170,11 +177,15 @@ internal sealed class HammingIndex
                     {
                         if (d < b)
                         {
-                            second = b;
+                            if (bestRow < 0 || Apart(row, bestRow))
+                            {
+                                second = b;
+                            }
+
                             b = d;
                             bestRow = row;
                         }
-                        else
+                        else if (Apart(row, bestRow))
                         {
                             second = d;
                         }
@@ -246,11 +257,15 @@ internal sealed class HammingIndex
 
                         if (d < s.Best[target])
                         {
-                            s.Second[target] = s.Best[target];
+                            if (s.Best[target] == int.MaxValue || Apart(r, s.BestRow[target]))
+                            {
+                                s.Second[target] = s.Best[target];
+                            }
+
                             s.Best[target] = d;
                             s.BestRow[target] = r;
                         }
-                        else if (d < s.Second[target])
+                        else if (d < s.Second[target] && Apart(r, s.BestRow[target]))
                         {
                             s.Second[target] = d;
                         }
@@ -289,6 +304,19 @@ internal sealed class HammingIndex
         s.Touched.Clear();
         return matches;
     }
+
+    /// <summary>
+    /// A target's features of one spot, taken at several scales and slants, look alike by design; the ratio test
+    /// asks whether the card has a rival spot, so a second nearest counts only where it lies elsewhere on the card.
+    /// </summary>
+    private bool Apart(int row, int other)
+    {
+        float dx = x[row] - x[other], dy = y[row] - y[other];
+        return dx * dx + dy * dy > SameSpot * SameSpot;
+    }
+
+    /// <summary>Reference pixels within which two features are taken to be of one spot (2 % of a 400 px reference).</summary>
+    private const float SameSpot = 8;
 
     private static int Key(ulong[] words, int row, int[] bits)
     {

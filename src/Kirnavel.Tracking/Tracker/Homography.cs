@@ -58,9 +58,14 @@ internal static class Homography
         return true;
     }
 
+    /// <summary>
+    /// Where the image's outer corners land. Pixel coordinates here, as in OpenCV, put a pixel's centre on the whole
+    /// number, so an image of <paramref name="width"/> pixels spans -0.5 to width - 0.5: its edges, not the centres of
+    /// its corner pixels, are the card's edges (half a reference pixel off, which grows with the card in the frame).
+    /// </summary>
     public static Point2f[]? Corners(double[] h, int width, int height)
     {
-        var refCorners = new[] { new Point2f(0, 0), new Point2f(width, 0), new Point2f(width, height), new Point2f(0, height) };
+        var refCorners = EdgeCorners(width, height);
         var result = new Point2f[4];
         for (int i = 0; i < 4; i++)
         {
@@ -72,6 +77,10 @@ internal static class Homography
 
         return result;
     }
+
+    /// <summary>The outer corners of an image in pixel coordinates: top left, top right, bottom right, bottom left.</summary>
+    public static Point2f[] EdgeCorners(int width, int height) =>
+        new[] { new Point2f(-0.5f, -0.5f), new Point2f(width - 0.5f, -0.5f), new Point2f(width - 0.5f, height - 0.5f), new Point2f(-0.5f, height - 0.5f) };
 
     /// <summary>Left-multiplies by a translation: the same mapping into a picture whose origin moved to (dx, dy).</summary>
     public static double[] Translated(double[] h, double dx, double dy)

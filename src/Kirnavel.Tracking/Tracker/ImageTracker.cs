@@ -171,7 +171,9 @@ public sealed class ImageTracker : IDisposable
         if (detect)
         {
             lastDetection = frameIndex;
-            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, views[g.Key], k, timeSeconds)).ToList())
+            // The cards followed this frame own the features on them, so they lend no look-alike evidence to the others.
+            var known = seenThisFrame.Select(t => t.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray()).ToList();
+            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, views[g.Key], k, timeSeconds, known)).ToList())
             {
                 seenThisFrame.Add(track);
                 detectedThisFrame.Add(track);
@@ -197,8 +199,8 @@ public sealed class ImageTracker : IDisposable
                 }
                 else
                 {
-                    // Held through a short miss so the card does not flicker.
-                    track.Last = track.Last! with { Status = TrackingStatus.Tracked };
+                    // Held through a short miss so the card does not flicker, but never passed off as seen.
+                    track.Last = track.Last! with { Status = TrackingStatus.Limited };
                     observations.Add(track.Last);
                 }
             }
@@ -231,7 +233,9 @@ public sealed class ImageTracker : IDisposable
     {
         double[]? flowH = null;
         Point2f[] flowRef = Array.Empty<Point2f>(), flowFrame = Array.Empty<Point2f>();
-        if (track.FramePoints.Length >= MinFlowPoints && track.Last != null)
+        // Flow only from a frame the card was seen in: its points say nothing of the frame after a miss, and over a
+        // still scene they would "follow" a card that has gone.
+        if (track.Missed == 0 && track.FramePoints.Length >= MinFlowPoints && track.Last != null)
         {
             // Flow only over the card's neighbourhood: the pyramids of the whole frame would cost more than the flow.
             var roi = FlowRegion(track.Last.Corners, prepared.Size());
@@ -306,7 +310,7 @@ public sealed class ImageTracker : IDisposable
         return false;
     }
 
-    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, TargetKind kind, Mat prepared, CameraIntrinsics k, double time)
+    private IEnumerable<TargetTrack> DetectAmong(List<TargetTrack> candidates, TargetKind kind, Mat prepared, CameraIntrinsics k, double time, List<Point2f[]> known)
     {
         var found = new List<TargetTrack>();
         if (!detectors.TryGetValue(kind, out var detector))
@@ -315,7 +319,7 @@ public sealed class ImageTracker : IDisposable
             detectors[kind] = detector;
         }
 
-        var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList()).OrderByDescending(c => c.Inliers).ToArray();
+        var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
         // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
         // aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];

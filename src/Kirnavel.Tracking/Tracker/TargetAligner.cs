@@ -79,7 +79,9 @@ internal static class TargetAligner
         // preparation's fixed-size filters at the same scale.
         double projected = Math.Sqrt(Area(corners!) / (target.ReferenceWidth * (double)target.ReferenceHeight));
         var (scale, level) = target.Levels.OrderBy(l => Math.Abs(Math.Log(l.Scale / projected))).First();
-        var levelToRef = new[] { 1 / scale, 0, 0, 0, 1 / scale, 0, 0, 0, 1.0 };
+        // A level's pixel centres in reference pixels (the two share their edges, not their first pixel's centre).
+        double fx = (double)target.ReferenceWidth / level.Cols, fy = (double)target.ReferenceHeight / level.Rows;
+        var levelToRef = new[] { fx, 0, (fx - 1) / 2, 0, fy, (fy - 1) / 2, 0, 0, 1.0 };
         using var hRoi = Homography.ToMat(Homography.Translated(Homography.Multiply(h0, levelToRef), -roi.X, -roi.Y));
         using var warped = new Mat();
         // Outside the card: what a blank area looks like in this kind of image.

@@ -14,28 +14,41 @@ internal sealed class TargetDetector : IDisposable
     private const float MaxDistance = 70f;
     private const int MinMatches = 12;
     private const int MinInliers = 10;
+    /// <summary>Matches on features of this target alone (not shared with others of its dataset) that a candidate needs.</summary>
+    private const int MinEvidence = 8;
     /// <summary>A frame feature may match the nearest features of this many targets (each then judged by its own ratio test).</summary>
     private const int TargetsPerFeature = 2;
     private const int UnseenSecondDistance = 88;
     private const int LookAlikeMargin = 6;
-    private readonly FrameFeatures frameFeatures;
+    /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
+    private readonly int baseFeatures;
+    private FrameFeatures? frameFeatures;
+    private int frameBudget;
     private HammingIndex? index;
 
-    public TargetDetector(int frameFeatures) => this.frameFeatures = new FrameFeatures(frameFeatures);
+    public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
 
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
     /// <summary>Milliseconds of the last call: features, matching, homographies.</summary>
     public (double Features, double Matching, double Fitting) LastTimes { get; private set; }
 
+    /// <summary>Homographies fitted in the last call (candidates that were not decided without one).</summary>
+    public int LastFits { get; private set; }
+
     /// <summary>Matches per target in the last call, for diagnostics.</summary>
     public (string Name, int Matches)[] LastMatchCounts { get; private set; } = Array.Empty<(string, int)>();
 
-    public List<Candidate> Detect(Mat prepared, IReadOnlyList<ImageTarget> targets)
+    /// <summary>
+    /// Finds the targets among <paramref name="targets"/> in the frame. Frame features inside the outlines of
+    /// <paramref name="known"/> cards (tracked already) are theirs and count for no other target.
+    /// </summary>
+    public List<Candidate> Detect(Mat prepared, IReadOnlyList<ImageTarget> targets, IReadOnlyList<Point2f[]>? known = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         double features = 0, matching = 0;
         var found = new List<Candidate>();
+        LastFits = 0;
         var usable = targets.Where(t => t.FeatureCount >= MinMatches).ToArray();
         if (usable.Length == 0)
         {
@@ -43,20 +56,34 @@ internal sealed class TargetDetector : IDisposable
         }
 
         using var descriptors = new Mat();
-        var keyPoints = frameFeatures.Detect(prepared, descriptors);
+        // The frame's whole feature budget goes to where no known card lies: a card half under a tracked one
+        // keeps as many features as it would alone.
+        using var mask = known is { Count: > 0 } ? new Mat(prepared.Size(), MatType.CV_8UC1, Scalar.All(255)) : null;
+        foreach (var outline in known ?? Array.Empty<Point2f[]>())
+        {
+            Cv2.FillConvexPoly(mask!, outline.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
+        }
+
+        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {
             return found;
         }
 
+        var claimed = new bool[keyPoints.Length];
+        foreach (var outline in known ?? Array.Empty<Point2f[]>())
+        {
+            Claim(claimed, keyPoints, outline);
+        }
+
         var index = IndexFor(usable);
         var nearest = index.Nearest(HammingIndex.Words256(descriptors), TargetsPerFeature);
-        var perTarget = new List<(Point2f Ref, Point2f Frame, float Turn)>[usable.Length];
+        var perTarget = new List<Pair>[usable.Length];
         for (int q = 0; q < nearest.Length; q++)
         {
             var near = nearest[q];
-            for (int j = 0; j < near.Length; j++)
+            for (int j = 0; j < near.Length && !claimed[q]; j++)
             {
                 var m = near[j];
                 // Another target's match counts only where it nearly ties with the nearest: then the two are
@@ -75,52 +102,140 @@ internal sealed class TargetDetector : IDisposable
                 }
 
                 var reference = usable[m.Target].KeyPoints[m.Feature];
-                (perTarget[m.Target] ??= new()).Add((reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle)));
+                (perTarget[m.Target] ??= new()).Add(new Pair(reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle), q, usable[m.Target].Shared[m.Feature]));
             }
         }
 
         matching = clock.Elapsed.TotalMilliseconds - features;
-        LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count ?? 0)).ToArray();
-        for (int i = 0; i < usable.Length; i++)
+        LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)).ToArray();
+        var (verified, fits) = Verify(usable, perTarget, keyPoints, claimed);
+        found.AddRange(verified);
+        LastFits = fits;
+        LastTimes = (features, matching, clock.Elapsed.TotalMilliseconds - features - matching);
+        return found;
+    }
+
+    /// <summary>
+    /// A reference feature matched to a frame feature, the turn between them, the frame feature's index, and whether
+    /// other targets of the dataset have that reference feature too (then it helps the fit but is no evidence).
+    /// </summary>
+    private readonly record struct Pair(Point2f Ref, Point2f Frame, float Turn, int Query, bool Shared);
+
+    private static int Evidence(List<Pair> matches) => matches.Count(p => !p.Shared);
+
+    /// <summary>Candidates verified at once, each on its own core.</summary>
+    private static readonly int Wave = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
+    /// <summary>Verifies the targets with most evidence first.</summary>
+    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
+    {
+        // Right matches turn the feature by about the same angle (the card's turn in the frame); stray ones turn it
+        // anyhow. Keeping the most common turn leaves the fit few outliers, and a wrong target few to fit.
+        var ranked = Enumerable.Range(0, usable.Length)
+            .Where(i => perTarget[i] != null && Evidence(perTarget[i]) >= MinEvidence)
+            .Select(i => (Target: i, Matches: CommonTurn(perTarget[i])))
+            .Where(c => c.Matches.Count >= MinMatches && Evidence(c.Matches) >= MinEvidence)
+            .OrderByDescending(c => Evidence(c.Matches))
+            .ToList();
+        var found = new List<Candidate>();
+        int next = 0, fitted = 0;
+        while (next < ranked.Count)
         {
-            var matches = perTarget[i];
-            if (matches == null || matches.Count < MinMatches)
+            var wave = new List<(int Target, List<Pair> Matches)>();
+            while (next < ranked.Count && wave.Count < Wave)
             {
-                continue;
+                var (t, matches) = ranked[next++];
+                var free = matches.Where(p => !claimed[p.Query]).ToList();
+                // What remains of a candidate after the cards found so far took theirs decides it without a fit.
+                if (free.Count >= MinMatches && Evidence(free) >= MinEvidence)
+                {
+                    wave.Add((t, free));
+                }
             }
 
-            // Right matches turn the feature by about the same angle (the card's turn in the frame); stray ones turn
-            // it anyhow. Keeping the most common turn leaves the fit few outliers, and a wrong target none to fit.
-            matches = CommonTurn(matches);
-            if (matches.Count < MinMatches)
+            fitted += wave.Count;
+            var fits = new (double[] H, int[] Inliers, int Evidence)?[wave.Count];
+            Parallel.For(0, wave.Count, w => fits[w] = Fit(wave[w].Matches));
+            // In rank order: a look-alike fitted on the same frame features as a stronger card of its wave loses.
+            for (int w = 0; w < wave.Count; w++)
             {
-                continue;
-            }
+                if (fits[w] is not { } fit || fit.Evidence < MinEvidence || fit.Inliers.Count(q => !claimed[q]) < MinInliers)
+                {
+                    continue;
+                }
 
-            using var src = Mat.FromArray(matches.Select(x => x.Ref).ToArray());
-            using var dst = Mat.FromArray(matches.Select(x => x.Frame).ToArray());
-            using var mask = new Mat();
-            using var h = Cv2.FindHomography(src, dst, HomographyMethods.Ransac, 5.0, mask, 2000, 0.995);
-            if (h.Empty())
-            {
-                continue;
-            }
+                // A verified card explains the frame features on it: they cannot be evidence for another card too.
+                foreach (int q in fit.Inliers)
+                {
+                    claimed[q] = true;
+                }
 
-            int inliers = Cv2.CountNonZero(mask);
-            if (inliers >= MinInliers)
-            {
-                found.Add(new Candidate(usable[i], Homography.FromMat(h), matches.Count, inliers));
+                var target = usable[wave[w].Target];
+                if (Homography.Corners(fit.H, target.ReferenceWidth, target.ReferenceHeight) is { } outline)
+                {
+                    Claim(claimed, keyPoints, outline);
+                }
+
+                found.Add(new Candidate(usable[wave[w].Target], fit.H, wave[w].Matches.Count, fit.Inliers.Length));
             }
         }
 
-        LastTimes = (features, matching, clock.Elapsed.TotalMilliseconds - features - matching);
-        return found;
+        return (found, fitted);
+    }
+
+    /// <summary>
+    /// A robust homography with OpenCV's USAC (adaptive: it stops as soon as the inliers found make more samples
+    /// pointless, and its sequential test drops a bad sample's model after a few points); null below the inliers needed.
+    /// </summary>
+    private static (double[] H, int[] Inliers, int Evidence)? Fit(List<Pair> matches)
+    {
+        using var src = Mat.FromArray(matches.Select(x => x.Ref).ToArray());
+        using var dst = Mat.FromArray(matches.Select(x => x.Frame).ToArray());
+        using var mask = new Mat();
+        using var h = Cv2.FindHomography(src, dst, HomographyMethods.USAC_DEFAULT, 5.0, mask, 2000, 0.995);
+        if (h.Empty())
+        {
+            return null;
+        }
+
+        var inliers = new List<int>();
+        int evidence = 0;
+        for (int i = 0; i < matches.Count; i++)
+        {
+            if (mask.At<byte>(i) != 0)
+            {
+                inliers.Add(matches[i].Query);
+                evidence += matches[i].Shared ? 0 : 1;
+            }
+        }
+
+        return inliers.Count >= MinInliers ? (Homography.FromMat(h), inliers.ToArray(), evidence) : null;
+    }
+
+    /// <summary>Marks the frame features inside a card's outline (a convex quadrilateral, either winding).</summary>
+    private static void Claim(bool[] claimed, KeyPoint[] keyPoints, Point2f[] outline)
+    {
+        for (int q = 0; q < keyPoints.Length; q++)
+        {
+            var p = keyPoints[q].Pt;
+            int positive = 0, negative = 0;
+            for (int i = 0; i < 4; i++)
+            {
+                var a = outline[i];
+                var b = outline[(i + 1) % 4];
+                double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+                positive += cross > 0 ? 1 : 0;
+                negative += cross < 0 ? 1 : 0;
+            }
+
+            claimed[q] |= positive == 0 || negative == 0;
+        }
     }
 
     private static float Turn(float referenceAngle, float frameAngle) => ((frameAngle - referenceAngle) % 360 + 360) % 360;
 
     /// <summary>The matches whose turn lies within 45° of the most common one (counted in 30° bins).</summary>
-    private static List<(Point2f Ref, Point2f Frame, float Turn)> CommonTurn(List<(Point2f Ref, Point2f Frame, float Turn)> matches)
+    private static List<Pair> CommonTurn(List<Pair> matches)
     {
         const int bins = 12;
         var counts = new int[bins];
@@ -156,5 +271,23 @@ internal sealed class TargetDetector : IDisposable
 
     public void Forget() => index = null;
 
-    public void Dispose() => frameFeatures.Dispose();
+    /// <summary>
+    /// A card filling an HD frame spreads its detail over more pixels and coarser pyramid levels, whose share of
+    /// the features shrinks with their area; the budget grows with the frame's side so such a card keeps enough.
+    /// </summary>
+    private FrameFeatures FeaturesFor(Size size)
+    {
+        double side = Math.Sqrt(size.Width * (double)size.Height / (640.0 * 480));
+        int budget = (int)Math.Round(baseFeatures * Math.Max(1, side));
+        if (frameFeatures == null || budget != frameBudget)
+        {
+            frameFeatures?.Dispose();
+            frameFeatures = new FrameFeatures(budget);
+            frameBudget = budget;
+        }
+
+        return frameFeatures;
+    }
+
+    public void Dispose() => frameFeatures?.Dispose();
 }

@@ -95,6 +95,23 @@ public class HomeUIViewTests
     }
 
     [Fact]
+    public void Every_tile_shows_a_picture_in_its_colours_from_the_first_frame_and_its_own_once_made()
+    {
+        using var app = new AppHarness().StartHome();
+        var tiles = app.Home.ProductsScrollRect.Content!.SceneObject.Children.Select(c => c.GetComponent<ProductUIItem>()!).ToList();
+
+        // Whether the picture is made yet or not, no tile is blank: a picture the placeholder's size is the placeholder.
+        Assert.All(tiles, t => Assert.NotNull(t.ArtImage!.Texture));
+        var placeholder = ProductArt.Placeholder(tiles[0].ProductName);
+        Assert.Same(placeholder, ProductArt.Placeholder(tiles[0].ProductName));
+        Assert.NotEqual(ProductArt.Placeholder(tiles[1].ProductName).Pixels, placeholder.Pixels);
+        // Opaque in its middle, not white.
+        int middle = (placeholder.Height / 2 * placeholder.Width + placeholder.Width / 2) * 4;
+        Assert.Equal(255, placeholder.Pixels[middle + 3]);
+        Assert.False(placeholder.Pixels[middle] > 250 && placeholder.Pixels[middle + 1] > 250 && placeholder.Pixels[middle + 2] > 250);
+    }
+
+    [Fact]
     public void Not_downloaded_tiles_offer_download_only_and_downloading_shows_progress()
     {
         using var app = new AppHarness().StartHome();

@@ -132,7 +132,19 @@ public class GameTemplateTests : IClassFixture<PlayableBuild>
                 front++;
                 onSubject += mask.GetPixel((int)uv.X, (int)uv.Y).Alpha > 0 ? 1 : 0;
 
-                // The page is mapped without distortion: one metre of figure is always the same stretch of page.
+                // Away from the outline's ink (which the steep sides take in a narrower band) the page is mapped without
+                // distortion: one metre of figure is always the same stretch of page.
+                float clear = Kirnavel.ContentBuilder.Models.ArtFigure.INK * 2 + 22;
+                bool inside = Enumerable.Range(0, 8).All(k =>
+                {
+                    var at = uv + new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4)) * clear;
+                    return at.X >= 0 && at.Y >= 0 && at.X < CardPainter.CARD_SIZE && at.Y < CardPainter.CARD_SIZE && mask.GetPixel((int)at.X, (int)at.Y).Alpha > 0;
+                });
+                if (!inside)
+                {
+                    continue;
+                }
+
                 float metresPerPixel = SheetPainter.PrintedWidthMetres / CardPainter.CARD_SIZE;
                 var du = (mesh.Uvs[b] - mesh.Uvs[a]) * CardPainter.CARD_SIZE * metresPerPixel;
                 var dp = mesh.Vertices[b] - mesh.Vertices[a];

@@ -6,7 +6,8 @@ namespace Kirnavel.ContentBuilder.Tests.Models;
 
 /// <summary>
 /// The loose pieces of a model (every set of triangles that share corners, over all its meshes, in the model's own
-/// space) and which of them touch: a model holds together when its pieces form one connected group.
+/// space) and which of them touch: a model holds together when its pieces form one connected group. Parts folded away
+/// to nothing (a sign scaled to a speck while it is hidden) are not shown, so they are no pieces.
 /// </summary>
 public static class ModelPieces
 {
@@ -18,6 +19,11 @@ public static class ModelPieces
         foreach (var renderer in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             var toModel = renderer.Transform.LocalToWorld * model.Transform.WorldToLocal;
+            if (MathF.Abs(toModel.GetDeterminant()) < 1e-6f)
+            {
+                continue;
+            }
+
             var mesh = renderer.Mesh!;
             var points = mesh.Vertices.Select(v => Vector3.Transform(v, toModel)).ToArray();
             var weld = new Dictionary<(long, long, long), int>();
@@ -80,7 +86,63 @@ public static class ModelPieces
             return false;
         }
 
-        return Near(a.Points, b, gap) || Near(b.Points, a, gap);
+        return Near(a.Points, b, gap) || Near(b.Points, a, gap) || Crossing(a, b) || Crossing(b, a);
+    }
+
+    /// <summary>Small pieces that pass through each other with no corner near the other's surface (an axle through a box).</summary>
+    private static bool Crossing(Piece a, Piece b)
+    {
+        const int SMALL = 2000;
+        if (a.Triangles.Length > SMALL || b.Triangles.Length > SMALL)
+        {
+            return false;
+        }
+
+        foreach (var (p, q, r) in a.Triangles)
+        {
+            foreach (var (from, to) in new[] { (p, q), (q, r), (r, p) })
+            {
+                foreach (var (x, y, z) in b.Triangles)
+                {
+                    if (SegmentHits(from, to, x, y, z))
+                    {
+                        return true;
+                    }
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Whether the segment from-to passes through triangle xyz.</summary>
+    private static bool SegmentHits(Vector3 from, Vector3 to, Vector3 x, Vector3 y, Vector3 z)
+    {
+        var d = to - from;
+        Vector3 e1 = y - x, e2 = z - x;
+        var h = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, h);
+        if (MathF.Abs(det) < 1e-20f)
+        {
+            return false;
+        }
+
+        var s = from - x;
+        float u = Vector3.Dot(s, h) / det;
+        if (u < 0 || u > 1)
+        {
+            return false;
+        }
+
+        var k = Vector3.Cross(s, e1);
+        float v = Vector3.Dot(d, k) / det;
+        if (v < 0 || u + v > 1)
+        {
+            return false;
+        }
+
+        float t = Vector3.Dot(e2, k) / det;
+        return t >= 0 && t <= 1;
     }
 
     private static bool Near(Vector3[] points, Piece other, float gap)

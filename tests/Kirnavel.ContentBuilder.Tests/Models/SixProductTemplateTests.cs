@@ -118,6 +118,35 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
         }
     }
 
+    [Theory]
+    [InlineData("Animals", "bear", true)]
+    [InlineData("Animals", "giraffe", true)]
+    [InlineData("MachinesSpaceDinos", "robot", true)]
+    [InlineData("Myths", "unicorn", true)]
+    [InlineData("Animals", "lion", false)]
+    public void A_figure_with_a_neck_has_its_head_as_a_part_that_tilts_about_it_at_rest_walking_and_in_its_wiggle(string product, string card, bool neck)
+    {
+        var (_, template) = Open(product);
+        var model = template.GetComponent<BaseGameView>()!.ImageItems.Single(i => i.TargetName == card).AugmentableObject!;
+        var head = model.Find(FigureAnimator.BODY + "/" + card + "_head");
+        Assert.Equal(neck, head != null);
+        if (head == null)
+        {
+            return;
+        }
+
+        // The neck is in the figure's upper half, and the head stands above it.
+        var body = model.Find(FigureAnimator.BODY + "/" + card + "_body")!.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.InRange(head.Transform.LocalPosition.Y, body.BoundsMax.Y * 0.35f, body.BoundsMax.Y * 1.05f);
+        Assert.True(head.GetComponent<MeshRenderer>()!.Mesh!.BoundsMax.Y > 0);
+        var states = model.GetComponent<Animator>()!.Controller!.Layers[0].States;
+        foreach (var state in new[] { "Idle", "Walk", "Action2" })
+        {
+            var track = states.Single(s => s.Name == state).Clip!.Tracks.Single(t => t.Path == FigureAnimator.BODY + "/" + head.Name);
+            Assert.Contains(track.Keys, k => MathF.Abs(Rotation(k).Z) > 0.04f);
+        }
+    }
+
     private static System.Numerics.Quaternion Rotation(AnimationKey key) => new(key.Value.X, key.Value.Y, key.Value.Z, key.Value.W);
 
     [Fact]

@@ -12,6 +12,7 @@ public sealed class ContentServerCommandTests
         { new[] { "--content-dir", "/srv/products" }, o => o.ContentDir, "/srv/products" },
         { new[] { "--catalogue", "cat.json" }, o => o.CataloguePath, "cat.json" },
         { new[] { "--public-origin", "https://cdn.example" }, o => o.PublicOrigin, "https://cdn.example" },
+        { new[] { "--site", "/srv/site" }, o => (o.ContentDir, o.CataloguePath), ("/srv/site/content", "/srv/site/v2/products/get") },
     };
 
     [Theory]
@@ -26,6 +27,7 @@ public sealed class ContentServerCommandTests
     [InlineData("--urls", "--urls")]
     [InlineData("--content-dir", "--content-dir")]
     [InlineData("extra", "--catalogue", "a.json", "extra")]
+    [InlineData("--site", "--site", "/srv/site", "--content-dir", "/srv/products")]
     public void A_bad_option_is_refused_by_name(string named, params string[] args)
     {
         var ex = Assert.Throws<ArgumentException>(() => ContentServerCommand.Parse(args));

@@ -20,7 +20,7 @@ public class ContentBundleTests
         var clip = writer.AddAudio("roar_en", Wav());
         var texture = new Texture2D("skin", 2, 2, new byte[] { 255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 9, 9, 9, 128 });
         writer.AddTexture(texture);
-        var material = new Material("skin_mat") { Color = new Vector4(1, 0.5f, 0.25f, 1) };
+        var material = new Material("skin_mat") { Color = new Vector4(1, 0.5f, 0.25f, 1), BackColor = new Vector4(0.8f, 0.7f, 0.9f, 1) };
         material.MainTexture = texture;
         writer.AddMaterial(material);
         var mesh = new Mesh("cube", new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitY }, new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ },
@@ -127,6 +127,7 @@ public class ContentBundleTests
         var material = bundle.LoadAsset<Material>("skin_mat")!;
         Assert.Same(texture, material.MainTexture);
         Assert.Equal(new Vector4(1, 0.5f, 0.25f, 1), material.Color);
+        Assert.Equal(new Vector4(0.8f, 0.7f, 0.9f, 1), material.BackColor);
         var mesh = bundle.LoadAsset<Mesh>("cube")!;
         Assert.Equal(new[] { 0, 1, 2 }, mesh.Indices);
         Assert.Equal(Vector3.UnitY, mesh.Vertices[2]);

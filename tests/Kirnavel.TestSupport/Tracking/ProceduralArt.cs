@@ -117,6 +117,19 @@ public static class ProceduralArt
         return page;
     }
 
+    /// <summary>
+    /// A card of a set: its own picture inside a wide busy frame and a banner that every card of the set shares
+    /// (the frame made from <paramref name="frameSeed"/>), as printed card sets have.
+    /// </summary>
+    public static Mat Framed(int seed, int frameSeed, int width = 600, int height = 840)
+    {
+        var card = Detailed(frameSeed, width, height);
+        int border = width / 7;
+        using var inner = Detailed(seed, width - 2 * border, height - 3 * border);
+        inner.CopyTo(new Mat(card, new Rect(border, 2 * border, inner.Cols, inner.Rows)));
+        return card;
+    }
+
     public static TargetArt Target(string name, Mat art, float widthMetres = 0.10f) =>
         TargetArt.FromBgr(name, widthMetres, widthMetres * art.Rows / art.Cols, art);
 

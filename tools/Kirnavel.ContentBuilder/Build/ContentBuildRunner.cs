@@ -45,6 +45,7 @@ public static class ContentBuildRunner
             steps.AddRange(langs.Select(l => ($"{entry.ProductName} bundle {l}", (Action)(() => builder.BuildBundle(l)))));
         }
 
+        steps.Add(("app icon", () => WriteAppIcons(context.OutDir)));
         var failures = new List<Exception>();
         Parallel.ForEach(steps, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, options.Jobs) }, step =>
         {
@@ -110,5 +111,14 @@ public static class ContentBuildRunner
 
         sha.AppendData(Encoding.UTF8.GetBytes(typeof(SkiaSharp.SKBitmap).Assembly.GetName().Version?.ToString() ?? ""));
         return Convert.ToHexString(sha.GetHashAndReset()).ToLowerInvariant();
+    }
+
+    /// <summary>The app's menu icon in every size, for the desktop package; cheap enough to draw every time.</summary>
+    private static void WriteAppIcons(string outDir)
+    {
+        foreach (int size in Art.AppIconPainter.Sizes)
+        {
+            Output.AtomicFile.Write(ContentLayout.AppIcon(outDir, size), Art.AppIconPainter.Paint(size));
+        }
     }
 }

@@ -24,4 +24,6 @@ public static class ContentLayout
         Path.Combine(ProductsDir(outDir), product, "assetbundles", lang, product);
 
     public static string Catalogue(string outDir) => Path.Combine(outDir, "catalogue.json");
+
+    public static string AppIcon(string outDir, int size) => Path.Combine(outDir, "icons", Art.AppIconPainter.FileName(size));
 }

@@ -8,21 +8,43 @@ using SkiaSharp;
 namespace Kirnavel.ContentBuilder.Models;
 
 /// <summary>
-/// A card's subject as a thick cut-out wearing its own art, at the printed size: the child sees the very animal,
-/// robot or planet of the card stand up from it. Where the art stands on separate legs, each leg is cut off at the
-/// hip as a part of its own, so the walk can swing it; side views remember which way they face, so the walk can turn
-/// the head to lead.
+/// A card's subject as a rounded toy wearing its own art, at the printed size: the child sees the very animal,
+/// robot or planet of the card stand up from it, inflated so it has a body from every side. Where the art stands on
+/// separate legs, each leg is cut off at the hip as an inflated part of its own, the legs of one step in front of
+/// the body and the others behind it, so the walk can swing them; side views remember which way they face, so the
+/// walk can turn the head to lead.
 /// </summary>
 public static class ArtFigure
 {
     private const float TRACE_STEP = 3f;
     private const int MAX_LEGS = 6;
 
+    /// <summary>The card art's outline ink, in card pixels.</summary>
+    public const float INK = 9f;
+
+    /// <summary>Side-on a figure is at least this share of its width thick (its frontal width, seen turned a quarter).</summary>
+    public const float MINIMUM_DEPTH_SHARE = 0.42f;
+
+    /// <summary>A neck is a row at most this share of the widest rows above and below it.</summary>
+    private const float NECK_SHARE = 0.62f;
+
+    /// <summary>How far before the body's middle the head sits, as a share of the body's half-thickness at the neck.</summary>
+    private const float HEAD_LAYER = 0.15f;
+
+    /// <summary>How far out of the body's middle the legs stand, as a share of the body's half-thickness at the hip.</summary>
+    private const float LEG_LAYER = 0.5f;
+
+    private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: INK);
+    private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
+
     /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>
     public sealed record Leg(string Name, Mesh Mesh, Vector3 Hip, int Step);
 
-    /// <summary>The body's mesh (the figure less its legs), its legs, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
-    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
+    /// <summary>The head: its mesh around its neck and the neck's place on the body.</summary>
+    public sealed record Head(string Name, Mesh Mesh, Vector3 Neck);
+
+    /// <summary>The body's mesh (the figure less its legs and head), its legs, its head if it has a neck, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
+    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, Head? HeadPart, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
     {
         public float Height => BoundsMax.Y - BoundsMin.Y;
     }
@@ -64,15 +86,21 @@ public static class ArtFigure
         }
 
         Vector2 Uv(Vector2 px) => new((px.X - crop.Left) / crop.Width, (px.Y - crop.Top) / crop.Height);
-        float depth = (bottom - top) * metresPerPixel * 0.16f;
+        float width = (right - left + 1) * metresPerPixel;
 
         var legParts = splitLegs ? FindLegs(solid, top, bottom) : new List<List<int>>();
         var onLeg = new bool[solid.Length];
         legParts.ForEach(l => l.ForEach(at => onLeg[at] = true));
-        using var bodyMask = Masked(mask, at => !onLeg[at]);
-        var bodyMesh = new MeshBuilder();
-        OutlineSolid.Extrude(bodyMesh, OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, 150), placement, depth, depth * 0.35f, Uv);
-        var body = bodyMesh.ToMesh(card.TargetName + "_body");
+        var neck = FindNeck(solid, onLeg, top, bottom);
+        var onHead = new bool[solid.Length];
+        if (neck is { } n)
+        {
+            HeadPixels(solid, onLeg, n, onHead);
+        }
+
+        using var bodyMask = Masked(mask, at => !onLeg[at] && !onHead[at]);
+        var body = OutlineInflator.InflateAtLeast(card.TargetName + "_body", OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), placement, Body,
+            width * MINIMUM_DEPTH_SHARE, Uv);
 
         var legs = new List<Leg>();
         var ordered = legParts.OrderBy(l => l.Average(at => at % CardPainter.CARD_SIZE)).ToList();
@@ -92,15 +120,37 @@ public static class ArtFigure
             });
             var hip = new Vector2((x0 + x1 + 1) / 2f, hipY);
             var hipPlaced = placement.Place(hip);
-            var legMesh = new MeshBuilder();
-            OutlineSolid.Extrude(legMesh, OutlineTracer.Trace(legMask, TRACE_STEP, 0.8f, 60), new PixelPlacement(hip, metresPerPixel), depth * 0.8f, depth * 0.3f, Uv);
             string name = $"{card.TargetName}_leg{i}";
-            legs.Add(new Leg(name, legMesh.ToMesh(name), new Vector3(hipPlaced, 0), i % 2));
+            var legMesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(legMask, TRACE_STEP, 0.8f, Limb.MinimumAreaPixels), new PixelPlacement(hip, metresPerPixel), Limb, Uv);
+            // One step's legs stand before the body's middle, the other's behind it, each still sunk into the body.
+            int step = i % 2;
+            float layer = LEG_LAYER * (OutlineInflator.FrontAt(body, hipPlaced) ?? 0f);
+            legs.Add(new Leg(name, legMesh, new Vector3(hipPlaced, step == 0 ? layer : -layer), step));
         }
 
-        var min = Vector3.Min(body.BoundsMin, legs.Select(l => l.Mesh.BoundsMin + l.Hip).DefaultIfEmpty(body.BoundsMin).Aggregate(Vector3.Min));
-        var max = Vector3.Max(body.BoundsMax, legs.Select(l => l.Mesh.BoundsMax + l.Hip).DefaultIfEmpty(body.BoundsMax).Aggregate(Vector3.Max));
-        return new Cutout(body, legs, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
+        Head? head = null;
+        if (neck is { } at)
+        {
+            // The head reaches down into the body past its neck, so it stays joined as it nods.
+            int overlap = Math.Max(8, (at.X1 - at.X0) / 2);
+            using var headMask = Masked(mask, i =>
+            {
+                int x = i % CardPainter.CARD_SIZE, y = i / CardPainter.CARD_SIZE;
+                return onHead[i] || (y >= at.Y && y < at.Y + overlap && x >= at.X0 && x <= at.X1 && !onLeg[i]);
+            });
+            var pivot = new Vector2((at.X0 + at.X1 + 1) / 2f, at.Y);
+            var pivotPlaced = placement.Place(pivot);
+            string name = card.TargetName + "_head";
+            var headMesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(headMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), new PixelPlacement(pivot, metresPerPixel), Body, Uv);
+            // A little before the body's middle, so the head is in front where they meet.
+            float layer = HEAD_LAYER * (OutlineInflator.FrontAt(body, pivotPlaced) ?? 0f);
+            head = new Head(name, headMesh, new Vector3(pivotPlaced, layer));
+        }
+
+        var parts = legs.Select(l => (l.Mesh, Offset: l.Hip)).Concat(head is null ? Array.Empty<(Mesh Mesh, Vector3 Offset)>() : new[] { (Mesh: head.Mesh, Offset: head.Neck) }).ToList();
+        var min = parts.Select(p => p.Mesh.BoundsMin + p.Offset).Aggregate(body.BoundsMin, Vector3.Min);
+        var max = parts.Select(p => p.Mesh.BoundsMax + p.Offset).Aggregate(body.BoundsMax, Vector3.Max);
+        return new Cutout(body, legs, head, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
     }
 
     private static bool[] Solid(SKBitmap mask)
@@ -205,6 +255,75 @@ public static class ArtFigure
         }
 
         return legs.Count >= 2 ? legs.OrderByDescending(l => l.Count).Take(MAX_LEGS).ToList() : new List<List<int>>();
+    }
+
+    /// <summary>
+    /// The neck: in the upper part of the figure, the narrowest row (legs aside) that is one run and clearly narrower
+    /// than the widest rows both above it (the head) and below it (the body). Figures with no such waist have no head
+    /// of their own.
+    /// </summary>
+    private static (int Y, int X0, int X1)? FindNeck(bool[] solid, bool[] onLeg, int top, int bottom)
+    {
+        int n = CardPainter.CARD_SIZE, height = bottom - top;
+        var widths = new int[n];
+        for (int y = top; y <= bottom; y++)
+        {
+            for (int x = 0; x < n; x++)
+            {
+                widths[y] += solid[y * n + x] && !onLeg[y * n + x] ? 1 : 0;
+            }
+        }
+
+        (int Y, int X0, int X1)? best = null;
+        int bestWidth = int.MaxValue;
+        for (int y = top + (int)(height * 0.18f); y <= top + (int)(height * 0.6f); y++)
+        {
+            int above = Enumerable.Range(top, y - top).Max(r => widths[r]);
+            int below = Enumerable.Range(y, Math.Max(1, bottom - (int)(height * 0.15f) - y)).Max(r => widths[r]);
+            if (widths[y] == 0 || widths[y] >= bestWidth || widths[y] > NECK_SHARE * above || widths[y] > NECK_SHARE * below)
+            {
+                continue;
+            }
+
+            int x0 = Enumerable.Range(0, n).First(x => solid[y * n + x] && !onLeg[y * n + x]);
+            int x1 = Enumerable.Range(0, n).Last(x => solid[y * n + x] && !onLeg[y * n + x]);
+            if (x1 - x0 + 1 == widths[y])
+            {
+                (best, bestWidth) = ((y, x0, x1), widths[y]);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The head's pixels: those above the neck that reach it through pixels above the neck.</summary>
+    private static void HeadPixels(bool[] solid, bool[] onLeg, (int Y, int X0, int X1) neck, bool[] onHead)
+    {
+        int n = CardPainter.CARD_SIZE;
+        var open = new Stack<int>();
+        for (int x = neck.X0; x <= neck.X1; x++)
+        {
+            open.Push((neck.Y - 1) * n + x);
+        }
+
+        while (open.Count > 0)
+        {
+            int at = open.Pop();
+            int x = at % n, y = at / n;
+            if (y < 0 || y >= neck.Y || onHead[at] || !solid[at] || onLeg[at])
+            {
+                continue;
+            }
+
+            onHead[at] = true;
+            foreach (int next in new[] { at - 1, at + 1, at - n, at + n })
+            {
+                if (next >= 0 && next < solid.Length && Math.Abs(next % n - x) <= 1)
+                {
+                    open.Push(next);
+                }
+            }
+        }
     }
 
     /// <summary>Which way a side view looks: the side where the top of the figure (its head) is heavier.</summary>

@@ -6,14 +6,19 @@ using SkiaSharp;
 namespace Kirnavel.ContentBuilder.Models;
 
 /// <summary>
-/// A colouring page's subject as a cut-out figure that stands up from the page: its outline is the painted subject's,
-/// at the printed size, and its texture coordinates are the page's, so a picture of the page (the clean line art,
-/// or the child's painted page captured from the camera) dresses the figure in the colours painted on that spot.
+/// A colouring page's subject as an inflated figure that stands up from the page: its outline is the painted
+/// subject's, at the printed size, and its texture coordinates are the page's, front and back, so a picture of the
+/// page (the clean line art, or the child's painted page captured from the camera) dresses the figure all round in
+/// the colours painted on that spot.
 /// </summary>
 public static class ColouringFigure
 {
     public const float TRACE_STEP = 3f;
-    public const float DEPTH_METRES = 0.005f;
+
+    /// <summary>The tint of the figure over the page picture: a clean page's figure is warm paper, not the page's white.</summary>
+    public static readonly Vector4 PAPER = new(1f, 0.93f, 0.8f, 1f);
+
+    private static readonly InflationSettings Inflation = new(Roundness: 1f, EdgePixels: 24f, TraceStep: TRACE_STEP, RimInkPixels: ArtFigure.INK);
 
     /// <summary>
     /// The figure from the subject's mask (card-sized, the subject alone on transparency) and its placement on the
@@ -34,10 +39,8 @@ public static class ColouringFigure
         var min = shapes.Select(s => s.Bounds.Min).Aggregate(Vector2.Min);
         var max = shapes.Select(s => s.Bounds.Max).Aggregate(Vector2.Max);
         float centreX = (min.X + max.X) / 2f, bottom = max.Y;
-        var mesh = new MeshBuilder();
-        OutlineSolid.Extrude(mesh, shapes, new PixelPlacement(new Vector2(centreX, bottom), metresPerPixel), DEPTH_METRES, bevel: DEPTH_METRES * 0.4f,
-            px => px / CardPainter.CARD_SIZE);
-        var built = mesh.ToMesh(name + "_figure");
+        var built = OutlineInflator.InflateAtLeast(name + "_figure", shapes, new PixelPlacement(new Vector2(centreX, bottom), metresPerPixel), Inflation,
+            (max.X - min.X) * metresPerPixel * ArtFigure.MINIMUM_DEPTH_SHARE, px => px / CardPainter.CARD_SIZE);
 
         // Card space: the card's centre at the origin, +x to its right edge, +z to its bottom edge.
         var onCard = new Vector3((centreX - CardPainter.CARD_SIZE / 2f) * metresPerPixel, 0, (bottom - CardPainter.CARD_SIZE / 2f) * metresPerPixel);

@@ -176,8 +176,7 @@ public static class GameTemplateBuilder
         bool still = sample.ViewName == "NYGameView" && card.Kind != TargetTypes.Walkable;
         var cutout = ArtFigure.Make(sample, card, cardWidth, legs: card.Walks);
         var texture = writer.AddTexture(card.TargetName + "_art", cutout.ArtPng);
-        // Unlit: the figure shows its card's colours as printed.
-        var material = new Material(card.TargetName + "_material") { MainTexture = texture, Unlit = true };
+        var material = InflatedMaterial.Make(card.TargetName + "_material", texture);
         writer.AddMaterial(material);
         writer.AddMesh(cutout.Body, cutout.Body.Name);
         foreach (var leg in cutout.Legs)
@@ -185,19 +184,30 @@ public static class GameTemplateBuilder
             writer.AddMesh(leg.Mesh, leg.Name);
         }
 
+        if (cutout.HeadPart is { } head)
+        {
+            writer.AddMesh(head.Mesh, head.Name);
+        }
+
         var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
-            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos);
+            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos) { Head = cutout.HeadPart?.Name };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);
         var model = Model(target, parts, Vector3.Zero, controller, names);
         var body = model.Find(FigureAnimator.BODY)!;
-        foreach (var leg in cutout.Legs)
+        var joints = cutout.Legs.Select(l => (l.Name, l.Mesh, At: l.Hip)).ToList();
+        if (cutout.HeadPart is { } neck)
         {
-            var part = new SceneObject(leg.Name);
+            joints.Add((neck.Name, neck.Mesh, neck.Neck));
+        }
+
+        foreach (var (name, mesh, at) in joints)
+        {
+            var part = new SceneObject(name);
             part.SetParent(body);
-            part.Transform.LocalPosition = leg.Hip;
+            part.Transform.LocalPosition = at;
             var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = leg.Mesh;
+            renderer.Mesh = mesh;
             renderer.Material = material;
         }
 
@@ -250,9 +260,8 @@ public static class GameTemplateBuilder
             using var page = CardPainter.Paint(sample, card, lang, maskCanvas);
             using var small = page.Resize(new SKImageInfo(PAGE_TEXTURE, PAGE_TEXTURE, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
             var texture = writer.AddTexture(card.TargetName + "_page", Png.Encode(small));
-            // Unlit: the colours the child painted show as they are on the page.
-            var material = new Material(card.TargetName + "_page_material") { Unlit = true };
-            material.MainTexture = texture;
+            // Paper-toned and lit: the clean page's white figure stands out from its white page; painted colours show through.
+            var material = InflatedMaterial.Make(card.TargetName + "_page_material", texture, ColouringFigure.PAPER);
             return ColouringFigure.Make(card.TargetName, mask, material, cardWidth);
         }
     }

@@ -6,8 +6,9 @@ using SkiaSharp;
 namespace Kirnavel.ContentBuilder.Models;
 
 /// <summary>
-/// A chunky letter with a face: two big eyes, a smile and a pair of feet, in one bright colour per card. The letter
-/// is sized to the printed card and stands on the card's centre.
+/// A balloon letter with a face: the glyph inflated round (its counters stay open through it), two big eyes and a
+/// smile sitting on its swollen front and a pair of feet, in one bright colour per card. The letter is sized to the
+/// printed card and stands on the card's centre.
 /// </summary>
 public static class LetterFigure
 {
@@ -15,6 +16,8 @@ public static class LetterFigure
     // Outlines are traced every 2 pixels and kept within 0.6 pixels: smooth curves, light meshes.
     private const float TRACE_STEP = 2f;
     private const float TRACE_TOLERANCE = 0.6f;
+
+    private static readonly InflationSettings Balloon = new(Roundness: 1.1f, EdgePixels: 16f, TraceStep: TRACE_STEP, MinimumAreaPixels: 40f);
 
     private static readonly Vector4[] Colours =
     {
@@ -40,15 +43,12 @@ public static class LetterFigure
         var max = shapes.Select(s => s.Bounds.Max).Aggregate(Vector2.Max);
         float height = cardWidthMetres * 0.55f;
         float metresPerPixel = height / (max.Y - min.Y);
-        float depth = cardWidthMetres * 0.14f;
         var placement = new PixelPlacement(new Vector2((min.X + max.X) / 2f, max.Y), metresPerPixel);
-        var body = new MeshBuilder();
-        OutlineSolid.Extrude(body, shapes, placement, depth, bevel: depth * 0.3f);
-        var letterMesh = body.ToMesh(name + "_letter");
+        var letterMesh = OutlineInflator.InflateAtLeast(name + "_letter", shapes, placement, Balloon, (max.X - min.X) * metresPerPixel * ArtFigure.MINIMUM_DEPTH_SHARE);
         var letterMaterial = new Material(name + "_letter_material") { Color = Colours[colourIndex % Colours.Length] };
 
-        // The face sits on the letter's solid front, clear of its holes and edges, just proud of the surface.
-        float front = depth / 2f;
+        // The face sits on the letter's swollen front, clear of its holes and edges, just sunk into the surface.
+        float Front(Vector2 at) => OutlineInflator.FrontAt(letterMesh, at) ?? letterMesh.BoundsMax.Z;
         var spot = FaceSpot.Find(mask, wanted: 0.12f * (max.Y - min.Y));
         float eye = spot.EyeRadius * metresPerPixel;
         var white = new MeshBuilder();
@@ -56,6 +56,7 @@ public static class LetterFigure
         foreach (var centre in new[] { spot.LeftEye, spot.RightEye })
         {
             var at = placement.Place(centre);
+            float front = Front(at) - eye * 0.1f;
             white.Ellipsoid(new Vector3(at, front), new Vector3(eye, eye * 1.1f, eye * 0.45f));
             dark.Ellipsoid(new Vector3(at.X + (centre == spot.LeftEye ? eye : -eye) * 0.12f, at.Y - eye * 0.12f, front + eye * 0.35f),
                 new Vector3(eye * 0.45f, eye * 0.52f, eye * 0.2f));
@@ -66,7 +67,8 @@ public static class LetterFigure
         for (int i = 0; i <= 6; i++)
         {
             float a = MathF.PI * (1.15f + 0.7f * i / 6f);
-            var at = new Vector3(mouth.X + MathF.Cos(a) * half, mouth.Y + half * 0.45f + MathF.Sin(a) * half * 0.6f, front);
+            var dot = new Vector2(mouth.X + MathF.Cos(a) * half, mouth.Y + half * 0.45f + MathF.Sin(a) * half * 0.6f);
+            var at = new Vector3(dot, Front(dot));
             dark.Ellipsoid(at, new Vector3(Math.Max(half * 0.17f, eye * 0.2f)), 8, 6);
         }
 

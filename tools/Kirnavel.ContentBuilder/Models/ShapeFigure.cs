@@ -4,8 +4,8 @@ using Kirnavel.Engine.Graphics;
 namespace Kirnavel.ContentBuilder.Models;
 
 /// <summary>
-/// The kindergarten shapes as little characters standing on their cards: flat shapes (circle, square, triangle) cut
-/// from a thick board, and solids (cube, sphere, pyramid), each in one bright colour with eyes, a smile and feet.
+/// The kindergarten shapes as little characters standing on their cards: flat shapes (circle, square, triangle)
+/// inflated into soft cushions, and solids (cube, sphere, pyramid), each in one bright colour with eyes, a smile and feet.
 /// </summary>
 public static class ShapeFigure
 {
@@ -21,23 +21,21 @@ public static class ShapeFigure
     public static IReadOnlyList<ToyPart> Make(string shape, int colourIndex, LetterFigure.FaceMaterials face, float cardWidth)
     {
         float h = cardWidth * 0.5f;
-        float board = h * 0.22f;
+        float cushion = h * 0.5f;
         var body = new MeshBuilder();
+        Mesh? flat = null;
         // The front surface's depth at a point of the face: where the eyes and the smile sit.
-        Func<float, float, float> front;
+        Func<float, float, float> front = (x, y) => OutlineInflator.FrontAt(flat!, new Vector2(x, y)) ?? 0f;
         switch (shape)
         {
             case "circle":
-                SolidParts.Board(body, SolidParts.Polygon(64, h / 2f, 0f, new Vector2(0, h / 2f + h * 0.08f)), board);
-                front = (_, _) => board / 2f;
+                flat = SolidParts.Cushion(shape + "_shape", SolidParts.Polygon(64, h / 2f, 0f, new Vector2(0, h / 2f + h * 0.08f)), cushion);
                 break;
             case "square":
-                SolidParts.Board(body, SolidParts.Polygon(4, h * 0.62f, 45f, new Vector2(0, h / 2f + h * 0.08f)), board);
-                front = (_, _) => board / 2f;
+                flat = SolidParts.Cushion(shape + "_shape", SolidParts.Polygon(4, h * 0.62f, 45f, new Vector2(0, h / 2f + h * 0.08f)), cushion);
                 break;
             case "triangle":
-                SolidParts.Board(body, new List<Vector2> { new(-h * 0.62f, h * 0.08f), new(h * 0.62f, h * 0.08f), new(0, h * 1.15f) }, board);
-                front = (_, _) => board / 2f;
+                flat = SolidParts.Cushion(shape + "_shape", new List<Vector2> { new(-h * 0.62f, h * 0.08f), new(h * 0.62f, h * 0.08f), new(0, h * 1.15f) }, cushion);
                 break;
             case "cube":
                 SolidParts.Box(body, new Vector3(0, h / 2f + h * 0.08f, 0), new Vector3(h * 0.9f));
@@ -78,12 +76,13 @@ public static class ShapeFigure
         var feet = new MeshBuilder();
         foreach (float side in new[] { -1f, 1f })
         {
-            feet.Ellipsoid(new Vector3(side * h * 0.2f, h * 0.05f, h * 0.1f), new Vector3(h * 0.12f, h * 0.05f, h * 0.18f));
+            // Tall enough to reach up into every shape's underside, so a squash never parts them.
+            feet.Ellipsoid(new Vector3(side * h * 0.2f, h * 0.08f, h * 0.1f), new Vector3(h * 0.12f, h * 0.08f, h * 0.18f));
         }
 
         return new[]
         {
-            new ToyPart(shape + "_shape", body.ToMesh(shape + "_shape"), colour, Vector3.Zero),
+            new ToyPart(shape + "_shape", flat ?? body.ToMesh(shape + "_shape"), colour, Vector3.Zero),
             new ToyPart(shape + "_eyes", white.ToMesh(shape + "_eyes"), face.White, Vector3.Zero),
             new ToyPart(shape + "_smile", dark.ToMesh(shape + "_smile"), face.Dark, Vector3.Zero),
             new ToyPart(shape + "_feet", feet.ToMesh(shape + "_feet"), face.Feet, Vector3.Zero),

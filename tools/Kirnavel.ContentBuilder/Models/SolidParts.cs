@@ -59,6 +59,18 @@ public static class SolidParts
         OutlineSolid.Extrude(mesh, new[] { shape }, new PixelPlacement(Vector2.Zero, metresPerPixel), depth, bevel: depth * 0.35f);
     }
 
+    /// <summary>A flat outline (counter-clockwise, metres, y up) inflated into a rounded cushion at least <paramref name="minimumDepth"/> thick.</summary>
+    public static Engine.Graphics.Mesh Cushion(string name, IReadOnlyList<Vector2> outline, float minimumDepth)
+    {
+        const float metresPerPixel = 1e-4f;
+        var pixels = outline.Reverse().Select(p => new Vector2(p.X / metresPerPixel, -p.Y / metresPerPixel)).ToList();
+        var shape = new OutlineShape(pixels, Array.Empty<IReadOnlyList<Vector2>>());
+        var size = pixels.Aggregate(Vector2.Max) - pixels.Aggregate(Vector2.Min);
+        // About 16 triangles across the outline's longer side.
+        var settings = new InflationSettings(EdgePixels: Math.Max(size.X, size.Y) / 16f);
+        return OutlineInflator.InflateAtLeast(name, new[] { shape }, new PixelPlacement(Vector2.Zero, metresPerPixel), settings, minimumDepth);
+    }
+
     /// <summary>A square pyramid on its base: base centre, half the base's side, height.</summary>
     public static void Pyramid(MeshBuilder mesh, Vector3 baseCentre, float half, float height)
     {

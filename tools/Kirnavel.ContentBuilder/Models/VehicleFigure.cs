@@ -201,6 +201,14 @@ public static class VehicleFigure
             return pair;
         }
 
+        // An axle across under each pair holds the wheels to the body.
+        foreach (var (z, r, axle) in new[] { (frontZ, frontRadius, "front"), (rearZ, rearRadius, "rear") })
+        {
+            var mesh = new MeshBuilder();
+            SolidParts.CylinderX(mesh, Vector3.Zero, r * 0.28f, 2 * halfWidth + tyreWidth * 0.6f, 14);
+            yield return new ToyPart($"{name}_{axle}_axle", mesh.ToMesh($"{name}_{axle}_axle"), m.Hub, new Vector3(0, r, z));
+        }
+
         for (int i = 0; i < Wheels.Length; i++)
         {
             bool front = i < 2;

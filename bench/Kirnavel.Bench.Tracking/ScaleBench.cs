@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using Kirnavel.Tracking.Cameras;
+using Kirnavel.Tracking.Tracker;
+using OpenCvSharp;
+
+namespace Kirnavel.Bench.Tracking;
+
+/// <summary>
+/// A full re-detection as the number of targets grows: datasets of 12, 100 and 1000 targets (the sample products'
+/// own cards first, which share their border, banner and name box, then generated cards), with 1, 4 and 8 of the
+/// products' cards on the virtual desk at 640x480. This tracker, and the plain OpenCV pipeline with brute force and
+/// with one FLANN-LSH index, on the same frames; each frame searched from scratch. Brute force over 1000 targets
+/// takes seconds a frame, so it gets fewer frames.
+/// </summary>
+internal static class ScaleBench
+{
+    private static readonly (double X, double Y)[] Places = { (-6.5, 8), (6.5, 8), (-6.5, -8), (6.5, -8), (-19.5, 8), (19.5, 8), (-19.5, -8), (19.5, -8) };
+
+    public static List<string> Run(IReadOnlyList<int>? sizes = null, bool withPlain = true)
+    {
+        var lines = new List<string>
+        {
+            "| targets, cards in view | this tracker: median, p95, CPU, cards found a frame | plain, brute force | plain, FLANN-LSH |",
+            "|---|---|---|---|",
+        };
+        var built = BuiltCards.Paint();
+        foreach (int n in sizes ?? new[] { 12, 100, 1000 })
+        {
+            var clock = Stopwatch.StartNew();
+            var set = BuiltCards.Set(built, n);
+            Console.Error.WriteLine($"{n} targets ready in {clock.Elapsed.TotalSeconds:0} s");
+            using var tracker = new ImageTracker();
+            tracker.SetTargets(set.Targets);
+            using var bruteForce = withPlain ? new PlainPipeline(set.Targets) : null;
+            using var lsh = withPlain ? new PlainPipeline(set.Targets, PlainPipeline.Kind.OrbLsh) : null;
+            foreach (int cards in new[] { 1, 4, 8 })
+            {
+                var names = set.Targets.Take(cards).Select(t => t.Name).ToArray();
+                using var desk = new VirtualDesk(new DeskSettings());
+                desk.ShowTargets(set.Targets.Take(cards));
+                for (int i = 0; i < cards; i++)
+                {
+                    desk.PlaceCard(names[i], Places[i].X, Places[i].Y, i * 7 % 20 - 10);
+                }
+
+                double height = cards == 1 ? 35 : cards == 4 ? 52 : 62;
+                var ours = Measure(desk, height, names, 25, frame =>
+                {
+                    tracker.Reset();
+                    return tracker.Process(frame, desk.Intrinsics, 0).Select(o => o.Name).ToList();
+                });
+                string plainBf = "", plainLsh = "";
+                if (withPlain)
+                {
+                    int bfFrames = n >= 1000 ? 3 : n >= 100 ? 8 : 25;
+                    plainBf = Cell(Measure(desk, height, names, bfFrames, frame => bruteForce!.Detect(frame).Select(f => f.Name).ToList()), cards);
+                    plainLsh = Cell(Measure(desk, height, names, n >= 1000 ? 5 : 25, frame => lsh!.Detect(frame).Select(f => f.Name).ToList()), cards);
+                }
+
+                lines.Add($"| {n}, {cards} | {Cell(ours, cards)} | {plainBf} | {plainLsh} |");
+                Console.Error.WriteLine(lines[^1]);
+            }
+        }
+
+        return lines;
+    }
+
+    private static (List<double> Wall, List<double> Cpu, List<int> Found) Measure(VirtualDesk desk, double height, string[] names, int frames, Func<Mat, List<string>> detect)
+    {
+        using var frame = new Mat();
+        var process = Process.GetCurrentProcess();
+        var wall = new List<double>();
+        var cpu = new List<double>();
+        var found = new List<int>();
+        for (int f = 0; f < frames; f++)
+        {
+            desk.SetCamera(0.5 * Math.Cos(f * 0.2), 0.5 * Math.Sin(f * 0.2), height, 5, 0);
+            desk.Render(frame);
+            process.Refresh();
+            var cpu0 = process.TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            var seen = detect(frame);
+            wall.Add(clock.Elapsed.TotalMilliseconds);
+            process.Refresh();
+            cpu.Add((process.TotalProcessorTime - cpu0).TotalMilliseconds);
+            found.Add(names.Count(seen.Contains));
+        }
+
+        return (wall, cpu, found);
+    }
+
+    /// <summary>Wall time (median, p95), CPU time over all cores (median: it hardly depends on the machine's load), cards found.</summary>
+    private static string Cell((List<double> Wall, List<double> Cpu, List<int> Found) m, int cards) =>
+        $"{Stats.Median(m.Wall):0} ms, {Stats.Percentile(m.Wall, 95):0} ms, CPU {Stats.Median(m.Cpu):0} ms, {m.Found.Average():0.0} of {cards} (n={m.Wall.Count})";
+}

@@ -1,3 +1,5 @@
+using Kirnavel.Engine.Platform;
+
 namespace Kirnavel.ContentServing;
 
 /// <summary>
@@ -66,11 +68,6 @@ public static class ContentPath
         return true;
     }
 
-    private static bool IsPlainSegment(string segment) =>
-        segment.Length > 0
-        && segment.Length <= 200
-        && segment != "."
-        && segment != ".."
-        && segment.IndexOfAny(new[] { '\\', ':', '%', '\0' }) < 0
-        && !segment.Any(char.IsControl);
+    // A '%' left after decoding twice is a third encoding: refused rather than judged.
+    private static bool IsPlainSegment(string segment) => PathSegment.IsPlain(segment) && !segment.Contains('%');
 }

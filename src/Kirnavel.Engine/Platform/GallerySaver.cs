@@ -82,7 +82,7 @@ public sealed class GallerySaver : IGallerySaver
 
     public GalleryWrite SaveVideoFileToGallery(string videoPath, string album, string fileNameTemplate)
     {
-        if (!IsPlainName(album) || !IsPlainName(fileNameTemplate))
+        if (!PathSegment.IsPlain(album) || !PathSegment.IsPlain(fileNameTemplate))
         {
             Log.Error($"Gallery: '{album}/{fileNameTemplate}' is not an album and a file name.");
             return GalleryWrite.Failed;
@@ -129,7 +129,7 @@ public sealed class GallerySaver : IGallerySaver
     /// <summary>Removes the temporary files that runs killed in the middle of a save left in both folders of the album.</summary>
     public void RemoveLeftovers(string album)
     {
-        if (!IsPlainName(album))
+        if (!PathSegment.IsPlain(album))
         {
             return;
         }
@@ -164,7 +164,7 @@ public sealed class GallerySaver : IGallerySaver
 
     private GalleryPermission Save(string root, string album, string template, long neededBytes, bool inBackground, Action<Stream> write)
     {
-        if (!IsPlainName(album) || !IsPlainName(template))
+        if (!PathSegment.IsPlain(album) || !PathSegment.IsPlain(template))
         {
             Log.Error($"Gallery: '{album}/{template}' is not an album and a file name.");
             return GalleryPermission.Denied;
@@ -286,7 +286,4 @@ public sealed class GallerySaver : IGallerySaver
             return long.MaxValue;
         }
     }
-
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
 }

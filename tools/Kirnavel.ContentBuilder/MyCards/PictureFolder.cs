@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Kirnavel.App.Content;
+using Kirnavel.Engine.Platform;
 using SkiaSharp;
 
 namespace Kirnavel.ContentBuilder.MyCards;

@@ -2,8 +2,8 @@
 # The camera pipeline and screen switches in the real window: downloads the alphabet from a content server on
 # loopback, rests on the home screen, then plays and goes back home three times, with --stats on. Prints how often
 # the camera picture (and with it the poses) changed while the camera screen was shown against the window's frame
-# rate, the longest frames around each switch of screens, and the program's CPU use on the home screen before and
-# after playing. Usage: bench/screens.sh [PORT]   (runs under $DISPLAY, or xvfb-run when there is none)
+# rate, at each of the poses visited (no card, one and four cards in view), the longest frames around each switch of
+# screens, and the program's CPU use on the home screen before and after playing. Usage: bench/screens.sh [PORT]   (runs under $DISPLAY, or xvfb-run when there is none)
 set -euo pipefail
 cd "$(dirname "$0")/.."
 port=${1:-47958}
@@ -26,9 +26,36 @@ dotnet tools/Kirnavel.ContentServer/bin/Release/net10.0/Kirnavel.ContentServer.d
   --content-dir "$work/content/products" >"$work/server.log" 2>&1 &
 server_pid=$!
 
+# Poses visited on each play: the program's own default camera pose with the desk's default layout (as a user
+# first sees it), then the default pose and the frame benchmark's pose each with no card, one and four cards in view.
+cards=(apple ball cat duck)
+far() { for i in 0 1 2 3; do echo "desk-card ${cards[$i]} $((120 + 12 * i)) 100 0"; done; }
+phase() { # name, then steps that set it up
+  local name=$1; shift
+  printf '%s\n' "$@" "wait 1" "log bench: phase $name" "wait 3" "log bench: phase end"
+}
+poses() {
+  phase "default-pose-layout"
+  # Each pose with the four cards two by two in the middle, as the frame benchmark lays them out.
+  for pose in "default:0 -18 26 35 0:0" "frame:0 -22 34 32 0:0"; do
+    local name=${pose%%:*} rest=${pose#*:}
+    local at=${rest%:*} up=${rest##*:}
+    phase "$name-pose-0-cards" "desk-camera $at" "$(far)"
+    phase "$name-pose-1-card" "desk-card apple 0 $up 0" "expect-found apple 30"
+    local top bottom
+    top=$(awk -v u="$up" 'BEGIN { print u + 6.5 }')
+    bottom=$(awk -v u="$up" 'BEGIN { print u - 6.5 }')
+    phase "$name-pose-4-cards" "desk-card apple -6 $top 0" "desk-card ball 6 $top 0" "desk-card cat -6 $bottom 0" "desk-card duck 6 $bottom 0" \
+      "expect-found apple 30" "expect-found ball 30" "expect-found cat 30" "expect-found duck 30"
+  done
+  # The next visit starts as the program does.
+  echo "desk-camera 0 -18 26 35 0"
+  for i in 0 1 2 3; do echo "desk-card ${cards[$i]} $((28 * (i % 4))) 0 0"; done
+}
 visit() {
-  printf '%s\n' "log bench: play" "press Tile0/PlayButton" "expect-screen CameraUI 15" "wait 8" \
-    "log bench: back" "key Escape" "expect-screen HomeUI 10" "wait 2" "log bench: home rest" "wait 4" "log bench: home rest end"
+  printf '%s\n' "log bench: play" "press Tile0/PlayButton" "expect-screen CameraUI 15"
+  poses
+  printf '%s\n' "log bench: back" "key Escape" "expect-screen HomeUI 10" "wait 2" "log bench: home rest" "wait 4" "log bench: home rest end"
 }
 {
   printf '%s\n' "expect-screen HomeUI 30" "press Tile0/DownloadButton" "expect-downloaded Tile0 120" "wait 2" \
@@ -107,4 +134,21 @@ awk -F, 'NR > 1 { ms[NR] = $2; ms3[NR] = $3; running[NR] = ($3 > 0 || $5 == 1); 
       printf "visit %d: window %.1f frames/s, camera picture and poses %.1f/s (%d of %d frames new, tracker median %.1f ms); longest frame opening the camera screen %.1f ms, going home %.1f ms; frames over 50 ms around it: %d\n",
         s, frames / (wall / 1000), pictures / (wall / 1000), pictures, frames, median, into, out, over
     }
+  }' "$work/stats.csv"
+
+# Poses per second at each pose: new pictures (each with its poses) against the wall time of the phase, per visit.
+grep -o '^[0-9:.]* \[info\] script: bench: phase .*' "$work/data/kirnavel.log" | awk '{ split($1, t, ":"); print t[1] * 3600 + t[2] * 60 + t[3], $NF }' >"$work/phases.txt"
+awk -F, -v phases="$work/phases.txt" 'BEGIN {
+    while ((getline line < phases) > 0) { split(line, p, " "); if (p[2] == "end") { b[n] = p[1] } else { a[++n] = p[1]; label[n] = p[2] } } }
+  NR > 1 { clock[NR] = $6; dropped[NR] = $5; last = NR }
+  END {
+    printf "\n%-24s %s\n", "pose", "poses per second (visit 1, 2, 3) and window frames per second"
+    for (i = 1; i <= n; i++) {
+      frames = 0; fresh = 0; first = 0; stop = 0
+      for (r = 2; r <= last; r++) if (clock[r] >= a[i] && clock[r] <= b[i]) { frames++; fresh += (dropped[r] == 0); if (!first) first = clock[r]; stop = clock[r] }
+      span = stop - first
+      if (span > 0) { figures[label[i]] = figures[label[i]] sprintf(" %5.1f", fresh / span); window[label[i]] = window[label[i]] sprintf(" %5.1f", frames / span) }
+      if (!(label[i] in seen)) { seen[label[i]] = 1; order[++m] = label[i] }
+    }
+    for (j = 1; j <= m; j++) printf "%-24s poses/s%s   window fps%s\n", order[j], figures[order[j]], window[order[j]]
   }' "$work/stats.csv"

@@ -1,6 +1,7 @@
 // Feeds every reader of outside input many damaged inputs (10^5 each by default) with the checks the test suites
 // run a few thousand times: any input gives the reader's documented refusal or a valid value, with no unhandled
-// exception, no answer slower than 10 s and no more than 256 MB allocated for one input.
+// exception, no answer slower than 10 s and no more than 256 MB allocated for one input. Every reader runs with the
+// app's own limits; the table gives the process's peak resident memory after each reader.
 // Usage: dotnet run -c Release --project bench/Kirnavel.Bench.Fuzz [-- INPUTS [READER ...]]
 using System.Diagnostics;
 using System.Globalization;
@@ -19,8 +20,8 @@ var readers = new (string Name, Action<long> Run)[]
 };
 
 using var quiet = new QuietLog();
-Console.WriteLine($"| Reader | Inputs | Failures | Time | Inputs/s |");
-Console.WriteLine("|---|---|---|---|---|");
+Console.WriteLine($"| Reader | Inputs | Failures | Time | Inputs/s | Peak resident memory |");
+Console.WriteLine("|---|---|---|---|---|---|");
 int failed = 0;
 foreach (var (name, run) in readers.Where(r => wanted.Count == 0 || wanted.Contains(r.Name.Replace(" ", "-", StringComparison.Ordinal))))
 {
@@ -37,7 +38,9 @@ foreach (var (name, run) in readers.Where(r => wanted.Count == 0 || wanted.Conta
     }
 
     double seconds = clock.Elapsed.TotalSeconds;
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {inputs} | {failures} | {seconds:0.0} s | {inputs / seconds:0} |"));
+    using var self = Process.GetCurrentProcess();
+    double peakMb = self.PeakWorkingSet64 / (1024.0 * 1024.0);
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {inputs} | {failures} | {seconds:0.0} s | {inputs / seconds:0} | {peakMb:0} MB |"));
 }
 
 CatalogueFuzz.DisposeAll();

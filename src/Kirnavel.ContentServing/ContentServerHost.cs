@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Kirnavel.ContentServing;
 
@@ -24,7 +25,12 @@ public sealed class ContentServerHost : IAsyncDisposable
     public const string CATALOGUE_PATH = "/v2/products/get";
     public const string CONTENT_PREFIX = "/content/";
 
+    /// <summary>Request lines a second that reach the log; the others are only counted.</summary>
+    public const int LOGGED_REQUESTS_PER_SECOND = 20;
+
     private static readonly FileExtensionContentTypeProvider ContentTypes = new();
+
+    private readonly RequestLogLimiter requestLog = new(LOGGED_REQUESTS_PER_SECOND);
 
     private WebApplication? app;
     private string catalogueJson = "";
@@ -44,6 +50,9 @@ public sealed class ContentServerHost : IAsyncDisposable
     public string CatalogueSource { get; private set; } = "";
 
     public bool IsRunning => app is not null;
+
+    /// <summary>Products served from folders of their own, added before the server starts.</summary>
+    public IList<ExtraProduct> ExtraProducts { get; } = new List<ExtraProduct>();
 
     /// <summary>
     /// Starts listening. The catalogue is read once here: <paramref name="cataloguePath"/> when given, else a
@@ -66,6 +75,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
         contentRoot = Path.GetFullPath(contentDir);
         (catalogueJson, CatalogueSource) = CatalogueFile.Load(contentRoot, cataloguePath);
+        catalogueJson = ExtraProducts.Aggregate(catalogueJson, (json, extra) => extra.AppendTo(json));
         CatalogueRewriter.Rewrite(catalogueJson, "http://check"); // a broken catalogue fails here, not at the first request
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -125,7 +135,10 @@ public sealed class ContentServerHost : IAsyncDisposable
     {
         string path = context.Request.Path.Value ?? "";
         string relative = path.Length > CONTENT_PREFIX.Length ? path[CONTENT_PREFIX.Length..] : "";
-        if (!ContentPath.TryResolve(contentRoot, relative, out var fullPath) || !File.Exists(fullPath))
+        string? fullPath = null;
+        bool found = ExtraProducts.Any(extra => extra.TryResolve(relative, out fullPath))
+            || (ContentPath.TryResolve(contentRoot, relative, out fullPath) && ContentPath.IsServable(contentRoot, fullPath));
+        if (!found || fullPath is null || !File.Exists(fullPath))
         {
             return Results.NotFound();
         }
@@ -135,10 +148,21 @@ public sealed class ContentServerHost : IAsyncDisposable
             contentType = "application/octet-stream";
         }
 
-        return Results.File(fullPath, contentType, enableRangeProcessing: true, lastModified: File.GetLastWriteTimeUtc(fullPath));
+        // A range in a unit other than bytes is not understood, so it is ignored and the whole file is sent.
+        if (context.Request.Headers.Range.Count > 0 && !IsBytesRange(context.Request.Headers.Range.ToString()))
+        {
+            context.Request.Headers.Remove(HeaderNames.Range);
+        }
+
+        var info = new FileInfo(fullPath);
+        // A strong validator of this version of the file: If-Range with any other gets the whole file, not a part.
+        var etag = new EntityTagHeaderValue($"\"{info.Length:x}-{info.LastWriteTimeUtc.Ticks:x}\"");
+        return Results.File(fullPath, contentType, lastModified: info.LastWriteTimeUtc, entityTag: etag, enableRangeProcessing: true);
     }
 
-    private static async Task LogRequest(HttpContext context, RequestDelegate next)
+    private static bool IsBytesRange(string range) => range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase);
+
+    private async Task LogRequest(HttpContext context, RequestDelegate next)
     {
         var watch = Stopwatch.StartNew();
         string target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
@@ -148,8 +172,12 @@ public sealed class ContentServerHost : IAsyncDisposable
         }
         finally
         {
-            string length = context.Response.ContentLength?.ToString(CultureInfo.InvariantCulture) ?? "-";
-            Log.Info($"content server: {context.Request.Method} {target} {context.Response.StatusCode} {length} bytes {watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms");
+            if (requestLog.TryTake(out long skipped))
+            {
+                string length = context.Response.ContentLength?.ToString(CultureInfo.InvariantCulture) ?? "-";
+                string held = skipped > 0 ? $" ({skipped} requests before it not logged)" : "";
+                Log.Info($"content server: {context.Request.Method} {target} {context.Response.StatusCode} {length} bytes {watch.Elapsed.TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)} ms{held}");
+            }
         }
     }
 }

@@ -68,7 +68,8 @@ public static class SitePublisher
         var uri = new Uri(address);
         string path = uri.AbsolutePath;
         if (!path.StartsWith(ContentServerHost.CONTENT_PREFIX, StringComparison.Ordinal)
-            || !ContentPath.TryResolve(contentRoot, path[ContentServerHost.CONTENT_PREFIX.Length..], out var source) || !File.Exists(source))
+            || !ContentPath.TryResolve(contentRoot, path[ContentServerHost.CONTENT_PREFIX.Length..], out var source)
+            || !ContentPath.IsServable(contentRoot, source))
         {
             report.Missing.Add(path);
             return origin + uri.PathAndQuery;

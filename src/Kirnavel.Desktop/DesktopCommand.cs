@@ -34,11 +34,21 @@ public sealed class DesktopCommand
         Description = "virtual, webcam:N or file:PATH", HelpName = "SOURCE", DefaultValueFactory = _ => "virtual",
     };
 
+    private readonly Option<string?> cameraSize = new("--camera-size")
+    {
+        Description = "Webcam picture size to ask for (default: the best it offers up to 1920x1080)", HelpName = "WxH",
+    };
+
     private readonly Option<bool> noEmbeddedServer = new("--no-embedded-server") { Description = "Do not host the content server in-process" };
 
     private readonly Option<string> contentDir = new("--content-dir")
     {
         Description = "The products the embedded server serves", HelpName = "DIR", DefaultValueFactory = _ => DesktopOptions.DefaultContentDir,
+    };
+
+    private readonly Option<string?> myCards = new("--my-cards")
+    {
+        Description = "The folder of drawings and photos that become the My cards set (default: my-cards in the data folder)", HelpName = "DIR",
     };
 
     private readonly Option<string> window = new("--window")
@@ -66,9 +76,16 @@ public sealed class DesktopCommand
                 r.AddError("--window needs a size such as 1280x720 (at least 320x240).");
             }
         });
+        cameraSize.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string?>() is { } text && Size(text, 160, 120) == null)
+            {
+                r.AddError("--camera-size needs a size such as 1280x720 (at least 160x120).");
+            }
+        });
         Root = new RootCommand("Kirnavel: the picture cards come alive on the desk.")
         {
-            catalogueHost, storeUrl, dataDir, galleryDir, camera, noEmbeddedServer, contentDir, window, headless, exitAfter, script, stats,
+            catalogueHost, storeUrl, dataDir, galleryDir, camera, cameraSize, noEmbeddedServer, contentDir, myCards, window, headless, exitAfter, script, stats,
         };
         Root.Options.OfType<VersionOption>().Single().Action = new VersionAction();
     }
@@ -99,8 +116,10 @@ public sealed class DesktopCommand
             DataDir = result.GetValue(dataDir),
             GalleryDir = result.GetValue(galleryDir),
             Camera = result.GetValue(camera)!,
+            CameraSize = result.GetValue(cameraSize) is { } size ? Size(size, 160, 120) : null,
             EmbeddedServer = !result.GetValue(noEmbeddedServer),
             ContentDir = result.GetValue(contentDir)!,
+            MyCardsDir = result.GetValue(myCards),
             WindowWidth = width,
             WindowHeight = height,
             Headless = result.GetValue(headless),
@@ -110,10 +129,11 @@ public sealed class DesktopCommand
         };
     }
 
-    private static (int Width, int Height)? Size(string text)
+    private static (int Width, int Height)? Size(string text, int minWidth = 320, int minHeight = 240)
     {
         var size = text.Split('x', 'X');
-        return size.Length == 2 && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= 320 && h >= 240 ? (w, h) : null;
+        return size.Length == 2 && int.TryParse(size[0], out var w) && int.TryParse(size[1], out var h) && w >= minWidth && h >= minHeight
+            && w <= 8192 && h <= 8192 ? (w, h) : null;
     }
 
     private static double? ParseSeconds(ArgumentResult result)

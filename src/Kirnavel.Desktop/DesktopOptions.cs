@@ -28,6 +28,9 @@ public sealed class DesktopOptions
 
     public string Camera { get; init; } = "virtual";
 
+    /// <summary>The webcam picture size asked for; null: the best the camera offers up to 1920x1080.</summary>
+    public (int Width, int Height)? CameraSize { get; init; }
+
     public bool EmbeddedServer { get; init; } = true;
 
     public string ContentDir { get; init; } = DefaultContentDir;
@@ -47,6 +50,9 @@ public sealed class DesktopOptions
 
     /// <summary>The card pictures for the tiles lie beside the products, as the content builder writes them.</summary>
     public string CardArtFolder => Path.Combine(Path.GetDirectoryName(Path.GetFullPath(ContentDir)) ?? ".", "cards");
+
+    /// <summary>The folder of the family's pictures (--my-cards); null means "my-cards" in the data folder.</summary>
+    public string? MyCardsDir { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 

@@ -4,7 +4,9 @@ using Kirnavel.App.UI;
 using Kirnavel.ContentServing;
 using Kirnavel.Desktop.Capture;
 using Kirnavel.Desktop.Diagnostics;
+using Kirnavel.Desktop.MyCards;
 using Kirnavel.Desktop.Rendering;
+using Kirnavel.Engine;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.Scene;
@@ -40,17 +42,31 @@ public sealed class DesktopSession
         DriveScriptSteps.AddTo(table);
         CaptureScriptSteps.AddTo(table);
         DownloadScriptSteps.AddTo(table);
+        MyCardsScriptSteps.AddTo(table);
         WindowScriptSteps.AddTo(table, renderer);
         return table;
     }
+
+    /// <summary>
+    /// Longest a quit waits for a recording to be finished and put in the gallery. A short recording takes a second or
+    /// two; the encoder is killed when it makes no progress for its stop time-out, or at its longest finish.
+    /// </summary>
+    private static readonly TimeSpan QUIT_BOUND = ScreenRecorder.StopTimeout + ScreenRecorder.LongestFinish + TimeSpan.FromSeconds(10);
 
     public async Task<int> RunAsync()
     {
         // The server starts while the window opens; the scene, whose first act is the catalogue request, is
         // built on the first frame after it listens.
         EmbeddedServer? embedded = null;
-        var serverStart = Task.Run(async () => embedded = await EmbeddedServer.StartIfWantedAsync(options).ConfigureAwait(false));
+        using var myCards = MyCardsService.For(options, platform.PersistentDataPath);
+        var serverStart = Task.Run(async () => embedded = await EmbeddedServer.StartIfWantedAsync(options, new[] { myCards.ServedProduct }).ConfigureAwait(false));
         var world = new World(platform);
+        if (EmbeddedServer.IsWanted(options))
+        {
+            // The set is served by this program's own server; with another catalogue host it would not be offered.
+            world.SetService(myCards.State);
+            myCards.Start();
+        }
         WindowHost? window = null;
         ScreenRecorder? recorder = null;
         GallerySaver? gallery = null;
@@ -73,10 +89,9 @@ public sealed class DesktopSession
         using var stats = options.StatsPath != null ? StatsFile.Open(options.StatsPath) : null;
         try
         {
-            UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
             if (options.Headless)
             {
-                AudioSystem.Install(world, new SilentAudioBackend());
+                EngineSystems.Install(world, new SilentAudioBackend());
             }
             else
             {
@@ -84,8 +99,11 @@ public sealed class DesktopSession
                 window.Open(options.WindowWidth, options.WindowHeight);
             }
 
+            UiEventSystem.Of(world).ScreenSize = new(options.WindowWidth, options.WindowHeight);
+
             bool built = false;
             gallery = new GallerySaver(options.GalleryDir);
+            gallery.RemoveLeftovers(CameraUIView.GALLERY_ALBUM);
             world.SetService<IGallerySaver>(gallery);
             Log.Info($"Gallery: photos in {Path.Combine(gallery.PicturesDir, "KIRNAVEL")}, videos in {Path.Combine(gallery.VideosDir, "KIRNAVEL")}");
             recorder = window != null ? StartRecorder(world, window, gallery) : null;
@@ -121,7 +139,7 @@ public sealed class DesktopSession
                     // when already stopped) and let the app finish the file and copy it to the gallery.
                     Log.Info("Quitting while recording: finishing the video first.");
                     world.FindComponent<ReplayUtility>(includeInactive: true)?.StopRecording();
-                    window.RunUntil(() => !(recorder?.IsBusy ?? false) && !(ui?.IsSavingVideo ?? false), TimeSpan.FromSeconds(60));
+                    window.RunUntil(() => !(recorder?.IsBusy ?? false) && !(ui?.IsSavingVideo ?? false), QUIT_BOUND);
                 }
             }
             else
@@ -171,7 +189,7 @@ public sealed class DesktopSession
         ICameraSource? source = null;
         try
         {
-            source = CameraSourceFactory.Create(options.Camera);
+            source = CameraSourceFactory.Create(options.Camera, size: options.CameraSize);
             Log.Info($"Camera: {source.Description}");
         }
         catch (CameraSourceException ex)
@@ -180,6 +198,16 @@ public sealed class DesktopSession
         }
 
         platform.CameraAvailable = source != null;
-        return TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true });
+        // A webcam's lens is learnt from the cards it sees while the child plays, and kept for that camera.
+        var lens = source is WebcamSource webcam
+            ? new LensCalibration(Path.Combine(platform.PersistentDataPath, "calibration", webcam.CalibrationKey + ".json"))
+            : null;
+        var engine = TrackingEngine.Install(world, source, new TrackingEngineOptions { RunOnWorker = true, Lens = lens });
+        if (source is VirtualDeskSource desk)
+        {
+            VirtualDeskControls.Install(world, desk.Desk);
+        }
+
+        return engine;
     }
 }

@@ -22,9 +22,9 @@ public sealed class EmbeddedServer : IAsyncDisposable
     /// Starts it in the background unless turned off or another catalogue host was given; the task ends when it
     /// listens (or with null when it could not start at all, which is logged, not fatal).
     /// </summary>
-    public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options)
+    public static Task<EmbeddedServer?> StartIfWantedAsync(DesktopOptions options, IReadOnlyList<ExtraProduct>? extraProducts = null)
     {
-        if (!options.EmbeddedServer || options.CatalogueHostGiven)
+        if (!IsWanted(options))
         {
             return Task.FromResult<EmbeddedServer?>(null);
         }
@@ -34,8 +34,11 @@ public sealed class EmbeddedServer : IAsyncDisposable
             Log.Warning($"Content folder '{options.ContentDir}' does not exist: products cannot be downloaded. scripts/run.sh builds it.");
         }
 
-        return Task.Run(() => StartAsync(options.ContentDir));
+        return Task.Run(() => StartAsync(options.ContentDir, extraProducts ?? Array.Empty<ExtraProduct>()));
     }
+
+    /// <summary>Whether the program hosts its own server: not when turned off or when another catalogue host was given.</summary>
+    public static bool IsWanted(DesktopOptions options) => options.EmbeddedServer && !options.CatalogueHostGiven;
 
     /// <summary>The app's settings with the catalogue at this server.</summary>
     public static AppSettings Settings(DesktopOptions options, EmbeddedServer? server) =>
@@ -43,11 +46,16 @@ public sealed class EmbeddedServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync() => await host.StopAsync().ConfigureAwait(false);
 
-    private static async Task<EmbeddedServer?> StartAsync(string contentDir)
+    private static async Task<EmbeddedServer?> StartAsync(string contentDir, IReadOnlyList<ExtraProduct> extraProducts)
     {
         foreach (var urls in new[] { AppSettings.DEFAULT_CATALOGUE_HOST, "http://127.0.0.1:0" })
         {
             var host = new ContentServerHost();
+            foreach (var extra in extraProducts)
+            {
+                host.ExtraProducts.Add(extra);
+            }
+
             try
             {
                 await host.StartAsync(urls, contentDir).ConfigureAwait(false);

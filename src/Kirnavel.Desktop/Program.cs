@@ -40,6 +40,7 @@ if (logFile != null)
 }
 
 Log.Info($"{AppVersion.Text} starting; data folder {platform.PersistentDataPath}");
+using var signals = QuitSignals.Install(platform);
 
 int code = await new DesktopSession(options, platform).RunAsync();
 Log.Info("Kirnavel stopped.");

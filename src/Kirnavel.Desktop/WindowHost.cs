@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Kirnavel.Desktop.Capture;
+using Kirnavel.Engine;
 using Kirnavel.Desktop.Diagnostics;
 using Kirnavel.Desktop.Rendering;
 using Kirnavel.Engine.Input;
@@ -14,8 +15,8 @@ using Raylib_cs;
 namespace Kirnavel.Desktop;
 
 /// <summary>
-/// The desktop window: opens a resizable raylib window, plugs the sound device (or the silent backend when there
-/// is none) into the world, and runs the frame loop at the world's target frame rate: input, frame, drawing,
+/// The desktop window: opens a resizable raylib window, installs the engine's systems with the sound device (or the
+/// silent backend when there is none), and runs the frame loop at the world's target frame rate: input, frame, drawing,
 /// end of frame (photos read the drawn frame then), the recorder's copy of the frame, and only then showing it.
 /// </summary>
 public sealed class WindowHost : IDisposable
@@ -75,14 +76,14 @@ public sealed class WindowHost : IDisposable
         if (RaylibAudioBackend.TryOpenDevice())
         {
             audio = new RaylibAudioBackend();
-            AudioSystem.Install(world, audio);
+            EngineSystems.Install(world, audio);
             MixedAudio = audio;
             Log.Info("Sound device opened.");
         }
         else
         {
             var silent = new SilentAudioBackend();
-            AudioSystem.Install(world, silent);
+            EngineSystems.Install(world, silent);
             MixedAudio = silent;
             Log.Info("No sound device was found; sounds play silently.");
         }

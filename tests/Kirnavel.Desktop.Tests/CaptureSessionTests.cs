@@ -117,7 +117,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "wait 3",
             "press PhotoButton",
             "quit",
-        }), galleryDir: blocked);
+        }), galleryDir: blocked, expectedErrors: new[] { "Gallery: could not save", "The recording failed" });
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         var log = result.Output + result.Error;
@@ -147,6 +147,57 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         var streams = MediaProbe.Streams(video);
         Assert.InRange(Assert.Single(streams, s => s.Codec == "h264").Duration, 2.0, 4.0);
         Assert.Single(streams, s => s.Codec == "aac");
+    }
+
+    [Fact]
+    public void With_a_temporary_folder_path_too_long_for_a_socket_a_recording_still_reaches_the_album()
+    {
+        var temp = Path.Combine(work, "a-temporary-folder-whose-path-is-longer-than-a-unix-socket-may-be-named", "and-deeper-still");
+        Directory.CreateDirectory(temp);
+        var result = Run("long-temp", null, PlayTwoCards.Concat(new[]
+        {
+            "press StartRecordButton",
+            "wait 2",
+            "press StopRecordButton",
+            "expect-file gallery/KIRNAVEL/MY_KIRNAVEL_VID_*.mp4 30",
+            "quit",
+        }), environment: new Dictionary<string, string> { ["TMPDIR"] = temp });
+
+        Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        Assert.DoesNotContain("could not start", result.Output + result.Error);
+        Assert.Single(Directory.GetFiles(Album, "MY_KIRNAVEL_VID_*.mp4"));
+    }
+
+    [Theory]
+    [InlineData("TERM")] // a logout or a service manager
+    [InlineData("HUP")] // the terminal closed
+    public void A_signal_while_recording_quits_as_the_app_does_and_the_video_is_saved(string signal)
+    {
+        var log = Path.Combine(work, "data", "kirnavel.log");
+        var result = Run("signal", null, PlayTwoCards.Concat(new[] { "press StartRecordButton", "wait 60", "quit" }), during: pid =>
+        {
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(90) && !(File.Exists(log) && ReadShared(log).Contains("Video Recording Started", StringComparison.Ordinal)))
+            {
+                Thread.Sleep(100);
+            }
+
+            Thread.Sleep(2500);
+            using var kill = System.Diagnostics.Process.Start("kill", new[] { "-" + signal, pid.ToString(System.Globalization.CultureInfo.InvariantCulture) })!;
+            kill.WaitForExit();
+        });
+
+        Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        Assert.Contains($"SIG{signal} received: quitting.", result.Output + result.Error);
+        Assert.Contains("Quitting while recording", result.Output);
+        var video = Assert.Single(Directory.GetFiles(Album, "MY_KIRNAVEL_VID_*.mp4"));
+        Assert.InRange(Assert.Single(MediaProbe.Streams(video), s => s.Codec == "h264").Duration, 1.5, 6.0);
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     [Theory]
@@ -191,8 +242,15 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
         return Math.Sqrt(d);
     }
 
-    private DesktopProcess.Result Run(string name, string? path, IEnumerable<string> steps, string? galleryDir = null)
+    private DesktopProcess.Result Run(string name, string? path, IEnumerable<string> steps, string? galleryDir = null,
+        IReadOnlyList<string>? expectedErrors = null, Dictionary<string, string>? environment = null, Action<int>? during = null)
     {
+        environment ??= new Dictionary<string, string>();
+        if (path != null)
+        {
+            environment["PATH"] = path;
+        }
+
         using var server = new PacedContentServer(Path.Combine(content.Dir, "products"), msPerChunk: 0);
         var script = Path.Combine(work, name + ".txt");
         File.WriteAllLines(script, steps);
@@ -201,7 +259,7 @@ public sealed class CaptureSessionTests : IClassFixture<ProductSessionTests.Cont
             "--data-dir", Path.Combine(work, "data"), "--gallery-dir", galleryDir ?? Path.Combine(work, "gallery"),
             "--catalogue-host", server.Origin, "--no-embedded-server",
             "--window", "1280x720", "--script", script, "--exit-after", "100",
-        }, display.X.Display, TimeSpan.FromSeconds(150), path == null ? null : new Dictionary<string, string> { ["PATH"] = path });
+        }, display.X.Display, TimeSpan.FromSeconds(150), environment, expectedErrors, during);
     }
 
     public void Dispose()

@@ -28,6 +28,8 @@ public sealed class DesktopCommandTests
         { new[] { "--data-dir", "/tmp/d" }, o => o.DataDir, "/tmp/d" },
         { new[] { "--gallery-dir", "/tmp/g" }, o => o.GalleryDir, "/tmp/g" },
         { new[] { "--camera", "webcam:1" }, o => o.Camera, "webcam:1" },
+        { new[] { "--camera-size", "1280x720" }, o => o.CameraSize, (1280, 720) },
+        { Array.Empty<string>(), o => o.CameraSize, null },
         { new[] { "--no-embedded-server" }, o => o.EmbeddedServer, false },
         { new[] { "--content-dir", "/srv/p" }, o => o.ContentDir, "/srv/p" },
         { new[] { "--window", "800X600" }, o => (o.WindowWidth, o.WindowHeight), (800, 600) },
@@ -67,6 +69,8 @@ public sealed class DesktopCommandTests
     [InlineData("--exit-after", "--exit-after", "0")]
     [InlineData("--exit-after", "--exit-after", "soon")]
     [InlineData("--camera", "--camera")]
+    [InlineData("--camera-size", "--camera-size", "1080p")]
+    [InlineData("--camera-size", "--camera-size", "100x80")]
     [InlineData("--camera", "--camera", "virtual", "--camera", "webcam:0")]
     public void A_bad_option_is_refused_by_name(string named, params string[] args)
     {

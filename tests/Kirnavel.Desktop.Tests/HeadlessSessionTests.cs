@@ -11,8 +11,11 @@ public sealed class HeadlessSessionTests : IDisposable
     public void A_script_drives_the_headless_app()
     {
         using var server = new CatalogueServer();
-        var result = Run(server, "expect-screen HomeUI 20", "press Tile0/DownloadButton", "press SettingsButton",
-            "expect-screen SettingsUI", "screenshot shot.png", "press ApplyButton", "expect-screen HomeUI", "quit");
+        var result = Run(server, new[]
+        {
+            "expect-screen HomeUI 20", "press Tile0/DownloadButton", "press SettingsButton",
+            "expect-screen SettingsUI", "screenshot shot.png", "press ApplyButton", "expect-screen HomeUI", "quit",
+        });
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
         Assert.Contains("screenshot", result.Output);
         Assert.False(File.Exists(Path.Combine(work, "shot.png")));
@@ -25,12 +28,12 @@ public sealed class HeadlessSessionTests : IDisposable
     public void A_bad_line_stops_the_run_with_its_line_number(int exitCode, string message, params string[] steps)
     {
         using var server = new CatalogueServer();
-        var result = Run(server, steps);
+        var result = Run(server, steps, "Script stopped:");
         Assert.Equal(exitCode, result.ExitCode);
         Assert.Contains(message, result.Error);
     }
 
-    private DesktopProcess.Result Run(CatalogueServer server, params string[] steps)
+    private DesktopProcess.Result Run(CatalogueServer server, string[] steps, params string[] expectedErrors)
     {
         var script = Path.Combine(work, "script.txt");
         File.WriteAllLines(script, steps);
@@ -38,7 +41,7 @@ public sealed class HeadlessSessionTests : IDisposable
         {
             "--headless", "--data-dir", Path.Combine(work, "data"), "--catalogue-host", server.Origin,
             "--no-embedded-server", "--script", script, "--exit-after", "60",
-        }, null, TimeSpan.FromSeconds(90));
+        }, null, TimeSpan.FromSeconds(90), expectedErrors: expectedErrors);
     }
 
     public void Dispose()

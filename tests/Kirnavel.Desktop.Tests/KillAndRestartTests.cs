@@ -18,6 +18,9 @@ namespace Kirnavel.Desktop.Tests;
 public sealed partial class KillAndRestartTests : IDisposable
 {
     private const int RUNS = 20;
+
+    // The runs need no recognition: a camera that does not exist keeps the tracker out, and the app says so.
+    private static readonly string[] NoCamera = { "No camera:" };
     private readonly string work = Directory.CreateTempSubdirectory("kirnavel-kill-").FullName;
     private readonly ITestOutputHelper output;
 
@@ -49,7 +52,7 @@ public sealed partial class KillAndRestartTests : IDisposable
             var lines = LogLines(data)[from..];
             if (tmpLeft)
             {
-                Assert.Contains(lines, l => l.Contains("Removed the leftover", StringComparison.Ordinal) && l.Contains("userData.gd.tmp", StringComparison.Ordinal));
+                Assert.Contains(lines, l => l.Contains("Removed the leftover", StringComparison.Ordinal) && l.Contains("userData.gd.", StringComparison.Ordinal) && l.EndsWith(".tmp", StringComparison.Ordinal));
             }
 
             Assert.DoesNotContain(lines, l => l.Contains("unreadable", StringComparison.Ordinal));
@@ -59,13 +62,13 @@ public sealed partial class KillAndRestartTests : IDisposable
             var completed = saves.Where(s => s.Completed).Select(s => (State?)s.State).LastOrDefault() ?? last;
             Assert.True(onDisk == begun || onDisk == completed, $"run {run}: on disk {onDisk}, last begun {begun}, last completed {completed}");
             last = onDisk;
-            tmpLeft = File.Exists(Path.Combine(data, "userData.gd.tmp"));
+            tmpLeft = Directory.GetFiles(data, "userData.gd.*.tmp").Length > 0;
             output.WriteLine($"run {run}: {saves.Count} saves, on disk {onDisk}{(tmpLeft ? ", temporary file left" : "")}");
         }
 
-        var final = DesktopProcess.Run(Arguments(data, server.Origin, Script("quit.txt", new[] { "expect-screen HomeUI 20", "quit" })), null, TimeSpan.FromSeconds(60));
+        var final = DesktopProcess.Run(Arguments(data, server.Origin, Script("quit.txt", new[] { "expect-screen HomeUI 20", "quit" })), null, TimeSpan.FromSeconds(60), expectedErrors: NoCamera);
         Assert.True(final.ExitCode == 0, final.Error);
-        Assert.Equal(new[] { "kirnavel.log", "userData.gd" }, Directory.GetFiles(data).Select(Path.GetFileName).Order());
+        Assert.Equal(new[] { "kirnavel.lock", "kirnavel.log", "userData.gd" }, Directory.GetFiles(data).Select(Path.GetFileName).Order());
         Assert.Equal(last!.Value, State.Of(UserDataFile.Load(Path.Combine(data, "userData.gd"))));
     }
 
@@ -94,7 +97,7 @@ public sealed partial class KillAndRestartTests : IDisposable
             Assert.All(Directory.GetFiles(data, "*" + WebRequest.PART_SUFFIX, SearchOption.AllDirectories), part => Assert.True(WebRequest.CanResume(part), part));
             killedInBundle += File.Exists(bundlePath(data) + WebRequest.PART_SUFFIX) ? 1 : 0;
 
-            var again = DesktopProcess.Run(Arguments(data, server.Origin, download), null, TimeSpan.FromSeconds(90));
+            var again = DesktopProcess.Run(Arguments(data, server.Origin, download), null, TimeSpan.FromSeconds(90), expectedErrors: NoCamera);
             Assert.True(again.ExitCode == 0, $"run {run}: {again.Error}");
             var record = UserDataFile.Load(Path.Combine(data, "userData.gd")).Products[0];
             Assert.Equal(bundle.Length, record.ProductBundleSizes["en"]);

@@ -31,7 +31,8 @@ public sealed class StorageSessionTests : IDisposable
         var result = DesktopProcess.Run(new[]
         {
             "--headless", "--data-dir", data, "--catalogue-host", server.Origin, "--no-embedded-server", "--script", script, "--exit-after", "60",
-        }, null, TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["LANG"] = "en_GB.UTF-8" });
+        }, null, TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["LANG"] = "en_GB.UTF-8" },
+            expectedErrors: new[] { "Could not save the user data", "The data folder", "The log file" });
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Error}\n{result.Output}");
         Assert.Equal(message != null, result.Error.Contains("Could not save the user data", StringComparison.Ordinal));

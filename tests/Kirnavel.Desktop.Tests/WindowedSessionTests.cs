@@ -97,7 +97,7 @@ public sealed class WindowedSessionTests : IClassFixture<WindowedSessionTests.Di
     public void A_failing_step_stops_the_windowed_run_with_its_line_number()
     {
         using var server = new CatalogueServer();
-        var result = Run(server, "failing", "expect-screen HomeUI 20", "press NoSuchButton", "quit");
+        var result = Run(server, "failing", new[] { "Script stopped:" }, "expect-screen HomeUI 20", "press NoSuchButton", "quit");
         Assert.Equal(1, result.ExitCode);
         Assert.Contains("line 2: there is no object named 'NoSuchButton'", result.Error);
     }
@@ -124,7 +124,10 @@ public sealed class WindowedSessionTests : IClassFixture<WindowedSessionTests.Di
         return Path.Combine(Screenshots, name + ".png");
     }
 
-    private DesktopProcess.Result Run(CatalogueServer server, string name, params string[] steps)
+    private DesktopProcess.Result Run(CatalogueServer server, string name, params string[] steps) =>
+        Run(server, name, Array.Empty<string>(), steps);
+
+    private DesktopProcess.Result Run(CatalogueServer server, string name, string[] expectedErrors, params string[] steps)
     {
         var script = Path.Combine(work, name + ".txt");
         File.WriteAllLines(script, steps);
@@ -136,7 +139,7 @@ public sealed class WindowedSessionTests : IClassFixture<WindowedSessionTests.Di
             "--window", "1280x720",
             "--script", script,
             "--exit-after", "100",
-        }, display.X.Display, TIMEOUT);
+        }, display.X.Display, TIMEOUT, expectedErrors: expectedErrors);
     }
 
     public void Dispose()

@@ -87,14 +87,19 @@ public static class Program
         Cv2.SetNumThreads(1);
         using var tracker = new ImageTracker();
         tracker.SetTargets(targets);
-        using var frame = new Mat();
         int frames = source.FrameCount;
         var output = Console.Out;
         var times = new List<double>();
-        for (int index = 0; index < frames && source.Read(frame); index++)
+        for (int index = 0; index < frames; index++)
         {
+            using var frame = source.Read(index / 30.0);
+            if (frame == null)
+            {
+                break;
+            }
+
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var seen = tracker.Process(frame, source.Intrinsics, index / 30.0);
+            var seen = tracker.Process(frame.Pixels, frame.Intrinsics, frame.Time);
             double ms = clock.Elapsed.TotalMilliseconds;
             times.Add(ms);
             output.WriteLine(JsonSerializer.Serialize(new

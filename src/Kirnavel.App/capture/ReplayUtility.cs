@@ -15,6 +15,9 @@ public sealed class ReplayUtility : BaseElement
     public Action? OnRecordingStop;
     public Action? OnRecordingAvilable;
 
+    /// <summary>Called when the service reports that the recording failed (no video comes of it).</summary>
+    public Action? OnRecordingFailed;
+
     private IScreenRecordingService? service;
     private readonly Action<string?> savePreviewCompleted = error =>
         Log.Info("Saved preview to gallery with error : " + (error ?? "null"));
@@ -120,6 +123,7 @@ public sealed class ReplayUtility : BaseElement
                 Log.Info(STATE_CHANGED_EVENT + " : Video Recording Stopped");
                 break;
             case ScreenRecordingState.Failed:
+                OnRecordingFailed?.Invoke();
                 Log.Info(STATE_CHANGED_EVENT + " : Video Recording Failed with message [" + message + "]");
                 break;
             case ScreenRecordingState.Available:

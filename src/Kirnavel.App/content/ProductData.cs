@@ -12,4 +12,7 @@ public sealed class ProductData
     public string ProductGamePrefabName = "";
 
     public bool IsAssetBundleDownloaded { get; set; }
+
+    /// <summary>Members a newer version wrote, kept as read so the next save writes them back.</summary>
+    internal System.Text.Json.Nodes.JsonObject? Unknown;
 }

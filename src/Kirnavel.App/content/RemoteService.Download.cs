@@ -17,6 +17,23 @@ public sealed partial class RemoteService
     /// <summary>A download step that receives nothing for this long fails like a broken connection.</summary>
     public double DownloadInactivitySeconds = 30;
 
+    /// <summary>
+    /// Least a download step must bring in on average over each <see cref="DownloadRateWindowSeconds"/>: a drip of a
+    /// byte now and then fails like a stalled connection instead of holding the tile for ever.
+    /// </summary>
+    public double DownloadMinBytesPerSecond = 1024;
+
+    public double DownloadRateWindowSeconds = 60;
+
+    /// <summary>Largest file of a product: no reader of the app takes a larger .dat or bundle.</summary>
+    public const long MAX_DOWNLOAD_BYTES = 1L << 30;
+
+    /// <summary>Room a download leaves on the disk, so the user data and the log can still be written.</summary>
+    public long DownloadFreeSpaceMargin = 64L << 20;
+
+    /// <summary>Free bytes of the disk holding a folder; tests give a figure of their own.</summary>
+    public Func<string, long> DownloadFreeBytes = DiskSpace.FreeBytes;
+
     private WebRequest? mWebRequest;
     private int bundleDownloadCount;
     private int loggedTenths = -1;
@@ -28,11 +45,18 @@ public sealed partial class RemoteService
 
     public IEnumerator DownloadDataSetXML(ProductData productData)
     {
+        if (IsReadOnly)
+        {
+            Log.Warning($"Download of '{productData.ProductName}' refused: another copy of Kirnavel holds the data folder.");
+            AddNotice(lang => lang.SecondCopyMessage);
+            EndChain(null);
+            yield break;
+        }
+
         var userData = Model.CurrentUserData;
         if (!CanDownload(productData, userData, out var dataSetItem, out _))
         {
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain(null);
             yield break;
         }
 
@@ -41,10 +65,7 @@ public sealed partial class RemoteService
 
         if (mWebRequest.Error != null)
         {
-            Log.Warning($"Dataset description download failed: {mWebRequest.Error}");
-            TellUserUnlessStopped();
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain($"Dataset description download failed: {mWebRequest.Error}");
             yield break;
         }
 
@@ -59,9 +80,7 @@ public sealed partial class RemoteService
         var userData = Model.CurrentUserData;
         if (!CanDownload(productData, userData, out var dataSetItem, out _))
         {
-            bundleDownloadCount = 0;
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain(null);
             yield break;
         }
 
@@ -70,11 +89,7 @@ public sealed partial class RemoteService
 
         if (mWebRequest.Error != null || !IsBundleDownloading)
         {
-            Log.Warning($"Dataset database download failed: {mWebRequest.Error ?? StoppedText}");
-            TellUserUnlessStopped();
-            bundleDownloadCount = 0;
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain($"Dataset database download failed: {mWebRequest.Error ?? StoppedText}");
             yield break;
         }
 
@@ -88,17 +103,17 @@ public sealed partial class RemoteService
         var userData = Model.CurrentUserData;
         if (!CanDownload(productData, userData, out _, out var bundleItem))
         {
-            bundleDownloadCount = 0;
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain(null);
             yield break;
         }
 
         var lang = userData.Lang;
         var target = BundlePath(productData, lang);
-        if (File.Exists(target))
+        if (!FileCleanup.TryDelete(target))
         {
-            File.Delete(target);
+            AddNotice(lang => lang.DownloadErrorMessage);
+            EndChain($"Content bundle download failed: the old {target} could not be removed.");
+            yield break;
         }
 
         mWebRequest = StepRequest(bundleItem!.AssetBundleAndroidURL, target);
@@ -108,28 +123,21 @@ public sealed partial class RemoteService
         if (mWebRequest.Error == null && IsBundleDownloading && size != mWebRequest.DownloadedBytes)
         {
             // What is recorded must be what is on the disk, or the product would read as downloaded when it is not.
-            Log.Error($"Content bundle of '{productData.ProductName}' is {size} bytes on disk but {mWebRequest.DownloadedBytes} were received; discarding it.");
-            File.Delete(target);
+            FileCleanup.TryDelete(target);
             AddNotice(lang => lang.DownloadErrorMessage);
-            bundleDownloadCount = 0;
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain($"Content bundle of '{productData.ProductName}' is {size} bytes on disk but {mWebRequest.DownloadedBytes} were received; discarded it.");
             yield break;
         }
 
         if (mWebRequest.Error != null || !IsBundleDownloading)
         {
             // A stop that came after the request finished but before this step resumed still stops the chain.
-            if (mWebRequest.Error == null && File.Exists(target))
+            if (mWebRequest.Error == null)
             {
-                File.Delete(target);
+                FileCleanup.TryDelete(target);
             }
 
-            Log.Warning($"Content bundle download failed: {mWebRequest.Error ?? StoppedText}");
-            TellUserUnlessStopped();
-            bundleDownloadCount = 0;
-            IsBundleDownloading = false;
-            Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+            EndChain($"Content bundle download failed: {mWebRequest.Error ?? StoppedText}");
             yield break;
         }
 
@@ -186,15 +194,41 @@ public sealed partial class RemoteService
     {
         var request = WebRequest.Get(url).SetFileSink(path, resumable: true);
         request.InactivityTimeoutSeconds = DownloadInactivitySeconds;
+        request.MaxFileBytes = MAX_DOWNLOAD_BYTES;
+        request.MinBytesPerSecond = DownloadMinBytesPerSecond;
+        request.MinRateWindowSeconds = DownloadRateWindowSeconds;
+        request.FreeSpaceMarginBytes = DownloadFreeSpaceMargin;
+        request.FreeBytes = DownloadFreeBytes;
         loggedTenths = -1;
         Log.Info($"Downloading {url}");
         return request;
     }
 
+    /// <summary>
+    /// Ends the chain with an error: the reason to the log (null when it is logged already), a message for the user
+    /// unless the user stopped it, and the error broadcast.
+    /// </summary>
+    private void EndChain(string? why)
+    {
+        if (why != null)
+        {
+            Log.Warning(why);
+            TellUserUnlessStopped();
+        }
+
+        bundleDownloadCount = 0;
+        IsBundleDownloading = false;
+        Notify(AppNotification.DOWNLOAD_PRODUCT_ERROR);
+    }
+
     /// <summary>A failure the user did not ask for (a stop from the settings screen is not one) gets a message.</summary>
     private void TellUserUnlessStopped()
     {
-        if (mWebRequest is { Error: not null, Result: not WebRequestResult.Aborted })
+        if (mWebRequest is { Error: not null, Result: WebRequestResult.NoRoom })
+        {
+            AddNotice(lang => lang.DownloadNoRoomMessage);
+        }
+        else if (mWebRequest is { Error: not null, Result: not WebRequestResult.Aborted })
         {
             AddNotice(lang => lang.DownloadErrorMessage);
         }
@@ -220,6 +254,13 @@ public sealed partial class RemoteService
 
     public void DeleteBundle(ProductData productData)
     {
+        if (IsReadOnly)
+        {
+            Log.Warning($"Not deleting '{productData.ProductName}': another copy of Kirnavel holds the data folder.");
+            AddNotice(lang => lang.SecondCopyMessage);
+            return;
+        }
+
         var userData = Model.CurrentUserData;
         if (!PathSegment.IsPlain(productData.ProductName) || !PathSegment.IsPlain(userData.Lang) || !PathSegment.IsPlain(userData.CardsLang))
         {

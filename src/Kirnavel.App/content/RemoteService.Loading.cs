@@ -25,8 +25,9 @@ public sealed partial class RemoteService
         if (PathSegment.IsPlain(productData.ProductName) && PathSegment.IsPlain(lang))
         {
             var path = BundlePath(productData, lang);
-            // Decoding and reading happen in the background while the loading screen shows, so the game starts without a stall.
-            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeAll: true);
+            // The game view's template and what it refers to decode in the background while the loading screen shows, so
+            // the game starts without a stall; the rest (clips of cards not yet found) decode when first played.
+            var opening = ContentBundle.OpenAsync(path, ContentTypes.Registry, decodeFirst: new[] { productData.ProductGamePrefabName });
             var reading = PreloadDataSet(productData);
             yield return opening;
             if (reading != null)
@@ -81,7 +82,11 @@ public sealed partial class RemoteService
         {
             // Damaged card data must not open a camera screen on which no card is ever found.
             Log.Error($"The target dataset of '{productData.ProductName}' could not be loaded from {xmlPath}: {currentDataSet.LastError}; the product must be downloaded again.");
-            DiscardDataSetFiles(productData);
+            if (!IsReadOnly)
+            {
+                DiscardDataSetFiles(productData);
+            }
+
             productData.IsAssetBundleDownloaded = false;
             AddNotice(lang => lang.DataSetDamagedMessage);
             StartRoutine(LeavePlay());

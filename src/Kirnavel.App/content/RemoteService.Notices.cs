@@ -41,7 +41,7 @@ public sealed partial class RemoteService
     }
 
     /// <summary>
-    /// Removes what a run killed in the middle of its work leaves: the user data's temporary file, and part files of
+    /// Removes what a run killed in the middle of its work leaves: the user data's temporary files, and part files of
     /// downloads that cannot be resumed (no resume record beside them) or resume records without their part file.
     /// </summary>
     private void RemoveLeftovers()
@@ -51,9 +51,14 @@ public sealed partial class RemoteService
             return;
         }
 
-        DeleteLeftover(UserDataPath + UserDataFile.TEMP_SUFFIX);
         try
         {
+            // Only the copy holding the data folder gets here: every temporary record left is of a run that ended.
+            foreach (var temp in Directory.EnumerateFiles(DataPath, USER_DATA_FILE_NAME + "*" + UserDataFile.TEMP_SUFFIX).ToList())
+            {
+                DeleteLeftover(temp);
+            }
+
             // Downloads write only to P/product/datasets/lang/ and P/product/assetbundles/lang/.
             var folders = Directory.EnumerateDirectories(DataPath)
                 .SelectMany(product => new[] { Path.Combine(product, "datasets"), Path.Combine(product, "assetbundles") })

@@ -34,11 +34,37 @@ public sealed partial class RemoteService : BaseElement
 
     private MainModel Model => mainApp.mainModel;
 
+    private DataFolderLock? dataLock;
+
+    /// <summary>True when another copy of the app holds the data folder: this one then reads it and writes nothing there.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Lets another copy have the data folder; the host calls it when the app ends (a process's end does it too).</summary>
+    public void ReleaseDataFolder()
+    {
+        dataLock?.Dispose();
+        dataLock = null;
+    }
+
+    protected override void OnDestroyed() => ReleaseDataFolder();
+
     // ---- Product records and the user-data file ----
 
     public void LoadAppData()
     {
-        RemoveLeftovers();
+        dataLock = DataFolderLock.TryTake(DataPath);
+        IsReadOnly = dataLock == null;
+        if (IsReadOnly)
+        {
+            // The other copy may be writing its record or a download right now: touch nothing of it.
+            Log.Warning($"Another copy of Kirnavel is using the data folder {DataPath}; this copy reads it but saves nothing to it.");
+            AddNotice(lang => lang.SecondCopyMessage);
+        }
+        else
+        {
+            RemoveLeftovers();
+        }
+
         if (File.Exists(UserDataPath))
         {
             LoadUserData();
@@ -54,6 +80,11 @@ public sealed partial class RemoteService : BaseElement
         try
         {
             Model.CurrentUserData = UserDataFile.Load(UserDataPath);
+        }
+        catch (InvalidDataException ex) when (IsReadOnly)
+        {
+            Log.Warning($"User data file is unreadable ({ex.Message}); using a new record that is not saved.");
+            Model.CurrentUserData = NewRecord();
         }
         catch (InvalidDataException ex)
         {
@@ -76,7 +107,7 @@ public sealed partial class RemoteService : BaseElement
     {
         Model.CurrentUserData = NewRecord();
         SaveUserData();
-        if (!LastSaveSucceeded)
+        if (!LastSaveSucceeded || IsReadOnly)
         {
             return;
         }
@@ -121,6 +152,12 @@ public sealed partial class RemoteService : BaseElement
     /// </summary>
     public void SaveUserData()
     {
+        if (IsReadOnly)
+        {
+            Log.Info("The user data is not saved: another copy of Kirnavel holds the data folder.");
+            return;
+        }
+
         var data = Model.CurrentUserData;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Saving the user data: language {data.Lang}, cards {data.CardsLang}, volume {data.Volume}, page {data.ProductScrollPosition}."));

@@ -11,4 +11,7 @@ public sealed class UserData
     public float Volume = 1f;
     public int ProductScrollPosition;
     public ProductData[] Products = Array.Empty<ProductData>();
+
+    /// <summary>Members a newer version wrote, kept as read so the next save writes them back.</summary>
+    internal System.Text.Json.Nodes.JsonObject? Unknown;
 }

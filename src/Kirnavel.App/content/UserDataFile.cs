@@ -6,9 +6,11 @@ namespace Kirnavel.App.Content;
 
 /// <summary>
 /// Reads and writes the user-data file as JSON with a type marker. Saving writes a temporary file beside the real
-/// one, flushes it to disk and renames it over the real one, so a crash or a full disk never leaves a truncated
-/// record. Reading accepts only a complete <see cref="UserData"/>; anything else is reported as unreadable. Members
-/// this version does not know are skipped, so a file written by a newer version stays readable.
+/// one (named after the process, so two copies of the app never write the same one), flushes it to disk and renames
+/// it over the real one, so a crash or a full disk never leaves a truncated record. Reading needs a JSON object
+/// marked as a <see cref="UserData"/> (with or without a UTF-8 byte-order mark) and then goes member by member
+/// (<see cref="UserDataReader"/>): a wrong-typed member takes its default, and members this version does not know
+/// are kept and written back.
 /// </summary>
 public static class UserDataFile
 {
@@ -49,7 +51,7 @@ public static class UserDataFile
     internal static string WriteTemporary(string path, UserData data)
     {
         var bytes = ToBytes(data);
-        var tempPath = path + TEMP_SUFFIX;
+        var tempPath = TempPath(path);
         try
         {
             using var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None);
@@ -66,11 +68,14 @@ public static class UserDataFile
         return tempPath;
     }
 
+    /// <summary>This process's temporary file for the record at <paramref name="path"/>: "userData.gd.PID.tmp".</summary>
+    public static string TempPath(string path) => path + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + TEMP_SUFFIX;
+
     /// <summary>The file's content for the record, its numbers brought into range first.</summary>
     internal static byte[] ToBytes(UserData data)
     {
         Normalise(data);
-        var node = JsonSerializer.SerializeToNode(data, Options)!.AsObject();
+        var node = UserDataReader.Write(data, JsonSerializer.SerializeToNode(data, Options)!.AsObject());
         var root = new JsonObject { [TYPE_MARKER] = TYPE_NAME };
         foreach (var member in node.ToList())
         {
@@ -106,6 +111,11 @@ public static class UserDataFile
     /// <summary>A record from the file's bytes; <see cref="InvalidDataException"/> when they are not one.</summary>
     public static UserData Parse(ReadOnlySpan<byte> bytes)
     {
+        if (bytes.StartsWith("\uFEFF"u8))
+        {
+            bytes = bytes[3..];
+        }
+
         try
         {
             var root = JsonNode.Parse(bytes) as JsonObject
@@ -115,13 +125,7 @@ public static class UserDataFile
                 throw new InvalidDataException("the root is not a UserData record");
             }
 
-            root.Remove(TYPE_MARKER);
-            var data = root.Deserialize<UserData>(Options) ?? throw new InvalidDataException("empty record");
-            if (data.Lang == null || data.Products == null || data.Products.Any(p => p == null || !IsComplete(p)))
-            {
-                throw new InvalidDataException("the record is incomplete");
-            }
-
+            var data = UserDataReader.Read(root);
             Normalise(data);
             return data;
         }
@@ -168,9 +172,4 @@ public static class UserDataFile
             // Nothing more can be done on a disk that refuses even this; start-up removes it next time.
         }
     }
-
-    private static bool IsComplete(ProductData p) =>
-        p.ProductId != null && p.ProductName != null && p.ProductBundleSizes != null && p.DataSetName != null &&
-        p.DataSetItem != null && p.AssetBundleItem != null && p.ProductGamePrefabName != null &&
-        p.DataSetItem.Values.All(v => v != null) && p.AssetBundleItem.Values.All(v => v != null);
 }

@@ -6,6 +6,14 @@ public sealed class LangItem
     public string LangCode = "";
     public string LangName = "";
     public string LoadingLabel = "";
+
+    /// <summary>The My cards tile: the build's share done ({0}), the cards made ({0} how many, {1} their names), the
+    /// pictures left out ({0}), an empty folder, and a build that failed ({0} why).</summary>
+    public string MyCardsMakingLabel = "";
+    public string MyCardsReadyLabel = "";
+    public string MyCardsLeftOutLabel = "";
+    public string MyCardsEmptyMessage = "";
+    public string MyCardsFailedMessage = "";
     public string VolumeLabel = "";
     public string LanguageLabel = "";
     public string ProductionLangLabel = "";
@@ -34,6 +42,15 @@ public sealed class LangItem
 
     /// <summary>Toast when start-up went wrong and the built-in product list is shown.</summary>
     public string StartupErrorMessage = "";
+
+    /// <summary>Toast when a download does not fit on the disk, or filled it.</summary>
+    public string DownloadNoRoomMessage = "";
+
+    /// <summary>Toast when a recording ended without a video in the gallery.</summary>
+    public string VideoNotSavedMessage = "";
+
+    /// <summary>Toast when another copy of the app already uses the data folder and this one saves nothing.</summary>
+    public string SecondCopyMessage = "";
 
     /// <summary>Tile titles in this language, by the catalogue's product name.</summary>
     public Dictionary<string, string> ProductTitles = new(StringComparer.Ordinal);

@@ -35,6 +35,11 @@ public sealed class LangService : BaseElement
                 LangCode = Read(element, "lang_code"),
                 LangName = Read(element, "lang_name"),
                 LoadingLabel = Read(element, "loading_label"),
+                MyCardsMakingLabel = Read(element, "my_cards_making_label"),
+                MyCardsReadyLabel = Read(element, "my_cards_ready_label"),
+                MyCardsLeftOutLabel = Read(element, "my_cards_left_out_label"),
+                MyCardsEmptyMessage = Read(element, "my_cards_empty_message"),
+                MyCardsFailedMessage = Read(element, "my_cards_failed_message"),
                 VolumeLabel = Read(element, "volume_label"),
                 LanguageLabel = Read(element, "language_label"),
                 ProductionLangLabel = Read(element, "production_language_label"),
@@ -51,6 +56,9 @@ public sealed class LangService : BaseElement
                 DataSetDamagedMessage = Read(element, "dataset_damaged_message"),
                 DownloadErrorMessage = Read(element, "download_error_message"),
                 StartupErrorMessage = Read(element, "startup_error_message"),
+                DownloadNoRoomMessage = Read(element, "download_no_room_message"),
+                VideoNotSavedMessage = Read(element, "video_not_saved_message"),
+                SecondCopyMessage = Read(element, "second_copy_message"),
                 ProductTitles = ReadTitles(element),
             };
             // A duplicate code keeps its first record, so the selector order stays that of the table.

@@ -1,5 +1,6 @@
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Cameras;
 
 namespace Kirnavel.App.UI;
 

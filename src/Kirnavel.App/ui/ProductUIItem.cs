@@ -49,6 +49,8 @@ public sealed class ProductUIItem : BaseUIElement
             NameLabel.Text = Title();
         }
 
+        MyCardsTile.Follow(this);
+
         if (ArtImage != null)
         {
             var lang = mainApp?.mainModel?.CurrentUserData?.CardsLang ?? "en";

@@ -11,6 +11,9 @@ public sealed class SettingsUIView : BaseUIElement
     public Slider SliderObject = null!;
     public Label CurrentLangTextObject = null!;
     public Label CurrentCardsLangTextObject = null!;
+    // The volume buttons step by a tenth.
+    private const float VOLUME_STEPS = 10f;
+
     private float currentVolume;
     private int langCurrentIndex;
     private int cardsLangCurrentIndex;
@@ -84,7 +87,9 @@ public sealed class SettingsUIView : BaseUIElement
 
     public void OnVolumeButtonClick(int value)
     {
-        currentVolume += value > 0 ? 0.1f : -0.1f;
+        // Snapped to the step: ten presses down from 1 reach exactly 0, not a rounding error above it.
+        float stepped = currentVolume + (value > 0 ? 1f : -1f) / VOLUME_STEPS;
+        currentVolume = MathF.Round(stepped * VOLUME_STEPS) / VOLUME_STEPS;
         SliderObject.Value = currentVolume;
     }
 

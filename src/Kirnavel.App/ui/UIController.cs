@@ -29,6 +29,7 @@ public sealed class UIController : BaseController
         replay.OnRecordingStart = OnRecordingStart;
         replay.OnRecordingStop = OnRecordingStop;
         replay.OnRecordingAvilable = OnRecordingAvailable;
+        replay.OnRecordingFailed = OnRecordingFailed;
         gameUIView.InitUI();
         gameUIView.InitView();
         gameUIView.ShowLoadingUI();
@@ -105,7 +106,7 @@ public sealed class UIController : BaseController
         {
             var product = (ProductData)data[0];
             remoteService.DeleteBundle(product);
-            product.IsAssetBundleDownloaded = false;
+            product.IsAssetBundleDownloaded = remoteService.IsProductBundleExsist(product);
             gameUIView.HomeUI.InitView();
         }
         else if (eventName == AppNotification.SELECT_PLAY)
@@ -163,13 +164,36 @@ public sealed class UIController : BaseController
         StartRoutine(SaveVideo());
     }
 
-    /// <summary>Copies the finished recording into the gallery and confirms it with a toast.</summary>
+    /// <summary>
+    /// Moves the finished recording into the gallery in the background (a long video is never read into memory and
+    /// the window never waits for it) and says with a toast whether it got there.
+    /// </summary>
     private IEnumerator SaveVideo()
     {
         try
         {
             yield return new WaitForSeconds(VIDEO_READ_DELAY);
-            CopyVideoToGallery();
+            var path = mainApp.mainModel.ReplayUtility.GetVideoFilePath();
+            Log.Info("Video file: " + path);
+            if (string.IsNullOrEmpty(path) || !File.Exists(path))
+            {
+                yield break;
+            }
+
+            var write = World.GetService<IGallerySaver>() is { } gallery
+                ? gallery.SaveVideoFileToGallery(path, CameraUIView.GALLERY_ALBUM, VIDEO_FILE_TEMPLATE)
+                : GalleryWrite.Failed;
+            yield return write;
+
+            // A video that did not reach the gallery is not confirmed as saved; the saver has logged why.
+            if (!write.Saved)
+            {
+                Log.Warning("The video was not saved to the gallery.");
+                gameUIView.ToastUI.ShowMessage(CurrentLang().VideoNotSavedMessage);
+                yield break;
+            }
+
+            gameUIView.ToastUI.ShowMessage(CurrentLang().SaveVideoMessage);
         }
         finally
         {
@@ -177,41 +201,8 @@ public sealed class UIController : BaseController
         }
     }
 
-    private void CopyVideoToGallery()
-    {
-        var replay = mainApp.mainModel.ReplayUtility;
-        var path = replay.GetVideoFilePath();
-        Log.Info("Video file: " + path);
-        if (string.IsNullOrEmpty(path) || !File.Exists(path))
-        {
-            return;
-        }
-
-        byte[] video;
-        try
-        {
-            video = File.ReadAllBytes(replay.GetVideoFilePath());
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not read the recording {path}: {ex.Message}");
-            return;
-        }
-
-        var permission = World.GetService<IGallerySaver>() is { } gallery
-            ? gallery.SaveVideoToGallery(video, CameraUIView.GALLERY_ALBUM, VIDEO_FILE_TEMPLATE)
-            : GalleryPermission.Denied;
-
-        // A video that did not reach the gallery is not confirmed as saved; the saver has logged why.
-        if (permission == GalleryPermission.Denied)
-        {
-            Log.Warning("The video was not saved to the gallery.");
-            return;
-        }
-
-        var model = mainApp.mainModel;
-        gameUIView.ToastUI.ShowMessage(model.CurrentLangsData[model.CurrentUserData.Lang].SaveVideoMessage);
-    }
+    /// <summary>A recording that failed leaves no video: the user hears of it rather than waiting for one.</summary>
+    private void OnRecordingFailed() => gameUIView.ToastUI.ShowMessage(CurrentLang().VideoNotSavedMessage);
 
     private void OnRecordingAvailable() => gameUIView.CameraUI.RecordAvailableState();
 }

@@ -45,7 +45,7 @@ public sealed class RecordingSession : IDisposable
     private volatile string? fault;
     private bool stopped;
 
-    public RecordingSession(FfmpegTool tool, IMixedAudioSource? audio, string outputPath, int width, int height, int fps, bool microphone)
+    public RecordingSession(FfmpegTool tool, IMixedAudioSource? audio, string outputPath, string socketPath, int width, int height, int fps, bool microphone)
     {
         this.tool = tool;
         this.audio = audio;
@@ -54,7 +54,7 @@ public sealed class RecordingSession : IDisposable
         OutputPath = outputPath;
         Width = width;
         Height = height;
-        socketPath = Path.Combine(Path.GetTempPath(), $"kirnavel-sound-{Environment.ProcessId}-{Guid.NewGuid():N}.sock");
+        this.socketPath = socketPath;
     }
 
     public string OutputPath { get; }
@@ -174,8 +174,13 @@ public sealed class RecordingSession : IDisposable
         clock.Stop();
     }
 
-    /// <summary>Waits for ffmpeg to finish the file; true when it exited cleanly and the file is there.</summary>
-    public bool WaitForFile(TimeSpan timeout)
+    /// <summary>
+    /// Waits for ffmpeg to finish the file. An encoder that neither works (no processor time) nor changes its file for
+    /// <paramref name="idle"/> is hung, and one still busy after <paramref name="longest"/> is given up: either is
+    /// killed with everything it started. A long recording, or a busy machine, takes its time as long as it
+    /// progresses. True when it exited cleanly and the file is there.
+    /// </summary>
+    public bool WaitForFile(TimeSpan idle, TimeSpan longest)
     {
         Stop();
         if (fault != null)
@@ -183,17 +188,34 @@ public sealed class RecordingSession : IDisposable
             TryKill();
         }
 
-        bool videoDone = videoThread?.Join(timeout) ?? true;
         if (process == null)
         {
             return false;
         }
 
-        if (!process.WaitForExit((int)timeout.TotalMilliseconds))
+        var total = Stopwatch.StartNew();
+        var still = Stopwatch.StartNew();
+        var last = FileProgress();
+        while (!process.WaitForExit(TimeSpan.FromMilliseconds(250)))
         {
-            fault ??= "the encoder did not finish in time";
-            TryKill();
+            var now = FileProgress();
+            if (now != last)
+            {
+                last = now;
+                still.Restart();
+            }
+
+            if (still.Elapsed >= idle || total.Elapsed >= longest)
+            {
+                fault ??= still.Elapsed >= idle
+                    ? $"the encoder did not finish within {idle.TotalSeconds:0} s and was stopped"
+                    : $"the encoder was still busy after {longest.TotalSeconds:0} s and was stopped";
+                TryKill();
+                break;
+            }
         }
+
+        bool videoDone = videoThread?.Join(TimeSpan.FromSeconds(2)) ?? true;
 
         // An encoder that never connected for the sound leaves the listener waiting: close it.
         listener?.Dispose();
@@ -217,6 +239,24 @@ public sealed class RecordingSession : IDisposable
         }
 
         return true;
+    }
+
+    /// <summary>The output file's length and last write, and the encoder's processor time: all change while it works.</summary>
+    private (long Length, DateTime Written, TimeSpan Cpu) FileProgress()
+    {
+        var info = new FileInfo(OutputPath);
+        TimeSpan cpu;
+        try
+        {
+            process!.Refresh();
+            cpu = process.HasExited ? TimeSpan.Zero : process.TotalProcessorTime;
+        }
+        catch (InvalidOperationException)
+        {
+            cpu = TimeSpan.Zero;
+        }
+
+        return info.Exists ? (info.Length, info.LastWriteTimeUtc, cpu) : (0, DateTime.MinValue, cpu);
     }
 
     private IEnumerable<string> Arguments()
@@ -329,9 +369,14 @@ public sealed class RecordingSession : IDisposable
         Socket? peer = null;
         try
         {
-            if (!listener!.Poll(TimeSpan.FromSeconds(15), SelectMode.SelectRead))
+            // Waited for in short turns, so a stop or a fault meanwhile ends the wait at once.
+            var waiting = Stopwatch.StartNew();
+            while (!listener!.Poll(TimeSpan.FromMilliseconds(200), SelectMode.SelectRead))
             {
-                throw new TimeoutException("The encoder did not connect for the sound within 15 s.");
+                if (fault != null || (stopped && process is { HasExited: true }) || waiting.Elapsed > TimeSpan.FromSeconds(30))
+                {
+                    throw new TimeoutException($"The encoder did not connect for the sound within {waiting.Elapsed.TotalSeconds:0} s.");
+                }
             }
 
             peer = listener.Accept();
@@ -400,11 +445,13 @@ public sealed class RecordingSession : IDisposable
         {
             if (process is { HasExited: false })
             {
-                process.Kill();
+                // ffmpeg runs under nice and may start helpers: nothing of it may outlive the recording.
+                process.Kill(entireProcessTree: true);
             }
         }
-        catch (InvalidOperationException)
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or AggregateException or NotSupportedException)
         {
+            Log.Warning($"The encoder could not be stopped: {ex.Message}");
         }
     }
 

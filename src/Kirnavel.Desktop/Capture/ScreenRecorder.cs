@@ -20,13 +20,21 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
     /// </summary>
     public const int DEFAULT_FRAME_RATE = 30;
 
+    /// <summary>Longest a stop (or a quit) waits for an encoder that makes no progress on the file before it is killed.</summary>
+    public static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(5);
+
+    /// <summary>Longest the encoder may take to finish a file even while it progresses (a long recording's last pass).</summary>
+    public static readonly TimeSpan LongestFinish = TimeSpan.FromSeconds(45);
+
     private readonly FfmpegTool tool;
     private readonly IMixedAudioSource? audio;
     private readonly string workDir;
     private readonly int frameRate;
     private readonly ConcurrentQueue<(ScreenRecordingState State, string Message)> reports = new();
     private readonly ConcurrentQueue<ScreenRecordingInitResult> initReports = new();
+    private readonly string socketFolder;
     private RecordingSession? session;
+    private RecordingSession? finishingSession;
     private Task? finishing;
     private volatile bool microphoneUsable;
     private string previewPath = "";
@@ -38,6 +46,11 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
         this.audio = audio;
         this.workDir = workDir;
         this.frameRate = frameRate;
+        socketFolder = SoundSocket.Folder();
+        // Runs killed mid-recording leave a socket and an unfinished video each; no one else will remove them.
+        SoundSocket.RemoveOrphans(socketFolder);
+        ProcessFiles.RemoveOrphans(workDir, "recording-*.mp4", name => ProcessFiles.NumberAt(name[..^4], '-', 1), "unfinished recording");
+        FileCleanup.TryDelete(Path.Combine(workDir, "recording.mp4"));
         // Asked once, off the main thread: a start before the answer records without the microphone.
         if (tool.CanRecord)
         {
@@ -86,20 +99,23 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
         int width = Raylib_cs.Raylib.GetRenderWidth();
         int height = Raylib_cs.Raylib.GetRenderHeight();
         bool microphone = enableMicrophone && microphoneUsable;
+        RecordingSession? next = null;
         try
         {
             Directory.CreateDirectory(workDir);
             DeletePreview();
-            previewPath = Path.Combine(workDir, "recording.mp4");
-            var next = new RecordingSession(tool, audio, previewPath, width, height, frameRate, microphone);
+            // A name of this process: two copies of the app on one data folder never record into one file.
+            previewPath = Path.Combine(workDir, $"recording-{ProcessFiles.Pid}.mp4");
+            next = new RecordingSession(tool, audio, previewPath, SoundSocket.NewPath(socketFolder), width, height, frameRate, microphone);
             next.Start();
             session = next;
             Log.Info($"Recording {width}x{height} at {frameRate} fps to {previewPath}" + (microphone ? " with the microphone" : ""));
             reports.Enqueue((ScreenRecordingState.Started, ""));
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or System.ComponentModel.Win32Exception
-                                       or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever the socket, the program or the disk refused, it ends as a failed recording, never past here.
+            next?.Dispose();
             Log.Error($"The recording could not start: {ex.Message}");
             reports.Enqueue((ScreenRecordingState.Failed, ex.Message));
         }
@@ -114,7 +130,8 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
 
         session = null;
         stopping.Stop();
-        finishing = Task.Run(() => Finish(stopping, failedWhileRecording: false));
+        finishingSession = stopping;
+        finishing = OnOwnThread(() => Finish(stopping, failedWhileRecording: false));
     }
 
     /// <summary>Called by the window after drawing a frame and before showing it.</summary>
@@ -135,18 +152,19 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
             // Failed while recording: finish what can be finished, report, and let the controls come back.
             session = null;
             s.Stop();
-            finishing = Task.Run(() => Finish(s, failedWhileRecording: true));
+            finishingSession = s;
+            finishing = OnOwnThread(() => Finish(s, failedWhileRecording: true));
             return;
         }
 
         s.CaptureFrame(width, height);
     }
 
-    /// <summary>Stops a recording and waits until its file is finished, for quitting.</summary>
-    public void FinishForQuit(TimeSpan timeout)
+    /// <summary>Stops a recording and waits until its file is finished (or the encoder is killed), for quitting.</summary>
+    public void FinishForQuit()
     {
         StopRecording();
-        finishing?.Wait(timeout);
+        WaitForFinishing();
     }
 
     public bool IsPreviewAvailable() => previewReady && File.Exists(previewPath);
@@ -193,9 +211,31 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
 
     public void SharePreview() => Log.Info($"Sharing is not offered on the desktop; the video is {previewPath}");
 
+    /// <summary>
+    /// Finishing waits seconds for the encoder: on a thread of its own, never one of the pool, which a busy app may
+    /// hold up just when the encoder must be watched.
+    /// </summary>
+    private static Task OnOwnThread(Action work)
+    {
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        new Thread(() =>
+        {
+            try
+            {
+                work();
+                done.SetResult();
+            }
+            catch (Exception ex)
+            {
+                done.SetException(ex);
+            }
+        }) { IsBackground = true, Name = "recorder finishing" }.Start();
+        return done.Task;
+    }
+
     private void Finish(RecordingSession s, bool failedWhileRecording)
     {
-        bool ok = s.WaitForFile(TimeSpan.FromSeconds(60));
+        bool ok = s.WaitForFile(StopTimeout, LongestFinish);
         var stats = s.Stats;
         LastStats = stats;
         Log.Info($"Recording ended: {stats.FramesWritten} frames written ({stats.WrittenPerSecond:0.0} a second), " +
@@ -287,13 +327,15 @@ public sealed class ScreenRecorder : IScreenRecordingService, IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        if (session != null)
-        {
-            FinishForQuit(TimeSpan.FromSeconds(30));
-        }
+    public void Dispose() => FinishForQuit();
 
-        finishing?.Wait(TimeSpan.FromSeconds(30));
+    /// <summary>Bounded: the finishing ends by the longest finish, and an encoder still there after it is killed.</summary>
+    private void WaitForFinishing()
+    {
+        if (finishing != null && !finishing.Wait(LongestFinish + StopTimeout + TimeSpan.FromSeconds(3)))
+        {
+            Log.Error("The encoder is still running at quit; stopping it.");
+            finishingSession?.Dispose();
+        }
     }
 }

@@ -1,16 +1,18 @@
 using System.Globalization;
 using System.Text;
 using Kirnavel.Engine.Platform;
+using Kirnavel.Engine.Timing;
 
 namespace Kirnavel.Desktop.Diagnostics;
 
 /// <summary>
-/// The <c>--stats</c> file: one CSV row per frame (frame, frame_ms, tracker_ms, targets_tracked, camera_dropped),
+/// The <c>--stats</c> file: one CSV row per frame (frame, frame_ms, tracker_ms, targets_tracked, camera_dropped, and
+/// clock_s: the local time of day in seconds, as the log's times, so frames can be lined up with log lines),
 /// buffered and written out when the run ends.
 /// </summary>
 public sealed class StatsFile : IDisposable
 {
-    public const string HEADER = "frame,frame_ms,tracker_ms,targets_tracked,camera_dropped";
+    public const string HEADER = "frame,frame_ms,tracker_ms,targets_tracked,camera_dropped,clock_s";
 
     private readonly StreamWriter writer;
     private readonly StringBuilder row = new(64);
@@ -52,7 +54,8 @@ public sealed class StatsFile : IDisposable
             .Append(figures.FrameMs.ToString("0.000", c)).Append(',')
             .Append(figures.TrackerMs.ToString("0.000", c)).Append(',')
             .Append(figures.TargetsTracked).Append(',')
-            .Append(figures.CameraDropped ? '1' : '0');
+            .Append(figures.CameraDropped ? '1' : '0').Append(',')
+            .Append(WallClock.Now.TimeOfDay.TotalSeconds.ToString("0.000", c));
         writer.WriteLine(row);
     }
 

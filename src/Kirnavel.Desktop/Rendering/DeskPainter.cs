@@ -91,6 +91,8 @@ public sealed class DeskPainter : IDisposable
     private readonly TextureCache textures;
     /// <summary>The card pictures made into textures so far, each uploaded when made.</summary>
     private readonly ConditionalWeakTable<Mat, EngineTexture> arts = new();
+    /// <summary>The same textures with their pictures, so a texture whose picture the desk has released goes at once.</summary>
+    private readonly List<(Mat Art, EngineTexture Texture)> made = new();
     private readonly EngineTexture shadow = SoftRectangle(64, 14, 0.36f);
     private readonly Shader woodShader;
 
@@ -173,6 +175,7 @@ public sealed class DeskPainter : IDisposable
             {
                 texture = ToTexture(art);
                 arts.Add(art, texture);
+                made.Add((art, texture));
             }
 
             textures.Get(texture);
@@ -181,6 +184,18 @@ public sealed class DeskPainter : IDisposable
 
         return true;
     }
+
+    /// <summary>Once a frame: a card picture the desk has released (painted over, or its product closed) is never drawn again, so its texture goes.</summary>
+    public void EndFrame() => made.RemoveAll(m =>
+    {
+        if (!m.Art.IsDisposed)
+        {
+            return false;
+        }
+
+        m.Texture.MarkDestroyed();
+        return true;
+    });
 
     /// <summary>Top left, top right, bottom right, bottom left of a card-centred rectangle on the desk, in cm.</summary>
     private static Vector2[] Corners(DeskCard card, float width, float height, Vector2 offset)

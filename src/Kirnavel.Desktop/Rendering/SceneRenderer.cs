@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.Tracker;
 using Raylib_cs;
 using Camera = Kirnavel.Engine.Graphics.Camera;
@@ -171,7 +172,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    public void EndFrame() => meshes.EndFrame();
+    public void EndFrame()
+    {
+        meshes.EndFrame();
+        desk.EndFrame();
+    }
 
     /// <summary>The card object a model stands on (the nearest tracked target above it), or null.</summary>
     private SceneObject? CardOf(SceneObject obj)
@@ -188,12 +193,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void DrawBackground(World world, Camera? camera, Vector2 screen)
     {
         DrewDesk = false;
-        if (world.GetService<CameraBackground>() is not { Visible: true, Frame: { IsDestroyed: false } frame })
+        if (world.GetService<CameraBackground>() is not { Visible: true, Texture: { IsDestroyed: false } frame } background)
         {
             return;
         }
 
-        if (camera != null && world.GetService<TrackingEngine>()?.ShownDeskView is { } view && desk.Draw(view, camera, screen))
+        // The virtual desk's frame carries the view it was drawn from: the desk is drawn again at the window's resolution.
+        if (camera != null && background.Frame?.DeskView is { } view && desk.Draw(view, camera, screen))
         {
             DrewDesk = true;
             return;

@@ -11,7 +11,7 @@ public sealed class AnimationSystem
     private AnimationSystem(World world)
     {
         this.world = world;
-        world.AddSystem(FramePhase.Animation, "animators", Step);
+        world.AddSystem(FramePhase.Animation, SystemOrder.ANIMATORS, Step);
     }
 
     public static AnimationSystem Of(World world) => world.GetOrAddService(w => new AnimationSystem(w));
@@ -26,8 +26,9 @@ public sealed class AnimationSystem
             }
             catch (Exception ex)
             {
-                // One broken controller must not stop the other models from moving.
-                Log.Error($"Animator on '{animator.SceneObject.Path}' failed: {ex}");
+                // One broken controller must not stop the other models from moving, nor fill the log every frame.
+                Log.Error($"Animator on '{animator.SceneObject.Path}' failed and is switched off: {ex}");
+                animator.Enabled = false;
             }
         }
     }

@@ -37,29 +37,39 @@ public sealed class AudioClip : IAsset
 
     public void MarkDestroyed() => IsDestroyed = true;
 
-    /// <summary>Decodes WAV (PCM 8/16/24/32-bit or IEEE float) or Ogg Vorbis, chosen by the file's signature.</summary>
-    public static AudioClip Decode(string name, byte[] data)
+    /// <summary>
+    /// Decodes WAV (PCM 8/16/24/32-bit or IEEE float) or Ogg Vorbis, chosen by the file's signature; a sound of more
+    /// than <paramref name="maxSamples"/> samples (over all channels) is refused as unreadable.
+    /// </summary>
+    public static AudioClip Decode(string name, byte[] data, long maxSamples = long.MaxValue)
     {
         if (data.Length >= 4 && data[0] == 'O' && data[1] == 'g' && data[2] == 'g' && data[3] == 'S')
         {
-            return FromOgg(name, data);
+            return FromOgg(name, data, maxSamples);
         }
 
-        return FromWav(name, data);
+        return WavDecoder.Decode(name, data, maxSamples);
     }
 
-    public static AudioClip FromWav(string name, byte[] data) => WavDecoder.Decode(name, data);
+    public static AudioClip FromWav(string name, byte[] data) => WavDecoder.Decode(name, data, long.MaxValue);
 
-    public static AudioClip FromOgg(string name, byte[] data)
+    public static AudioClip FromOgg(string name, byte[] data, long maxSamples = long.MaxValue)
     {
         try
         {
             using var reader = new VorbisReader(new MemoryStream(data), closeOnDispose: true);
-            var samples = new List<float>((int)Math.Min(reader.TotalSamples * reader.Channels, 1 << 26));
+            // The declared length only sizes the first buffer, and never past what the file could plausibly hold.
+            long declared = Math.Min(reader.TotalSamples * reader.Channels, Math.Min(maxSamples, (long)data.Length * 16));
+            var samples = new List<float>((int)Math.Clamp(declared, 0, 1 << 26));
             var buffer = new float[4096 * reader.Channels];
             int read;
             while ((read = reader.ReadSamples(buffer, 0, buffer.Length)) > 0)
             {
+                if (samples.Count + (long)read > maxSamples)
+                {
+                    throw new InvalidDataException($"'{name}' holds more than the {maxSamples} samples it declares.");
+                }
+
                 samples.AddRange(buffer.AsSpan(0, read));
             }
 

@@ -14,7 +14,7 @@ public static class AudioSystem
         }
 
         world.SetService(backend);
-        world.AddSystem(FramePhase.Updates, "audio", () => backend.Update(world.Clock.DeltaTime));
+        world.AddSystem(FramePhase.Updates, SystemOrder.AUDIO, () => backend.Update(world.Clock.DeltaTime));
     }
 
     public static IAudioBackend Of(World world)

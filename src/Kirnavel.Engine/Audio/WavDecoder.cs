@@ -5,7 +5,7 @@ namespace Kirnavel.Engine.Audio;
 /// <summary>RIFF/WAVE reader for the formats sound tools write: PCM 8, 16, 24, 32 bit and 32-bit float.</summary>
 internal static class WavDecoder
 {
-    public static AudioClip Decode(string name, byte[] data)
+    public static AudioClip Decode(string name, byte[] data, long maxSamples)
     {
         var span = data.AsSpan();
         if (span.Length < 12 || !span[..4].SequenceEqual("RIFF"u8) || !span.Slice(8, 4).SequenceEqual("WAVE"u8))
@@ -42,6 +42,11 @@ internal static class WavDecoder
                 if (channels == 0)
                 {
                     throw new InvalidDataException($"'{name}': WAV data before its format chunk.");
+                }
+
+                if (bits >= 8 && size / (bits / 8) > maxSamples)
+                {
+                    throw new InvalidDataException($"'{name}' holds more than the {maxSamples} samples allowed.");
                 }
 
                 return new AudioClip(name, ReadSamples(name, span.Slice(body, size), format, bits), channels, sampleRate);

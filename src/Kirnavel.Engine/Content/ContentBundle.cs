@@ -20,11 +20,13 @@ public sealed class ContentBundle
     private readonly BundleManifest manifest;
     private readonly ComponentRegistry registry;
     private readonly ContentLimits limits;
+    private readonly BundleBudget budget;
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly HashSet<string> loading = new(StringComparer.Ordinal);
 
-    private ContentBundle(string path, ZipArchive archive, BundleManifest manifest, ComponentRegistry registry, ContentLimits limits)
+    private ContentBundle(string path, ZipArchive archive, BundleManifest manifest, ComponentRegistry registry, ContentLimits limits, BundleBudget budget)
     {
+        this.budget = budget;
         Path = path;
         this.archive = archive;
         this.manifest = manifest;
@@ -47,16 +49,20 @@ public sealed class ContentBundle
     public static ContentBundleOpenOperation OpenAsync(string path) => OpenAsync(path, ComponentRegistry.Default);
 
     /// <summary>
-    /// Opens a bundle file in the background. With <paramref name="decodeAll"/> every asset is decoded there too
-    /// (templates stay detached until instantiated), so that loading assets afterwards takes no time.
+    /// Opens a bundle file in the background. The assets named in <paramref name="decodeFirst"/> (with everything they
+    /// refer to) are decoded there too, so that loading them afterwards takes no time; the rest decode when first loaded.
     /// </summary>
-    public static ContentBundleOpenOperation OpenAsync(string path, ComponentRegistry registry, ContentLimits? limits = null, bool decodeAll = false) =>
+    public static ContentBundleOpenOperation OpenAsync(string path, ComponentRegistry registry, ContentLimits? limits = null,
+        IReadOnlyList<string>? decodeFirst = null) =>
         new(path, () =>
         {
             var bundle = Open(path, registry, limits);
-            if (decodeAll)
+            foreach (var name in decodeFirst ?? Array.Empty<string>())
             {
-                bundle?.DecodeAll();
+                if (bundle != null && bundle.Contains(name))
+                {
+                    bundle.LoadAsset(name);
+                }
             }
 
             return bundle;
@@ -121,7 +127,8 @@ public sealed class ContentBundle
                 }
             }
 
-            return new ContentBundle(label, archive, manifest, registry ?? ComponentRegistry.Default, limits);
+            var budget = BundleBudget.Measure(archive, manifest, limits);
+            return new ContentBundle(label, archive, manifest, registry ?? ComponentRegistry.Default, limits, budget);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
@@ -131,6 +138,9 @@ public sealed class ContentBundle
             return null;
         }
     }
+
+    /// <summary>Texture pixels, sound samples and unpacked bytes of the whole bundle, as its headers declare them.</summary>
+    public (long Pixels, long Samples, long UnpackedBytes) Budget => (budget.Pixels, budget.Samples, budget.UnpackedBytes);
 
     public bool Contains(string name) => IsOpen && manifest.ByName.ContainsKey(name);
 
@@ -298,7 +308,8 @@ public sealed class ContentBundle
             throw new ContentFormatException("the sound is longer than allowed.");
         }
 
-        return AudioClip.Decode(name, data);
+        // No more than the bundle's budget counted for it, whatever the stream turns out to hold.
+        return AudioClip.Decode(name, data, Math.Min(limits.MaxAudioSamples, budget.SamplesOf(name)));
     }
 
     private Texture2D LoadTexture(string name, byte[] data)

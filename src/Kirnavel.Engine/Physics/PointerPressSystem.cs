@@ -31,7 +31,7 @@ public sealed class PointerPressSystem
     private PointerPressSystem(World world)
     {
         this.world = world;
-        world.AddSystem(FramePhase.Input, "scene presses", DeliverPresses);
+        world.AddSystem(FramePhase.Input, SystemOrder.SCENE_PRESSES, DeliverPresses);
     }
 
     /// <summary>

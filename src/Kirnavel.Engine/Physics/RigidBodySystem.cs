@@ -10,7 +10,7 @@ public sealed class RigidBodySystem
     private RigidBodySystem(World world)
     {
         this.world = world;
-        world.AddSystem(FramePhase.FixedSteps, "rigid bodies", Step);
+        world.AddSystem(FramePhase.FixedSteps, SystemOrder.RIGID_BODIES, Step);
     }
 
     public static RigidBodySystem Of(World world) => world.GetOrAddService(w => new RigidBodySystem(w));

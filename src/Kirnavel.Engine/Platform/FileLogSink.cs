@@ -1,7 +1,7 @@
 namespace Kirnavel.Engine.Platform;
 
 /// <summary>
-/// Appends log lines to a file; each line is flushed so a crash keeps what led to it. When the file grows past
+/// Appends log lines to a file; each line is flushed (in one write, at the file's end) so a crash keeps what led to it. When the file grows past
 /// its cap it becomes "<c>path</c>.1" (replacing the older one) and a new file starts, so the log never fills a disk.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -68,8 +68,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    private StreamWriter Open() =>
-        new(new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    // Appended at the file's end on every write, so another copy of the app writing the same log never overwrites a line.
+    private StreamWriter Open() => new(AppendOnlyFile.Open(Path), new System.Text.UTF8Encoding(false), 64 * 1024) { AutoFlush = true };
 
     private void Rotate()
     {

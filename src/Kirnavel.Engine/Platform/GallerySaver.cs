@@ -9,13 +9,18 @@ namespace Kirnavel.Engine.Platform;
 /// The desktop gallery: an album is a folder of that name under the user's pictures folder (images) or videos
 /// folder (videos), found the XDG way, or both under one folder given by the user. "{0}" becomes the local time to
 /// the millisecond, with a counter after it when that name is taken. Files are written beside their final name
-/// under a hidden temporary name and renamed when complete, so the album never shows a half-written file.
+/// under a hidden temporary name (".NAME.PID.ID.tmp") and renamed when complete, so the album never shows a
+/// half-written file, and start-up removes those of runs that were killed. A finished video file is moved (or, from
+/// another disk, copied) in the background, never read into memory.
 /// Pictures are encoded on a worker once their temporary file exists (encoding a large PNG takes longer than a
 /// frame); the permission answer comes from creating that file and from the album's disk having room for the
 /// largest file the picture could encode to, so a full disk is denied at once rather than failing after a "granted".
 /// </summary>
 public sealed class GallerySaver : IGallerySaver
 {
+    /// <summary>How long <see cref="WaitForWrites"/> waits for the pictures still being written.</summary>
+    public static readonly TimeSpan WRITE_WAIT = TimeSpan.FromSeconds(30);
+
     private static readonly object ClaimGate = new();
 
     private readonly Func<DateTime> now;
@@ -75,6 +80,66 @@ public sealed class GallerySaver : IGallerySaver
     public GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate) =>
         Save(VideosDir, album, fileNameTemplate, video.Length, inBackground: false, stream => stream.Write(video));
 
+    public GalleryWrite SaveVideoFileToGallery(string videoPath, string album, string fileNameTemplate)
+    {
+        if (!PathSegment.IsPlain(album) || !PathSegment.IsPlain(fileNameTemplate))
+        {
+            Log.Error($"Gallery: '{album}/{fileNameTemplate}' is not an album and a file name.");
+            return GalleryWrite.Failed;
+        }
+
+        string albumDir = Path.Combine(VideosDir, album);
+        string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
+        string temp = TempName(albumDir, fileNameTemplate, stamp);
+        var write = GalleryWrite.Start(() =>
+        {
+            try
+            {
+                Directory.CreateDirectory(albumDir);
+                long length = new FileInfo(videoPath).Length;
+                // On the same disk this is a rename; from another one it is a streamed copy that needs the room.
+                if (!SameDisk(videoPath, albumDir) && FreeBytes(albumDir) < length)
+                {
+                    Log.Error($"Gallery: could not save into {albumDir}: the disk is full ({FreeBytes(albumDir) / 1024} KB free, {length / 1024} KB needed).");
+                    return false;
+                }
+
+                File.Move(videoPath, temp);
+                string final = Claim(albumDir, fileNameTemplate, stamp, temp);
+                LastSavedPath = final;
+                Log.Info($"Gallery: saved {final}");
+                return true;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
+                FileCleanup.TryDelete(temp);
+                return false;
+            }
+        });
+        lock (writes)
+        {
+            writes.RemoveAll(t => t.IsCompleted);
+            writes.Add(write.Task);
+        }
+
+        return write;
+    }
+
+    /// <summary>Removes the temporary files that runs killed in the middle of a save left in both folders of the album.</summary>
+    public void RemoveLeftovers(string album)
+    {
+        if (!PathSegment.IsPlain(album))
+        {
+            return;
+        }
+
+        foreach (var root in new[] { PicturesDir, VideosDir }.Distinct())
+        {
+            ProcessFiles.RemoveOrphans(Path.Combine(root, album), ".*.tmp", name => ProcessFiles.NumberAt(name, '.', -3), "unfinished gallery file");
+        }
+    }
+
     /// <summary>Waits until every picture handed over so far is in its album (or has failed).</summary>
     public void WaitForWrites()
     {
@@ -84,7 +149,11 @@ public sealed class GallerySaver : IGallerySaver
             pending = writes.ToArray();
         }
 
-        Task.WaitAll(pending);
+        // Bounded: a stuck disk must not keep the program from ending.
+        if (!Task.WaitAll(pending, WRITE_WAIT))
+        {
+            Log.Warning($"Gallery: pictures still being written after {WRITE_WAIT.TotalSeconds:0} s; the program ends without them.");
+        }
     }
 
     /// <summary>
@@ -95,7 +164,7 @@ public sealed class GallerySaver : IGallerySaver
 
     private GalleryPermission Save(string root, string album, string template, long neededBytes, bool inBackground, Action<Stream> write)
     {
-        if (!IsPlainName(album) || !IsPlainName(template))
+        if (!PathSegment.IsPlain(album) || !PathSegment.IsPlain(template))
         {
             Log.Error($"Gallery: '{album}/{template}' is not an album and a file name.");
             return GalleryPermission.Denied;
@@ -103,7 +172,7 @@ public sealed class GallerySaver : IGallerySaver
 
         string albumDir = Path.Combine(root, album);
         string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
-        string temp = Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{Guid.NewGuid():N}.tmp");
+        string temp = TempName(albumDir, template, stamp);
         FileStream stream;
         try
         {
@@ -138,6 +207,12 @@ public sealed class GallerySaver : IGallerySaver
 
         return GalleryPermission.Granted;
     }
+
+    /// <summary>".NAME.PID.ID.tmp" beside the final name: hidden, and telling whose it is when a run left it.</summary>
+    private static string TempName(string albumDir, string template, string stamp) =>
+        Path.Combine(albumDir, $".{template.Replace("{0}", stamp)}.{ProcessFiles.Pid}.{Guid.NewGuid():N}.tmp");
+
+    private static bool SameDisk(string file, string folder) => FileStatus.SameFileSystem(file, folder);
 
     /// <summary>Writes the temporary file to the end, then gives it its name; on any failure nothing is left.</summary>
     private bool Finish(FileStream stream, string albumDir, string template, string stamp, string temp, Action<Stream> write)
@@ -211,7 +286,4 @@ public sealed class GallerySaver : IGallerySaver
             return long.MaxValue;
         }
     }
-
-    private static bool IsPlainName(string name) =>
-        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(new[] { '/', '\\', '\0' }) < 0;
 }

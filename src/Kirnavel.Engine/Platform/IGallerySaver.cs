@@ -11,4 +11,10 @@ public interface IGallerySaver
     GalleryPermission SaveImageToGallery(ScreenPicture picture, string album, string fileNameTemplate);
 
     GalleryPermission SaveVideoToGallery(byte[] video, string album, string fileNameTemplate);
+
+    /// <summary>
+    /// Puts a finished video file into the album in the background, moving it (the file is gone from its place once
+    /// saved) without ever holding it in memory, however long it is.
+    /// </summary>
+    GalleryWrite SaveVideoFileToGallery(string videoPath, string album, string fileNameTemplate);
 }

@@ -13,8 +13,10 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Writes one line: control characters in the message are escaped and a very long one is cut (<see cref="LogText"/>).</summary>
     public static void Write(LogLevel level, string message)
     {
+        message = LogText.Clean(message);
         Scoped.Value?.Write(level, message);
         foreach (var sink in Volatile.Read(ref sinks))
         {
@@ -50,6 +52,9 @@ public static class Log
     /// lines do: what a caller running beside others needs to see only its own. Null ends it.
     /// </summary>
     public static void SetScopedSink(ILogSink? sink) => Scoped.Value = sink;
+
+    /// <summary>This flow's scoped sink, so that a new one can pass lines on to it and put it back when done.</summary>
+    public static ILogSink? ScopedSink => Scoped.Value;
 
     /// <summary>Silences the console (tests keep their output readable); other sinks stay.</summary>
     public static bool ConsoleEnabled

@@ -26,7 +26,10 @@ public sealed class SystemPlatform : IPlatform
     /// <summary>Off in tests and headless runs, so addresses are only logged.</summary>
     public bool LaunchBrowser { get; set; }
 
-    public bool QuitRequested { get; private set; }
+    // Set from a signal's thread too; read by the main loop each frame.
+    private volatile bool quitRequested;
+
+    public bool QuitRequested => quitRequested;
 
     public static string DefaultDataDir(Func<string, string?> getVariable)
     {
@@ -72,7 +75,7 @@ public sealed class SystemPlatform : IPlatform
 
     public void Quit()
     {
-        QuitRequested = true;
+        quitRequested = true;
         Log.Info("Quit requested.");
     }
 }

@@ -8,14 +8,17 @@ namespace Kirnavel.Engine.Scene;
 /// <list type="number">
 /// <item><see cref="OnCreated"/> once, when the component enters a world (for a template copy, after the whole copy is built);</item>
 /// <item><see cref="OnEnabled"/> each time it becomes enabled and active in the hierarchy;</item>
-/// <item><see cref="OnStart"/> once, before its first update;</item>
+/// <item><see cref="OnStart"/> once, before its first fixed step or update;</item>
 /// <item>each frame, in the phases of <see cref="FramePhase"/>: <see cref="OnFixedStep"/> for every fixed step due, <see cref="OnUpdate"/>, routines,
 /// <see cref="OnAfterUpdate"/>, then, after drawing, <see cref="OnEndOfFrame"/>;</item>
 /// <item><see cref="OnDisabled"/> each time it stops being enabled and active;</item>
 /// <item><see cref="OnDestroyed"/> once, at the end of the frame in which it was destroyed.</item>
 /// </list>
-/// Enable and disable hooks fire only when the state really changes. A hook that throws is logged
-/// with its object's name and the frame goes on.
+/// Enable and disable hooks fire only when the state really changes. Within a frame each per-frame hook checks
+/// again: a component switched off, deactivated or destroyed by an earlier one gets no further hooks that frame,
+/// and one created during the frame gets none before its start (so a component made in an update or a routine
+/// starts, and first updates, in the next frame). A hook that throws is logged once with its object's path, the
+/// component is switched off, and the frame goes on.
 /// </summary>
 public abstract class Component
 {
@@ -39,6 +42,15 @@ public abstract class Component
 
     /// <summary>Whether the enable hook has run without a matching disable.</summary>
     internal bool IsLive { get; set; }
+
+    /// <summary>Destroyed (itself or its object) this frame; gone at the end of it.</summary>
+    internal bool DestroyPending { get; set; }
+
+    /// <summary>
+    /// Whether the per-frame hooks still reach it now: a component switched off, deactivated or destroyed earlier in
+    /// the frame gets none of them, and one made during the frame gets none before its start.
+    /// </summary>
+    internal bool RunsThisFrame => IsLive && IsStarted && !DestroyPending;
 
     public bool Enabled
     {
@@ -134,6 +146,7 @@ public abstract class Component
         copy.IsStarted = false;
         copy.IsLive = false;
         copy.IsDestroyed = false;
+        copy.DestroyPending = false;
         return copy;
     }
 

@@ -42,11 +42,13 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>Adds an engine system to a phase; systems of one phase run in the order they were added.</summary>
+    /// <summary>Adds an engine system to a phase, where <see cref="SystemOrder"/> places it by its name.</summary>
     public FrameSystem AddSystem(FramePhase phase, string name, Action run)
     {
         var system = new FrameSystem(phase, name, run);
-        systems.Add(system);
+        // Kept sorted by phase, then by the system's place in the written order; unlisted ones keep their adding order.
+        int at = systems.FindIndex(s => Before(system, s));
+        systems.Insert(at < 0 ? systems.Count : at, system);
         return system;
     }
 
@@ -58,6 +60,9 @@ public sealed class World
             .Select(p => $"{p}: " + string.Join(", ", systems.Where(s => s.Phase == p).Select(s => s.Name)))
             .Select(line => line.TrimEnd(' ', ':'))
             .ToList();
+
+    private static bool Before(FrameSystem a, FrameSystem b) =>
+        a.Phase != b.Phase ? a.Phase < b.Phase : SystemOrder.Rank(a.Phase, a.Name) < SystemOrder.Rank(b.Phase, b.Name);
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
@@ -191,6 +196,13 @@ public sealed class World
         {
             obj.DestroyPending = true;
             objectsToDestroy.Add(obj);
+            foreach (var o in obj.SelfAndDescendants())
+            {
+                foreach (var c in o.Components)
+                {
+                    c.DestroyPending = true;
+                }
+            }
         }
     }
 
@@ -198,6 +210,7 @@ public sealed class World
     {
         if (!component.IsDestroyed && !componentsToDestroy.Contains(component))
         {
+            component.DestroyPending = true;
             componentsToDestroy.Add(component);
         }
     }
@@ -225,14 +238,17 @@ public sealed class World
         int fixedSteps = Clock.BeginFrame(deltaSeconds);
         RunSystems(FramePhase.Input);
 
+        // Starts come before a component's first fixed step as well as before its first update.
+        RunStarts();
+
         for (int i = 0; i < fixedSteps; i++)
         {
             Clock.BeginFixedStep();
             foreach (var c in Live())
             {
-                if (c.Hooks.FixedStep)
+                if (c.Hooks.FixedStep && c.RunsThisFrame)
                 {
-                    Invoke(c, static x => x.OnFixedStep());
+                    Invoke(c, static x => x.OnFixedStep(), "fixed-step");
                 }
             }
 
@@ -245,9 +261,9 @@ public sealed class World
         RunStarts();
         foreach (var c in Live())
         {
-            if (c.Hooks.Update)
+            if (c.Hooks.Update && c.RunsThisFrame)
             {
-                Invoke(c, static x => x.OnUpdate());
+                Invoke(c, static x => x.OnUpdate(), "update");
             }
         }
 
@@ -256,9 +272,9 @@ public sealed class World
 
         foreach (var c in Live())
         {
-            if (c.Hooks.AfterUpdate)
+            if (c.Hooks.AfterUpdate && c.RunsThisFrame)
             {
-                Invoke(c, static x => x.OnAfterUpdate());
+                Invoke(c, static x => x.OnAfterUpdate(), "after-update");
             }
         }
 
@@ -273,9 +289,9 @@ public sealed class World
         Routines.ResumeEndOfFrame();
         foreach (var c in Live())
         {
-            if (c.Hooks.EndOfFrame)
+            if (c.Hooks.EndOfFrame && c.RunsThisFrame)
             {
-                Invoke(c, static x => x.OnEndOfFrame());
+                Invoke(c, static x => x.OnEndOfFrame(), "end-of-frame");
             }
         }
 
@@ -354,11 +370,11 @@ public sealed class World
                 toStart.Add(c);
             }
 
-            Invoke(c, static x => x.OnEnabled());
+            Invoke(c, static x => x.OnEnabled(), "enabled");
         }
         else
         {
-            Invoke(c, static x => x.OnDisabled());
+            Invoke(c, static x => x.OnDisabled(), "disabled");
         }
     }
 
@@ -386,7 +402,7 @@ public sealed class World
         }
 
         c.IsCreated = true;
-        Invoke(c, static x => x.OnCreated());
+        Invoke(c, static x => x.OnCreated(), "created");
     }
 
     private void RunStarts()
@@ -400,7 +416,7 @@ public sealed class World
                 if (c.IsLive && !c.IsStarted)
                 {
                     c.IsStarted = true;
-                    Invoke(c, static x => x.OnStart());
+                    Invoke(c, static x => x.OnStart(), "start");
                 }
             }
         }
@@ -496,17 +512,21 @@ public sealed class World
         {
             c.IsLive = false;
             live = null;
-            Invoke(c, static x => x.OnDisabled());
+            Invoke(c, static x => x.OnDisabled(), "disabled");
         }
 
         c.MarkDestroyed();
-        Invoke(c, static x => x.OnDestroyed());
+        Invoke(c, static x => x.OnDestroyed(), "destroyed");
         components.Remove(c);
         ComponentsChanged();
         toStart.Remove(c);
     }
 
-    private static void Invoke(Component c, Action<Component> hook)
+    /// <summary>
+    /// Runs one hook. A hook that throws is logged once, with its object's path, and its component is switched off:
+    /// a fault that repeats every frame must neither flood the log nor go on acting on a broken state.
+    /// </summary>
+    private static void Invoke(Component c, Action<Component> hook, string name)
     {
         try
         {
@@ -514,7 +534,12 @@ public sealed class World
         }
         catch (Exception ex)
         {
-            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed: {ex}");
+            bool switchOff = name != "destroyed" && !c.IsDestroyed && c.Enabled;
+            Log.Error($"{c.GetType().Name} on '{c.SceneObject.Path}' failed in its {name} hook{(switchOff ? " and is switched off" : "")}: {ex}");
+            if (switchOff)
+            {
+                c.Enabled = false;
+            }
         }
     }
 

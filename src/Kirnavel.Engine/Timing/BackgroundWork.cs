@@ -36,9 +36,7 @@ public sealed class BackgroundWork<T> : IAsyncOperation
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>What the work returned; default while it runs and when it failed.</summary>
-#pragma warning disable RS0030 // read only once the task has completed: it does not block
-    public T? Result => task.IsCompleted ? task.Result : default;
-#pragma warning restore RS0030
+    public T? Result => task.IsCompleted ? CompletedTask.ResultOf(task) : default;
 
     public Exception? Failure { get; private set; }
 }

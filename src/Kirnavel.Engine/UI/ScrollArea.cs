@@ -23,6 +23,7 @@ public class ScrollArea : Component, IPointerHandler
 
     private Vector2 velocity;
     private double lastDragTime;
+    private long lastDragFrame;
 
     public bool IsDragging { get; private set; }
 
@@ -37,6 +38,7 @@ public class ScrollArea : Component, IPointerHandler
         IsDragging = true;
         velocity = Vector2.Zero;
         lastDragTime = World.Clock.TimeExact;
+        lastDragFrame = World.Clock.FrameCount;
         DragStarted.Invoke();
     }
 
@@ -54,6 +56,7 @@ public class ScrollArea : Component, IPointerHandler
         // Smoothed so one jittery frame does not decide a page flip.
         velocity = Vector2.Lerp(velocity, move / dt, 0.6f);
         lastDragTime = now;
+        lastDragFrame = World.Clock.FrameCount;
     }
 
     public void OnPointerUp(PointerEventData e)
@@ -64,8 +67,9 @@ public class ScrollArea : Component, IPointerHandler
         }
 
         IsDragging = false;
-        // A pointer held still before release has no fling.
-        if (World.Clock.TimeExact - lastDragTime > 0.15)
+        // A pointer held still before release has no fling: still for a while, and for more than the one frame
+        // the release comes in (a single slow frame is no pause).
+        if (World.Clock.TimeExact - lastDragTime > 0.15 && World.Clock.FrameCount - lastDragFrame > 1)
         {
             velocity = Vector2.Zero;
         }

@@ -41,7 +41,7 @@ public sealed class UiEventSystem
 
         var system = new UiEventSystem(world);
         world.SetService(system);
-        world.AddSystem(FramePhase.Input, "interface events", system.Process);
+        world.AddSystem(FramePhase.Input, SystemOrder.INTERFACE_EVENTS, system.Process);
         return system;
     }
 

@@ -26,6 +26,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private readonly Dictionary<string, string> headers = new(StringComparer.OrdinalIgnoreCase);
     private long received;
     private long expected = -1;
+    private long fileCap = long.MaxValue;
     private volatile bool done;
     private volatile bool aborted;
     private byte[]? body;
@@ -40,8 +41,28 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     /// <summary>Seconds the request may go without receiving a byte before it fails with Timeout; 0 means no limit.</summary>
     public double InactivityTimeoutSeconds { get; set; }
 
+    /// <summary>
+    /// Least the body must bring in each <see cref="MinRateWindowSeconds"/> (bytes a second on average), so a server that
+    /// drips a byte now and then, never idle long enough for the inactivity time-out, still fails; 0 means no minimum.
+    /// </summary>
+    public double MinBytesPerSecond { get; set; }
+
+    public double MinRateWindowSeconds { get; set; } = 60;
+
     /// <summary>Largest body kept in memory; a larger one fails the request. 0 means no limit.</summary>
     public long MaxBodyBytes { get; set; }
+
+    /// <summary>Largest file a file sink writes, whatever the server declares or sends; 0 means no limit but the disk's.</summary>
+    public long MaxFileBytes { get; set; }
+
+    /// <summary>
+    /// Space a file sink leaves free on its disk (for the user data and the log): a body declared larger than the
+    /// free space less this is refused before anything is written, and one with no declared length stops there.
+    /// </summary>
+    public long FreeSpaceMarginBytes { get; set; } = 64L << 20;
+
+    /// <summary>The free bytes of the disk that holds a folder; tests give a figure of their own.</summary>
+    public Func<string, long> FreeBytes { get; set; } = DiskSpace.FreeBytes;
 
     public string? FilePath { get; private set; }
 
@@ -202,6 +223,23 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
             DeletePart(partPath);
             Finish(WebRequestResult.DataProcessingError, ex.Message);
         }
+        catch (TooSlowException ex)
+        {
+            // Like a time-out: what came so far stays for the next request to resume.
+            KeepOrDeletePart(partPath);
+            Finish(WebRequestResult.Timeout, ex.Message);
+        }
+        catch (NoRoomException ex)
+        {
+            DeletePart(partPath);
+            Finish(WebRequestResult.NoRoom, ex.Message);
+        }
+        catch (IOException ex) when (!aborted && DiskSpace.IsDiskFull(ex))
+        {
+            // A part file kept for resuming would hold the disk full for good: every later save would fail.
+            DeletePart(partPath);
+            Finish(WebRequestResult.NoRoom, $"The disk is full: {ex.Message}");
+        }
         catch (Exception ex) when (ex is HttpRequestException or IOException or UnauthorizedAccessException)
         {
             if (aborted)
@@ -287,6 +325,7 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         else if (response.IsSuccessStatusCode)
         {
             Directory.CreateDirectory(Path.GetDirectoryName(partPath)!);
+            CheckRoom(Path.GetDirectoryName(partPath)!, total, append ? offset : 0);
             if (Resumable && !append && validator.HasValidator)
             {
                 validator.Write(partPath + RESUME_SUFFIX);
@@ -323,6 +362,27 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Refuses a body declared larger than the disk can spare, and sets the most a body with no declared length may
+    /// write: the free space less the margin at the start, and never past <see cref="MaxFileBytes"/>.
+    /// </summary>
+    private void CheckRoom(string folder, long total, long offset)
+    {
+        long spare = Math.Max(0, FreeBytes(folder) - FreeSpaceMarginBytes);
+        long limit = MaxFileBytes > 0 ? MaxFileBytes : long.MaxValue;
+        if (total > limit)
+        {
+            throw new NoRoomException($"The server declares {total} bytes, more than the {limit} this file may have");
+        }
+
+        if (total >= 0 && total - offset > spare)
+        {
+            throw new NoRoomException($"The server declares {total - offset} bytes, but the disk has only {spare} to spare");
+        }
+
+        fileCap = Math.Min(limit, offset > long.MaxValue - spare ? long.MaxValue : offset + spare);
+    }
+
     private ResumeRecord Validator(HttpResponseMessage response)
     {
         var etag = response.Headers.ETag is { IsWeak: false } strong ? strong.Tag : null;
@@ -340,6 +400,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     private async Task CopyAsync(Stream source, Stream destination, CancellationTokenSource idle)
     {
         var buffer = new byte[1 << 16];
+        long windowStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        long windowBytes = 0;
         while (true)
         {
             KeepAlive(idle);
@@ -349,9 +411,27 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
                 return;
             }
 
+            windowBytes += n;
+            double seconds = System.Diagnostics.Stopwatch.GetElapsedTime(windowStart).TotalSeconds;
+            if (MinBytesPerSecond > 0 && seconds >= MinRateWindowSeconds)
+            {
+                if (windowBytes < MinBytesPerSecond * seconds)
+                {
+                    throw new TooSlowException($"The body came too slowly: {windowBytes} bytes in {seconds:0} s, less than {MinBytesPerSecond:0} a second");
+                }
+
+                windowStart = System.Diagnostics.Stopwatch.GetTimestamp();
+                windowBytes = 0;
+            }
+
             if (MaxBodyBytes > 0 && FilePath == null && DownloadedBytes + n > MaxBodyBytes)
             {
                 throw new BodyTooLargeException($"Response body larger than {MaxBodyBytes} bytes");
+            }
+
+            if (FilePath != null && DownloadedBytes + n > fileCap)
+            {
+                throw new NoRoomException($"The body goes on past {fileCap} bytes, more than this file may take on this disk");
             }
 
             await destination.WriteAsync(buffer.AsMemory(0, n), cancel.Token).ConfigureAwait(false);
@@ -410,4 +490,8 @@ public sealed class WebRequest : IAsyncOperation, IDisposable
     }
 
     private sealed class BodyTooLargeException(string message) : Exception(message);
+
+    private sealed class NoRoomException(string message) : Exception(message);
+
+    private sealed class TooSlowException(string message) : Exception(message);
 }

@@ -9,4 +9,7 @@ public enum WebRequestResult
     DataProcessingError,
     Aborted,
     Timeout,
+
+    /// <summary>The body does not fit on the disk (declared too large, or the disk filled while writing).</summary>
+    NoRoom,
 }

@@ -1,12 +1,16 @@
 namespace Kirnavel.Tracking.Cameras;
 
-/// <summary>Makes the camera source a <c>--camera</c> value names: <c>virtual</c> (the default), <c>webcam:N</c> or <c>file:PATH</c>.</summary>
+/// <summary>
+/// Makes the camera source a <c>--camera</c> value names: <c>virtual</c> (the default), <c>webcam:N</c> or
+/// <c>file:PATH</c>. A webcam opens at <paramref name="size"/> when given, else at the best it offers up to 1920x1080.
+/// </summary>
 public static class CameraSourceFactory
 {
     public const string Default = "virtual";
 
     /// <summary>Throws <see cref="CameraSourceException"/> with a message for the user when the value is wrong or the camera cannot be opened.</summary>
-    public static ICameraSource Create(string? value, double horizontalFovDegrees = 60, CameraIntrinsics? intrinsics = null)
+    public static ICameraSource Create(string? value, double horizontalFovDegrees = 60, CameraIntrinsics? intrinsics = null,
+        (int Width, int Height)? size = null)
     {
         var choice = string.IsNullOrWhiteSpace(value) ? Default : value.Trim();
         if (choice == "virtual")
@@ -25,7 +29,7 @@ public static class CameraSourceFactory
                 throw new CameraSourceException($"'{choice}' needs a camera number, as in webcam:0.");
             }
 
-            return new WebcamSource(index, horizontalFovDegrees);
+            return new WebcamSource(index, horizontalFovDegrees, size, intrinsics);
         }
 
         if (choice.StartsWith("file:", StringComparison.Ordinal) && choice.Length > "file:".Length)

@@ -13,6 +13,7 @@ public sealed class FileSource : ICameraSource
     private readonly VideoCapture? video;
     private readonly CameraIntrinsics? given;
     private readonly double fieldOfView;
+    private readonly CameraFramePool pool = new();
     private int next;
 
     public FileSource(string path, CameraIntrinsics? intrinsics = null, double horizontalFovDegrees = 60)
@@ -73,22 +74,33 @@ public sealed class FileSource : ICameraSource
     /// <summary>Frames in one loop (for a video, as the container reports it).</summary>
     public int FrameCount => video != null ? video.FrameCount : pictures.Length;
 
-    public bool Read(Mat frame)
+    public CameraFrame? Read(double time)
     {
+        var frame = pool.Rent();
         bool ok = video != null ? ReadVideo(frame) : ReadPicture(frame);
-        if (ok && frame.Size() != FrameSize)
+        if (!ok)
+        {
+            pool.Return(frame);
+            return null;
+        }
+
+        if (frame.Size() != FrameSize)
         {
             // Pictures of another size keep the same camera, scaled.
             FrameSize = frame.Size();
             Intrinsics = Intrinsics.ScaledTo(FrameSize.Width, FrameSize.Height);
         }
 
-        return ok;
+        return new CameraFrame(frame, Intrinsics, time, pool: pool);
     }
 
     public bool SetFocusMode(FocusMode mode) => true;
 
-    public void Dispose() => video?.Dispose();
+    public void Dispose()
+    {
+        video?.Dispose();
+        pool.Dispose();
+    }
 
     private bool ReadPicture(Mat frame)
     {

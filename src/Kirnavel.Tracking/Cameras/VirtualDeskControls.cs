@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Input;
+using Kirnavel.Engine.Scene;
 
 namespace Kirnavel.Tracking.Cameras;
 
@@ -17,6 +18,20 @@ public sealed class VirtualDeskControls
     private (double X, double Y) grabOffset;
 
     public VirtualDeskControls(VirtualDesk desk) => this.desk = desk;
+
+    /// <summary>Hooks the controls into a world's frames: they work while the camera picture is shown.</summary>
+    public static VirtualDeskControls Install(World world, VirtualDesk desk)
+    {
+        var controls = new VirtualDeskControls(desk);
+        world.AddSystem(FramePhase.Input, "desk controls", () =>
+        {
+            if (world.GetService<CameraBackground>() is { Visible: true })
+            {
+                controls.Update(world.Input, world.Clock.DeltaTime, Camera.MainOf(world));
+            }
+        });
+        return controls;
+    }
 
     public double MoveSpeedCmPerSecond { get; set; } = 20;
 

@@ -1,10 +1,12 @@
-using OpenCvSharp;
+using Kirnavel.Tracking.DataSets;
 
 namespace Kirnavel.Tracking.Cameras;
 
-/// <summary>The virtual desk as a camera: every read renders what its camera sees now.</summary>
+/// <summary>The virtual desk as a camera: every read renders what its camera sees now, with the view it drew.</summary>
 public sealed class VirtualDeskSource : ICameraSource
 {
+    private readonly CameraFramePool pool = new();
+
     public VirtualDeskSource(VirtualDesk? desk = null) => Desk = desk ?? new VirtualDesk();
 
     public VirtualDesk Desk { get; }
@@ -13,14 +15,31 @@ public sealed class VirtualDeskSource : ICameraSource
 
     public CameraIntrinsics Intrinsics => Desk.Intrinsics;
 
-    public bool Read(Mat frame)
+    public CameraFrame? Read(double time)
     {
-        Desk.Render(frame);
-        return true;
+        var pixels = pool.Rent();
+        try
+        {
+            Desk.Render(pixels);
+        }
+        catch
+        {
+            pool.Return(pixels);
+            throw;
+        }
+
+        // The frame owns its desk view from here: it keeps the card pictures the window draws it with.
+        return new CameraFrame(pixels, Desk.Intrinsics, time, Desk.TakeLastView(), pool);
     }
 
     /// <summary>A rendered camera is always in focus.</summary>
     public bool SetFocusMode(FocusMode mode) => true;
 
-    public void Dispose() => Desk.Dispose();
+    public void ShowTargets(IReadOnlyList<ImageTarget> targets) => Desk.ShowTargets(targets);
+
+    public void Dispose()
+    {
+        Desk.Dispose();
+        pool.Dispose();
+    }
 }

@@ -1,3 +1,4 @@
+using Kirnavel.Engine.Platform;
 using OpenCvSharp;
 
 namespace Kirnavel.Tracking.DataSets;
@@ -46,9 +47,9 @@ public static class DataSetMaker
         foreach (var file in PicturesIn(folder))
         {
             var name = Path.GetFileNameWithoutExtension(file);
-            if (!IsPlainName(name))
+            if (!PathSegment.IsPlain(name))
             {
-                skipped.Add(new Skipped(file, "the file name is not a plain name (letters, digits, '-' and '_' only)"));
+                skipped.Add(new Skipped(file, "the file name is not a plain name (no separators, control characters or leading spaces, at most 100 characters)"));
                 continue;
             }
 
@@ -85,8 +86,4 @@ public static class DataSetMaker
 
         return new Result(made, skipped);
     }
-
-    /// <summary>Letters and digits with '-' or '_' between, at most 64 characters: safe as a target and a file name.</summary>
-    public static bool IsPlainName(string name) =>
-        name.Length is > 0 and <= 64 && char.IsLetterOrDigit(name[0]) && name.All(c => char.IsLetterOrDigit(c) || c is '-' or '_');
 }

@@ -203,8 +203,8 @@ public sealed class ImageTracker : IDisposable
                 }
                 else
                 {
-                    // Held through a short miss so the card does not flicker.
-                    track.Last = track.Last! with { Status = TrackingStatus.Tracked };
+                    // Held through a short miss so the card does not flicker, but never passed off as seen.
+                    track.Last = track.Last! with { Status = TrackingStatus.Limited };
                     observations.Add(track.Last);
                 }
             }
@@ -237,7 +237,9 @@ public sealed class ImageTracker : IDisposable
     {
         double[]? flowH = null;
         Point2f[] flowRef = Array.Empty<Point2f>(), flowFrame = Array.Empty<Point2f>();
-        if (track.FramePoints.Length >= MinFlowPoints && track.Last != null)
+        // Flow only from a frame the card was seen in: its points say nothing of the frame after a miss, and over a
+        // still scene they would "follow" a card that has gone.
+        if (track.Missed == 0 && track.FramePoints.Length >= MinFlowPoints && track.Last != null)
         {
             // Flow only over the card's neighbourhood: the pyramids of the whole frame would cost more than the flow.
             var roi = FlowRegion(track.Last.Corners, prepared.Size());

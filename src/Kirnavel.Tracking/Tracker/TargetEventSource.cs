@@ -32,10 +32,14 @@ public sealed class TargetEventSource : Component
 
     public void RemoveLostListener(Action listener) => lostListeners.Remove(listener);
 
-    /// <summary>Whether a status counts as found under the current filter.</summary>
+    /// <summary>
+    /// Whether a status counts as found under the current filter. A held pose (limited) keeps a shown model up
+    /// through a short miss but never brings one up.
+    /// </summary>
     public bool CountsAsFound(TrackingStatus status) => status switch
     {
         TrackingStatus.Detected or TrackingStatus.Tracked => true,
+        TrackingStatus.Limited => IsShown,
         TrackingStatus.ExtendedTracked => StatusFilter == StatusFilterMode.TrackedOrExtended,
         _ => false,
     };

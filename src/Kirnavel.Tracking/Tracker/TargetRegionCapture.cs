@@ -1,46 +1,58 @@
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
+using Kirnavel.Tracking.Cameras;
 
 namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
 /// Renders the tracked card's region of the camera picture, rectified to the card, into its render camera's
-/// target texture: how a colouring page's model comes to wear the child's colours. Sits below the target's object;
-/// the texture is handed out only once it holds a picture, so the model never shows an empty one.
+/// target texture: how a colouring page's model comes to wear the child's colours. Sits below the target's object
+/// and reads only the frame the <see cref="CameraBackground"/> shows, once for each new frame in which the card is
+/// seen; the texture is handed out only once it holds a picture, so the model never shows an empty one.
 /// </summary>
 public sealed class TargetRegionCapture : Component
 {
     public int TextureSize = 512;
 
+    private TargetRegionPicture? picture;
     private Texture2D? texture;
-    private TrackingEngine? engine;
+    private ImageTargetTrackable? trackable;
+    private long framesSeen = -1;
 
-    protected override void OnEnabled()
+    /// <summary>The captured picture (empty until the card is first seen).</summary>
+    public Texture2D? Texture => texture;
+
+    protected override void OnEnabled() => trackable = SceneObject.GetComponentInParent<ImageTargetTrackable>();
+
+    protected override void OnUpdate()
     {
-        engine = World.GetService<TrackingEngine>();
-        var trackable = SceneObject.GetComponentInParent<ImageTargetTrackable>();
-        if (engine == null || trackable == null)
+        if (trackable == null)
         {
             return;
         }
 
         texture ??= new Texture2D(trackable.TargetName + "_capture", TextureSize, TextureSize);
-        engine.CaptureTargetRegion(trackable.TargetName, texture);
-    }
+        if (World.GetService<CameraBackground>() is { Frame: { } frame } background && background.FramesShown != framesSeen)
+        {
+            framesSeen = background.FramesShown;
+            // Only a card seen in this very frame: a held or kept pose would copy whatever is there now.
+            if (trackable.Status is TrackingStatus.Detected or TrackingStatus.Tracked && trackable.LastObservation is { } seen && seen.Name == trackable.TargetName)
+            {
+                picture ??= new TargetRegionPicture();
+                picture.Capture(frame, seen, texture);
+            }
+        }
 
-    protected override void OnUpdate()
-    {
-        if (texture is { Version: > 0 } && SceneObject.GetComponent<RenderCamera>() is { TargetTexture: null } camera)
+        if (texture.Version > 0 && SceneObject.GetComponent<RenderCamera>() is { TargetTexture: null } camera)
         {
             camera.TargetTexture = texture;
         }
     }
 
-    protected override void OnDisabled()
+    protected override void OnDestroyed()
     {
-        if (texture != null)
-        {
-            engine?.StopCapturingTargetRegion(texture);
-        }
+        picture?.Dispose();
+        // The window lets go of its GPU copy at once instead of after it has gone unused for a while.
+        texture?.MarkDestroyed();
     }
 }

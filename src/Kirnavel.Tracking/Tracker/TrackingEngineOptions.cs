@@ -1,3 +1,5 @@
+using Kirnavel.Tracking.Cameras;
+
 namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>How the tracking engine runs.</summary>
@@ -18,6 +20,15 @@ public sealed class TrackingEngineOptions
     /// </summary>
     public int OpenCvThreads { get; init; } = 1;
 
-    /// <summary>Let the mouse and keys move the virtual desk's camera and cards while the camera picture is shown.</summary>
-    public bool DeskControls { get; init; } = true;
+    /// <summary>
+    /// Pixels of the picture the tracker works on: larger frames (HD webcams, HD video) are tracked on a copy shrunk
+    /// to this, the cards' corners then refined at full resolution, while the window shows the frame itself.
+    /// </summary>
+    public int WorkingPixels { get; init; } = 640 * 480;
+
+    /// <summary>
+    /// Learns the camera's focal length from the cards it finds and uses it for the poses (a webcam whose lens is
+    /// not given); null: the source's intrinsics are used as they are.
+    /// </summary>
+    public LensCalibration? Lens { get; init; }
 }

@@ -6,7 +6,7 @@ public enum TrackingStatus
     /// <summary>Not in view (or never seen).</summary>
     NoPose,
 
-    /// <summary>In view but the pose is poor.</summary>
+    /// <summary>Not seen in this frame: the last pose is held for a few frames, so a shown model does not flicker.</summary>
     Limited,
 
     /// <summary>Found by matching features in this frame.</summary>

@@ -1,5 +1,6 @@
 using Kirnavel.App.Capture;
 using Kirnavel.App.Core;
+using Kirnavel.App.UI;
 using Kirnavel.Engine.Platform;
 using Kirnavel.Engine.UI;
 
@@ -34,17 +35,21 @@ public class RecordingTests
         fx.Recording.Push((ScreenRecordingState)7, "?");
         fx.Step();
         Assert.Equal((false, true), (start.ActiveSelf, stop.ActiveSelf)); // a failure changes no control
+        Assert.True(toast.ActiveSelf); // but the user hears that no video will come of it
+        Assert.Equal(fx.App.mainModel.CurrentLangsData["en"].VideoNotSavedMessage, fx.Screens.ToastUI.textObject.GetComponent<Label>()!.Text);
 
-        fx.Run(1.1f);
+        fx.Run(2.1f);
         fx.App.Notify(AppNotification.SELECT_STOP_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
         fx.Step();
         double stoppedAt = fx.World.Clock.TimeExact;
         Assert.Equal((true, false), (start.ActiveSelf, stop.ActiveSelf));
         Assert.False(toast.ActiveSelf);
         double? toastAt = null;
-        for (int i = 0; i < 30 && toastAt == null; i++)
+        for (int i = 0; i < 300 && toastAt == null; i++)
         {
+            // The video moves to the album on a worker: frames go on while it does.
             fx.Step();
+            Thread.Sleep(2);
             if (toast.ActiveSelf)
             {
                 toastAt = fx.World.Clock.TimeExact;
@@ -61,7 +66,7 @@ public class RecordingTests
             PREFIX + ": Video Recording available for preview",
         }, log.Messages.Where(m => m.StartsWith(PREFIX, StringComparison.Ordinal) || m == "Unknown State"));
         Assert.NotNull(toastAt);
-        Assert.InRange(toastAt!.Value - stoppedAt, 0.1 - 1e-6, 0.1 + 2.5 * CaptureFixture.FRAME);
+        Assert.InRange(toastAt!.Value - stoppedAt, 0.1 - 1e-6, 1.1);
         Assert.Contains("Video file: " + fx.Recording.GetPreviewFilePath(), log.Messages);
         var video = Assert.Single(fx.AlbumFiles());
         Assert.Matches(@"MY_KIRNAVEL_VID_\d{8}_\d{6}_\d{3}\.mp4$", video);
@@ -92,7 +97,7 @@ public class RecordingTests
     [InlineData(true, true, true)]
     [InlineData(false, true, false)]
     [InlineData(true, false, false)]
-    public void A_video_is_confirmed_only_when_it_reached_the_album(bool fileWritten, bool albumWritable, bool confirmed)
+    public void A_video_is_confirmed_only_when_it_reached_the_album_and_a_lost_one_is_told(bool fileWritten, bool albumWritable, bool confirmed)
     {
         var blocked = Path.Combine(Path.GetTempPath(), "kirnavel-not-a-folder-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(blocked, "x");
@@ -101,9 +106,18 @@ public class RecordingTests
         fx.App.Notify(AppNotification.SELECT_START_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
         fx.Step();
         fx.App.Notify(AppNotification.SELECT_STOP_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
-        fx.Run(0.5f);
+        fx.Run(0.3f);
+        WaitForSave(fx);
 
-        Assert.Equal(confirmed, fx.Screens.ToastUI.SceneObject.ActiveSelf);
+        var texts = fx.App.mainModel.CurrentLangsData["en"];
+        // No file at all means the recording itself failed, which the user heard of then.
+        string? expected = confirmed ? texts.SaveVideoMessage : fileWritten ? texts.VideoNotSavedMessage : null;
+        Assert.Equal(expected != null, fx.Screens.ToastUI.SceneObject.ActiveSelf);
+        if (expected != null)
+        {
+            Assert.Equal(expected, fx.Screens.ToastUI.textObject.GetComponent<Label>()!.Text);
+        }
+
         Assert.Equal(confirmed ? 1 : 0, fx.AlbumFiles().Length);
         Assert.True(fx.CameraUI.StartCaptureVideoObject.ActiveSelf);
         File.Delete(blocked);
@@ -151,7 +165,19 @@ public class RecordingTests
             Assert.DoesNotContain("Stop", fx.Recording.Calls);
             fx.App.Notify(AppNotification.SELECT_STOP_RECORD_VIDEO_BUTTON, fx, Array.Empty<object>());
             fx.Run(0.3f);
+            WaitForSave(fx);
             Assert.Single(fx.AlbumFiles());
+        }
+    }
+
+    /// <summary>The video moves to the album on a worker: frames go on, in real time, until the save has ended.</summary>
+    private static void WaitForSave(CaptureFixture fx)
+    {
+        var ui = fx.World.FindComponent<UIController>(includeInactive: true)!;
+        for (int i = 0; i < 1000 && ui.IsSavingVideo; i++)
+        {
+            fx.Step();
+            Thread.Sleep(2);
         }
     }
 }

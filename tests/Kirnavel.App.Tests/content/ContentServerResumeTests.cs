@@ -50,7 +50,9 @@ public sealed class ContentServerResumeTests : IAsyncLifetime
         Directory.CreateDirectory(Path.GetDirectoryName(part)!);
         File.WriteAllBytes(part, sameFile ? bundle[..1_500_000] : new byte[1_500_000]);
         var stamp = (sameFile ? modified : modified.AddDays(-1)).ToString("O", System.Globalization.CultureInfo.InvariantCulture);
-        File.WriteAllText(part + ".resume", $$"""{"Url":"{{url}}","ETag":null,"LastModified":"{{stamp}}"}""");
+        // The server's validator of the file, or one of another version of it.
+        var etag = System.Text.Json.JsonSerializer.Serialize(sameFile ? head.Headers.ETag!.Tag : "\"another-version\"");
+        File.WriteAllText(part + ".resume", $$"""{"Url":"{{url}}","ETag":{{etag}},"LastModified":"{{stamp}}"}""");
 
         using (var app = new AppHarness(server.Origin, deviceLocale: "en_US.UTF-8", dataDir: data))
         {

@@ -167,6 +167,7 @@ public sealed class DownloadTests : IDisposable
     public void A_save_that_fails_at_the_end_still_completes_the_download_and_says_why()
     {
         using var log = new LogCapture();
+        app.ExpectError("Could not save the user data");
         SetLanguages("en", "en");
         var product = Product();
         File.Delete(app.UserDataPath);
@@ -265,6 +266,7 @@ public sealed class DownloadTests : IDisposable
     public void A_product_that_cannot_be_fetched_safely_ends_with_an_error_and_writes_nothing(string name, string lang, string cardsLang, string logged)
     {
         using var log = new LogCapture();
+        app.ExpectError(logged);
         var product = Product("Bears");
         product.ProductName = name;
         SetLanguages(lang, cardsLang);
@@ -318,6 +320,34 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
     }
 
     [Fact]
+    public void A_body_that_drips_a_byte_now_and_then_fails_once_its_rate_falls_below_the_minimum()
+    {
+        using var log = new LogCapture();
+        using var app = new AppHarness();
+        var recorder = RecordingController.AddTo(app);
+        var toasts = ToastWatcher.AddTo(app.World);
+        app.StartHome();
+        var service = app.Model.MainRemoteService;
+        // Never idle for the inactivity time-out, yet far too slow: the whole-window rate catches it.
+        service.DownloadRateWindowSeconds = 1;
+        service.DownloadMinBytesPerSecond = 1000;
+        var product = app.Model.CurrentUserData.Products[0];
+        product.DataSetItem["en"] = new() { DataSetXMLURL = server.Url("/a.xml"), DataSetDATURL = server.Url("/a.dat") };
+        product.AssetBundleItem["en"] = new() { AssetBundleAndroidURL = server.Url("/bundle") };
+        server.Add("/a.xml", new byte[300]);
+        server.Add("/a.dat", new byte[20_000]);
+        server.Add("/bundle", new byte[600_000]).Slow(1, 100);
+
+        app.App.Notify(AppNotification.DOWNLOAD_PRODUCT_START, this, new object[] { product });
+        app.StepUntil(() => recorder.Names.Contains("DownloadProductError"), seconds: 15);
+        app.Step(3);
+
+        Assert.DoesNotContain("DownloadProductComplete", recorder.Names);
+        Assert.Equal(new[] { "The download stopped. Please try again." }, toasts.Shown);
+        Assert.True(log.Contains("The body came too slowly"), string.Join("\n", log.Messages));
+    }
+
+    [Fact]
     public void Progress_is_logged_at_the_start_every_tenth_and_the_end_of_each_step()
     {
         using var log = new LogCapture();
@@ -363,7 +393,7 @@ public sealed class DownloadStallAndLeftoverTests : IDisposable
         }
 
         var left = Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order();
-        Assert.Equal(new[] { "Bears/datasets/en/B.dat.part", "Bears/datasets/en/B.dat.part.resume", "userData.gd" }, left);
+        Assert.Equal(new[] { "Bears/datasets/en/B.dat.part", "Bears/datasets/en/B.dat.part.resume", "kirnavel.lock", "userData.gd" }, left);
         Directory.Delete(dir, true);
     }
 }

@@ -15,9 +15,11 @@ public class LoadAssetBundleTests
         var products = app.Model.CurrentUserData.Products;
         app.Model.CurrentUserData.Lang = "ru";
         app.Model.CurrentUserData.CardsLang = "pl";
-        // Bundles with a game to play, so the camera screen stays up.
+        // Bundles with a game to play and card data in the cards language, so the camera screen stays up.
         BundleFiles.WriteFor(app.DataDir, products[0], "ru", w => GameTemplates.AddView<AbcGameView>(w, products[0].ProductGamePrefabName, true, Array.Empty<string>()));
         BundleFiles.WriteFor(app.DataDir, products[1], "ru", w => GameTemplates.AddView<AbcGameView>(w, products[1].ProductGamePrefabName, true, Array.Empty<string>()));
+        app.WriteDataSet(products[0], new[] { "a" });
+        app.WriteDataSet(products[1], new[] { "b" });
 
         app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { products[0] });
         Assert.Same(app.Screens.LoadingUI.SceneObject, app.Screens.LastUI);
@@ -38,10 +40,11 @@ public class LoadAssetBundleTests
     [Theory]
     [InlineData("missing")]
     [InlineData("not-a-zip")]
+    [InlineData("over its budget")] // twelve 8192-pixel pictures in a 4 MB file would decode to 3 GB
     public void A_bundle_that_cannot_be_opened_returns_home_with_a_message_and_starts_no_game(string kind)
     {
         using var log = new LogCapture();
-        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8");
+        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8").ExpectError("failed to open").ExpectError("could not be opened");
         var recorder = RecordingController.AddTo(app);
         app.StartHome();
         var product = app.Model.CurrentUserData.Products[0];
@@ -49,6 +52,12 @@ public class LoadAssetBundleTests
         {
             var path = BundleFiles.WriteFor(app.DataDir, product, "de");
             File.WriteAllText(path, "this is not an archive");
+        }
+        else if (kind == "over its budget")
+        {
+            var path = BundleFiles.WriteFor(app.DataDir, product, "de");
+            File.WriteAllBytes(path, new Kirnavel.TestSupport.Hostile.HostileBundle()
+                .AddTextures(12, Kirnavel.TestSupport.Hostile.HostileBundle.BlankPng(8192)).ToBytes(product.ProductName));
         }
 
         app.App.Notify(AppNotification.SELECT_PLAY, this, new object[] { product });
@@ -59,5 +68,9 @@ public class LoadAssetBundleTests
         Assert.True(app.OnHome);
         Assert.True(log.Contains("could not be opened"));
         Assert.True(app.Screens.ToastUI.SceneObject.ActiveSelf || app.Model.CurrentLangsData["de"].ProductOpenErrorMessage.Length > 0);
+        if (kind == "over its budget")
+        {
+            Assert.True(log.Contains("its textures come to 805306368 pixels"), string.Join("\n", log.Messages));
+        }
     }
 }

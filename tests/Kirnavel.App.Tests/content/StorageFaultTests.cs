@@ -34,7 +34,7 @@ public sealed class StorageFaultTests : IDisposable
     public void The_app_reaches_home_keeps_the_record_in_memory_and_says_once_why_progress_is_not_saved(string fault, string message)
     {
         using var log = new LogCapture();
-        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8", dataDir: Prepare(fault));
+        using var app = new AppHarness(deviceLocale: "de_DE.UTF-8", dataDir: Prepare(fault)).ExpectError("Could not save the user data");
         var toasts = ToastWatcher.AddTo(app.World);
         app.Step();
         if (fault == "disk is full")
@@ -71,6 +71,7 @@ public sealed class StorageFaultTests : IDisposable
         var toasts = ToastWatcher.AddTo(app.World);
         app.StartHome();
         MakeDiskFull(app.DataDir);
+        app.ExpectError("Could not save the user data");
 
         app.App.Notify(AppNotification.SELECT_SETTINGS, this, Array.Empty<object>());
         app.Step();
@@ -109,7 +110,7 @@ public sealed class StorageFaultTests : IDisposable
     /// <summary>Every write of the record goes to a device that is always full.</summary>
     private static void MakeDiskFull(string dir)
     {
-        var temp = Path.Combine(dir, "userData.gd" + UserDataFile.TEMP_SUFFIX);
+        var temp = UserDataFile.TempPath(Path.Combine(dir, "userData.gd"));
         File.Delete(temp);
         File.CreateSymbolicLink(temp, "/dev/full");
     }

@@ -31,7 +31,6 @@ public class UserDataTests
     [InlineData("\u0000\u0001binary junk")]
     [InlineData("{\"$type\":\"Something\",\"Lang\":\"de\"}")]
     [InlineData("{\"Lang\":\"de\",\"Products\":[]}")]
-    [InlineData("{\"$type\":\"UserData\",\"Lang\":\"de\",\"Products\":[{\"ProductName\":3}]}")]
     [InlineData("{\"$type\":\"UserData\",\"ClassVersion\":5,\"Lang\":\"de\"")]
     [InlineData("{\"$type\":\"UserData\",\"Lang\":\"en\",\"Lang\":\"ru\",\"Products\":[]}")]
     public void An_unreadable_file_is_replaced_by_a_new_record(string content)
@@ -150,7 +149,65 @@ public class UserDataReadingTests
     }
 
     [Theory]
+    [InlineData("\"Volume\":0.5", "\"Volume\":\"loud\"", "volume")]
+    [InlineData("\"ProductScrollPosition\":1", "\"ProductScrollPosition\":[1]", "page")]
+    [InlineData("\"Lang\":\"de\"", "\"Lang\":7", "language")]
+    [InlineData("\"en\":10", "\"en\":\"ten\"", "size")]
+    [InlineData("\"ProductName\":\"Ant\"", "\"ProductName\":3, \"X\":0", "name")]
+    public void A_member_of_the_wrong_kind_takes_its_default_and_the_rest_of_the_record_is_kept(string member, string damaged, string what)
+    {
+        var text = Record();
+        int at = text.IndexOf(member, StringComparison.Ordinal);
+        Assert.True(at >= 0, what);
+        var data = UserDataFile.Parse(System.Text.Encoding.UTF8.GetBytes(text[..at] + damaged + text[(at + member.Length)..]));
+
+        Assert.Equal(what == "volume" ? 1f : 0.5f, data.Volume);
+        Assert.Equal(what == "page" ? 0 : 1, data.ProductScrollPosition);
+        Assert.Equal(what == "language" ? "en" : "de", data.Lang);
+        Assert.Equal("de", data.CardsLang);
+        Assert.Equal(2, data.Products.Length);
+        Assert.Equal(what == "size" ? (long?)null : 10L, data.Products[0].ProductBundleSizes.TryGetValue("en", out var s) ? s : null);
+        Assert.Equal(what == "name" ? "" : "Ant", data.Products[0].ProductName);
+        Assert.Equal(20, data.Products[1].ProductBundleSizes["en"]);
+    }
+
+    [Fact]
+    public void A_record_that_is_not_one_keeps_its_place_in_the_list_as_an_empty_product()
+    {
+        var data = UserDataFile.Parse(System.Text.Encoding.UTF8.GetBytes(Record().Replace("\"Products\":[", "\"Products\":[\"oops\",")));
+
+        Assert.Equal(3, data.Products.Length);
+        Assert.Equal("", data.Products[0].ProductName);
+        Assert.Empty(data.Products[0].ProductBundleSizes);
+        Assert.Equal(20, data.Products[2].ProductBundleSizes["en"]);
+    }
+
+    [Fact]
+    public void A_record_with_a_byte_order_mark_reads_as_it_does_without()
+    {
+        var plain = System.Text.Encoding.UTF8.GetBytes(Record());
+        var marked = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(plain).ToArray();
+
+        Assert.Equal(UserDataFile.ToBytes(UserDataFile.Parse(plain)), UserDataFile.ToBytes(UserDataFile.Parse(marked)));
+    }
+
+    [Fact]
+    public void Members_a_newer_version_added_survive_a_save_by_this_one()
+    {
+        var text = Record(extra: ",\"FutureSetting\":{\"theme\":\"night\"}").Replace("\"DataSetName\"", "\"Colour\":\"red\",\"DataSetName\"");
+        var data = UserDataFile.Parse(System.Text.Encoding.UTF8.GetBytes(text));
+        data.Volume = 0.25f;
+
+        var saved = System.Text.Json.Nodes.JsonNode.Parse(UserDataFile.ToBytes(data))!;
+
+        Assert.Equal("night", (string?)saved["FutureSetting"]!["theme"]);
+        Assert.Equal("red", (string?)saved["Products"]![0]!["Colour"]);
+        Assert.Equal(0.25, (double)saved["Volume"]!, 3);
+    }
+
+    [Theory]
     [InlineData(",\"FutureSetting\":true")]
+    [InlineData(",\"FutureSetting\":\"\\ud800\"")] // found by the fuzzer: kept as read, it could not be written back
     [InlineData(",\"Friends\":{\"names\":[\"x\"],\"n\":1e300}")]
     public void Members_this_version_does_not_know_are_skipped_and_the_settings_kept(string extra)
     {
@@ -158,6 +215,7 @@ public class UserDataReadingTests
 
         Assert.Equal(("de", 0.5f, 2), (data.Lang, data.Volume, data.Products.Length));
         Assert.Equal(10, data.Products[0].ProductBundleSizes["en"]);
+        Assert.Equal("de", UserDataFile.Parse(UserDataFile.ToBytes(data)).Lang); // and it saves
     }
 
     [Theory]

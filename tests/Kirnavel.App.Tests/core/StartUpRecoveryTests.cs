@@ -10,7 +10,9 @@ public class StartUpRecoveryTests
     public void A_catalogue_routine_that_fails_still_brings_up_home_with_the_built_in_products_and_a_message()
     {
         using var log = new LogCapture();
-        using var app = new AppHarness();
+        using var app = new AppHarness()
+            .ExpectError("Routine of UIController on 'MainApplication/Controllers' failed")
+            .ExpectError("The catalogue routine ended without bringing up the home screen");
         var toasts = ToastWatcher.AddTo(app.World);
         app.Step(); // start-up has run and the routine waits for the catalogue request
         app.Model.MainRemoteService.productsJson = new JsonArray(); // the merge of this throws

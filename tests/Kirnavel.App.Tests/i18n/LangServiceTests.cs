@@ -23,8 +23,16 @@ public class LangServiceTests
         {
             l.LangName, l.LoadingLabel, l.VolumeLabel, l.LanguageLabel, l.ProductionLangLabel, l.SaveVideoMessage,
             l.ARWarningMessage, l.InstagramURL, l.FacebookURL,
-            l.RecognitionStoppedMessage,
+            l.RecognitionStoppedMessage, l.MyCardsEmptyMessage,
         }, text => Assert.False(string.IsNullOrWhiteSpace(text))));
+        // The My cards tile fills its templates in: each must hold its places.
+        Assert.All(langs.Values, l =>
+        {
+            Assert.Contains("{0}", l.MyCardsMakingLabel, StringComparison.Ordinal);
+            Assert.Contains("{1}", l.MyCardsReadyLabel, StringComparison.Ordinal);
+            Assert.Contains("{0}", l.MyCardsLeftOutLabel, StringComparison.Ordinal);
+            Assert.Contains("{0}", l.MyCardsFailedMessage, StringComparison.Ordinal);
+        });
         Assert.Equal("Русский", langs["ru"].LangName);
     }
 

@@ -100,7 +100,7 @@ public class ARItemTests
     public void A_dispose_that_fails_is_logged_and_the_next_item_is_still_disposed()
     {
         using var log = new LogCapture();
-        using var play = new AppHarness().StartHome();
+        using var play = new AppHarness().StartHome().ExpectError("'owl' has no trackable component");
         var broken = AddItem<BaseARItem>(play, "owl");
         var fine = AddItem<BaseARItem>(play, "fox");
         broken.SceneObject.GetComponent<ImageTargetTrackable>()!.Destroy();

@@ -18,7 +18,7 @@ public class DamagedDataSetTests
     public void Play_of_a_product_with_damaged_card_data_returns_home_says_so_and_offers_Download(string damage)
     {
         using var log = new LogCapture();
-        using var play = new AppHarness().StartHome();
+        using var play = new AppHarness().StartHome().ExpectError("could not be loaded from");
         var toasts = ToastWatcher.AddTo(play.World);
         var product = play.Product("ButterflyColoring");
         play.Install<BFColoringGameView>(product, false, Cards);

@@ -58,7 +58,7 @@ public class GameControllerTests
     public void A_bundle_without_a_playable_template_starts_nothing_and_goes_back_home_with_a_message(string kind, string logged)
     {
         using var log = new LogCapture();
-        using var play = new AppHarness().StartHome();
+        using var play = new AppHarness().StartHome().ExpectError(logged).ExpectError("asset 'BFColoringGame' failed to load");
         var product = play.Product("ButterflyColoring");
         play.WriteDataSet(product, Cards);
         var path = play.WriteBundle(product, w =>

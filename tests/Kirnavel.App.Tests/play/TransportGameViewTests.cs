@@ -117,7 +117,7 @@ public class TransportGameViewTests
     public void A_missing_vehicle_controller_or_joystick_is_logged_and_the_other_cards_play(bool busHasController, bool joystickResource, string logged)
     {
         using var log = new LogCapture();
-        var play = new AppHarness().StartHome();
+        var play = new AppHarness().StartHome().ExpectError(logged).ExpectError("No on-screen joystick");
         using var _ = play;
         if (!joystickResource)
         {

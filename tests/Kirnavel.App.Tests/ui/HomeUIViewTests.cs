@@ -72,7 +72,9 @@ public class HomeUIViewTests
             }
         }
 
-        Assert.Equal("My Cards", app.Model.CurrentLangsData["de"].ProductTitle("MyCards"));
+        Assert.Equal("Garden Friends", app.Model.CurrentLangsData["de"].ProductTitle("GardenFriends"));
+        // The family's own set, which only the embedded server lists, is titled too.
+        Assert.Equal("Meine Karten", app.Model.CurrentLangsData["de"].ProductTitle("MyCards"));
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class RecognitionNoticeTests
         using var log = new LogCapture();
         var desk = new VirtualDesk();
         var camera = new FaultySource(new VirtualDeskSource(desk));
-        using var play = new AppHarness(camera: camera).StartHome();
+        using var play = new AppHarness(camera: camera).StartHome().ExpectError("Recognition failed while reading the camera");
         // The engine lays out the cards on a desk it is given directly; through the wrapper, the test does.
         play.Tracker.ActiveTargetsChanged += desk.ShowTargets;
         play.Model.CurrentUserData.Lang = lang;

@@ -72,6 +72,27 @@ public class SettingsUIViewTests
     }
 
     [Fact]
+    public void Ten_steps_down_from_full_volume_reach_exactly_silence_and_ten_up_exactly_full()
+    {
+        using var app = OpenSettings();
+        for (int i = 0; i < 10; i++)
+        {
+            app.Press("VolumeDownButton");
+        }
+
+        Assert.Equal(0f, app.Settings.SliderObject.Value);
+        Assert.Equal(0f, app.Settings.CurrentVolume);
+        for (int i = 0; i < 10; i++)
+        {
+            app.Press("VolumeUpButton");
+        }
+
+        Assert.Equal(1f, app.Settings.SliderObject.Value);
+        app.Press("ApplyButton");
+        Assert.Equal(1f, app.Model.CurrentUserData.Volume);
+    }
+
+    [Fact]
     public void The_slider_stays_at_its_maximum_and_apply_stores_the_slider_s_value()
     {
         using var app = OpenSettings();

@@ -35,7 +35,10 @@ public sealed class ToySetPlayTests : IClassFixture<ToySetBuild>
         play.Desk.SetCamera(5.5, -15, 27, 33, 0);
         var cube = play.Visible("cube");
         var animator = cube.AugmentableObject!.GetComponent<Animator>()!;
-        play.StepUntil(() => !play.Sound.ActionsAudioSource.IsPlaying, "the intro to end");
+        // Two cards in view greet each other with their first action. A press while that plays asks for the action
+        // already playing, which the model cancels by design, so the presses start once the greeting is over: how
+        // long the tracker takes to find the cube must not decide what the first press shows.
+        play.StepUntil(() => !play.Sound.ActionsAudioSource.IsPlaying && animator.GetCurrentStateInfo().Name == "Idle", "the intro and the greeting to end");
         var heard = new List<string>();
         var states = new List<string>();
         for (int press = 0; press < 3; press++)

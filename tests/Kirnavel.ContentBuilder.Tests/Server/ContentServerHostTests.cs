@@ -154,6 +154,108 @@ public sealed class ContentServerHostTests : IAsyncLifetime
         Assert.DoesNotContain(SECRET, body);
     }
 
+    [Theory]
+    [InlineData("a link to a file outside")]
+    [InlineData("a link to a folder outside")]
+    [InlineData("a link to a file inside")]
+    [InlineData("a named pipe")]
+    public async Task Only_regular_files_reached_through_real_folders_are_served(string what)
+    {
+        var en = folder.Combine("build", "products", "Animals", "assetbundles", "en");
+        string target = what switch
+        {
+            "a link to a file outside" => Link(Path.Combine(en, "passwd"), "/etc/passwd", "/content/Animals/assetbundles/en/passwd"),
+            "a link to a folder outside" => Link(Path.Combine(en, "etc"), "/etc", "/content/Animals/assetbundles/en/etc/passwd"),
+            "a link to a file inside" => Link(Path.Combine(en, "Again"), Path.Combine(en, "Animals"), "/content/Animals/assetbundles/en/Again"),
+            _ => Fifo(Path.Combine(en, "pipe")),
+        };
+
+        var (status, body) = await RawGet(target).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(404, status);
+        Assert.DoesNotContain("root:", body);
+    }
+
+    private static string Link(string path, string to, string target)
+    {
+        File.CreateSymbolicLink(path, to);
+        return target;
+    }
+
+    private static string Fifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path })!;
+        mkfifo.WaitForExit();
+        return "/content/Animals/assetbundles/en/pipe";
+    }
+
+    [Fact]
+    public async Task If_Range_gets_a_part_only_for_the_files_own_validator()
+    {
+        var url = server.Origin + "/content/Animals/assetbundles/en/Animals";
+        using var head = await client.GetAsync(url);
+        var etag = head.Headers.ETag;
+        Assert.NotNull(etag);
+        Assert.False(etag!.IsWeak);
+
+        async Task<(HttpStatusCode Status, int Length)> Ranged(string? ifRange)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(10, 19);
+            if (ifRange != null)
+            {
+                request.Headers.TryAddWithoutValidation("If-Range", ifRange);
+            }
+
+            using var response = await client.SendAsync(request);
+            return (response.StatusCode, (await response.Content.ReadAsByteArrayAsync()).Length);
+        }
+
+        Assert.Equal((HttpStatusCode.PartialContent, 10), await Ranged(etag.Tag));
+        Assert.Equal((HttpStatusCode.OK, bundle.Length), await Ranged("\"another-version\""));
+        Assert.Equal((HttpStatusCode.OK, bundle.Length), await Ranged("Wed, 21 Oct 2015 07:28:00 GMT"));
+    }
+
+    [Theory]
+    [InlineData("items=0-5")]
+    [InlineData("pages=1-2")]
+    public async Task A_range_in_another_unit_than_bytes_is_ignored_and_the_whole_file_sent(string range)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, server.Origin + "/content/Animals/assetbundles/en/Animals");
+        request.Headers.TryAddWithoutValidation("Range", range);
+
+        using var response = await client.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(bundle, await response.Content.ReadAsByteArrayAsync());
+    }
+
+    [Fact]
+    public async Task A_flood_of_requests_reaches_the_log_at_a_bounded_rate_with_the_rest_counted()
+    {
+        var sink = new CollectingSink();
+        Log.AddSink(sink);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        try
+        {
+            await Task.WhenAll(Enumerable.Range(0, 300).Select(_ => client.GetAsync(server.Origin + "/content/flood-probe-9c1d")));
+            await Task.Delay(1100);
+            await client.GetAsync(server.Origin + "/content/after-the-flood");
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+
+        var lines = sink.Lines.Where(l => l.Contains("flood-probe-9c1d", StringComparison.Ordinal) || l.Contains("after-the-flood", StringComparison.Ordinal)).ToList();
+        var flood = lines.Where(l => l.Contains("flood-probe-9c1d", StringComparison.Ordinal)).ToList();
+        int seconds = (int)Math.Ceiling(clock.Elapsed.TotalSeconds);
+        Assert.InRange(flood.Count, 1, seconds * ContentServerHost.LOGGED_REQUESTS_PER_SECOND);
+        long counted = lines.Select(l => System.Text.RegularExpressions.Regex.Match(l, @"\((\d+) requests before it not logged\)"))
+            .Where(m => m.Success).Sum(m => long.Parse(m.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture));
+        Assert.Equal(300, flood.Count + counted); // every request is in the log, as a line or in a count
+    }
+
     private async Task<(int Status, string Body)> RawGet(string target)
     {
         var uri = new Uri(server.Origin);

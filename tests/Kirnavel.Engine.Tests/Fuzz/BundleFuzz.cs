@@ -17,12 +17,6 @@ namespace Kirnavel.Fuzzing;
 /// </summary>
 public static class BundleFuzz
 {
-    /// <summary>Bounds small enough that a hostile entry cannot take more than the fuzz guard allows.</summary>
-    public static readonly ContentLimits Limits = new()
-    {
-        MaxBundleBytes = 32L << 20, MaxEntryBytes = 16L << 20, MaxManifestBytes = 1L << 20, MaxTextureSide = 2048, MaxAudioSamples = 4L << 20,
-    };
-
     private static readonly ComponentRegistry Registry = ComponentRegistry.WithEngineTypes();
     private static readonly Lazy<(byte[] Archive, (string Name, byte[] Data)[] Entries)> Seed = new(MakeSeed);
 
@@ -32,7 +26,8 @@ public static class BundleFuzz
 
     public static void Check(byte[] input) => FuzzGuard.Run(() =>
     {
-        var bundle = ContentBundle.FromBytes(input, "fuzz", Registry, Limits);
+        // The app's own limits: a hostile entry must be stopped by them, within what the fuzz guard allows.
+        var bundle = ContentBundle.FromBytes(input, "fuzz", Registry, ContentLimits.Default);
         if (bundle == null)
         {
             return;

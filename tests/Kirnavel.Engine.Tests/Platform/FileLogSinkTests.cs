@@ -29,6 +29,30 @@ public sealed class FileLogSinkTests : IDisposable
     }
 
     [Fact]
+    public void Two_writers_of_one_log_keep_every_line_of_both_whole()
+    {
+        // Two copies of the app on one data folder: each opened the log before the other wrote to it.
+        var path = Path.Combine(dir, "kirnavel.log");
+        using (var first = new FileLogSink(path))
+        using (var second = new FileLogSink(path))
+        {
+            Parallel.For(0, 2, w =>
+            {
+                var sink = w == 0 ? first : second;
+                for (int i = 0; i < 1000; i++)
+                {
+                    sink.Write(LogLevel.Info, $"writer {w} line {i} " + new string('x', 60));
+                }
+            });
+        }
+
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(2000, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} \[info\] writer [01] line \d+ x{60}$", l));
+        Assert.Equal(1000, lines.Count(l => l.Contains("writer 1 line", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void A_log_file_that_cannot_be_opened_is_reported_on_standard_error()
     {
         var notAFolder = Path.Combine(dir, "file");

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kirnavel.Engine;
 using Kirnavel.Engine.Animation;
 using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Physics;
@@ -35,7 +36,7 @@ public class FrameOrderTests
     }
 
     [Fact]
-    public void The_engine_systems_sit_in_their_declared_phases_whatever_order_they_are_installed_in()
+    public void The_engine_systems_sit_in_their_declared_phases_whatever_order_they_are_made_in()
     {
         var world = new World();
         world.CreateObject("Body").AddComponent<RigidBody>();
@@ -46,7 +47,7 @@ public class FrameOrderTests
 
         Assert.Equal(new[]
         {
-            "Input: scene presses, interface events",
+            "Input: interface events, scene presses",
             "FixedSteps: rigid bodies",
             "Updates: audio",
             "Routines",
@@ -55,6 +56,50 @@ public class FrameOrderTests
             "Rendering",
             "EndOfFrame",
         }, world.DescribeFrame());
+    }
+
+    [Fact]
+    public void Installing_the_systems_in_reversed_order_gives_the_same_frame()
+    {
+        var (forward, forwardRun) = Installed(reversed: false);
+        var (backward, backwardRun) = Installed(reversed: true);
+
+        Assert.Equal(new[]
+        {
+            "Input: tracking, interface events, scene presses, screen recorder reports, a test's own",
+            "FixedSteps: rigid bodies",
+            "Updates: audio",
+            "Routines",
+            "LateUpdates",
+            "Animation: animators",
+            "Rendering",
+            "EndOfFrame",
+        }, forward);
+        Assert.Equal(forward, backward);
+        Assert.Equal(new[] { SystemOrder.TRACKING, SystemOrder.RECORDER_REPORTS, "a test's own" }, forwardRun);
+        Assert.Equal(forwardRun, backwardRun);
+    }
+
+    /// <summary>The desktop program's systems (the tracker's and the recorder's by stand-ins that say when they run) and one of a test.</summary>
+    private static (IReadOnlyList<string> Frame, List<string> Ran) Installed(bool reversed)
+    {
+        var world = new World();
+        var ran = new List<string>();
+        var installs = new List<Action>
+        {
+            () => world.AddSystem(FramePhase.Input, SystemOrder.TRACKING, () => ran.Add(SystemOrder.TRACKING)),
+            () => EngineSystems.Install(world, new SilentAudioBackend()),
+            () => world.AddSystem(FramePhase.Input, SystemOrder.RECORDER_REPORTS, () => ran.Add(SystemOrder.RECORDER_REPORTS)),
+        };
+        if (reversed)
+        {
+            installs.Reverse();
+        }
+
+        installs.ForEach(install => install());
+        world.AddSystem(FramePhase.Input, "a test's own", () => ran.Add("a test's own"));
+        world.Step(0.02f);
+        return (world.DescribeFrame(), ran);
     }
 
     [Fact]

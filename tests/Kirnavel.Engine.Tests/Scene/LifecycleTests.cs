@@ -9,25 +9,26 @@ public class LifecycleTests
     {
         public List<string> Calls = new();
         public string Tag = "";
-        public bool ThrowInUpdate;
+        public string? ThrowIn;
 
         protected internal override void OnCreated() => Calls.Add(Tag + "created");
-        protected internal override void OnEnabled() => Calls.Add(Tag + "enabled");
-        protected internal override void OnStart() => Calls.Add(Tag + "start");
-        protected internal override void OnFixedStep() => Calls.Add(Tag + "fixed");
-        protected internal override void OnUpdate()
+        protected internal override void OnEnabled() => Record("enabled");
+        protected internal override void OnStart() => Record("start");
+        protected internal override void OnFixedStep() => Record("fixed");
+        protected internal override void OnUpdate() => Record("update");
+        protected internal override void OnAfterUpdate() => Record("after");
+        protected internal override void OnEndOfFrame() => Record("end");
+        protected internal override void OnDisabled() => Calls.Add(Tag + "disabled");
+        protected internal override void OnDestroyed() => Calls.Add(Tag + "destroyed");
+
+        private void Record(string hook)
         {
-            Calls.Add(Tag + "update");
-            if (ThrowInUpdate)
+            Calls.Add(Tag + hook);
+            if (ThrowIn == hook)
             {
                 throw new InvalidOperationException("boom");
             }
         }
-
-        protected internal override void OnAfterUpdate() => Calls.Add(Tag + "after");
-        protected internal override void OnEndOfFrame() => Calls.Add(Tag + "end");
-        protected internal override void OnDisabled() => Calls.Add(Tag + "disabled");
-        protected internal override void OnDestroyed() => Calls.Add(Tag + "destroyed");
     }
 
     [Fact]
@@ -39,14 +40,15 @@ public class LifecycleTests
         Assert.Equal(new[] { "created", "enabled" }, r.Calls);
 
         world.Step(0.02f); // exactly one fixed step at 50 per second
-        Assert.Equal(new[] { "created", "enabled", "fixed", "start", "update", "after", "end" }, r.Calls);
+        Assert.Equal(new[] { "created", "enabled", "start", "fixed", "update", "after", "end" }, r.Calls);
 
         r.Calls.Clear();
         world.BeginFrame(0.01f);
         obj.Destroy();
         Assert.False(obj.IsDestroyed);
         world.EndFrame();
-        Assert.Equal(new[] { "update", "after", "end", "disabled", "destroyed" }, r.Calls);
+        // Destroyed after its after-update: no end-of-frame hook, then gone at the end of the frame.
+        Assert.Equal(new[] { "update", "after", "disabled", "destroyed" }, r.Calls);
         Assert.True(obj.IsDestroyed);
         Assert.Empty(world.Roots);
     }
@@ -73,20 +75,51 @@ public class LifecycleTests
         Assert.True(child.ActiveInHierarchy);
     }
 
-    [Fact]
-    public void A_throwing_hook_is_logged_with_its_object_and_the_frame_goes_on()
+    [Theory]
+    [InlineData("start", "start hook")]
+    [InlineData("fixed", "fixed-step hook")]
+    [InlineData("update", "update hook")]
+    [InlineData("after", "after-update hook")]
+    [InlineData("end", "end-of-frame hook")]
+    [HookFaultsExpected]
+    public void A_hook_that_throws_every_frame_is_logged_once_with_its_path_and_its_component_is_switched_off(string hook, string named)
     {
         using var log = new LogCapture();
         var world = new World();
-        var bad = world.CreateObject("Faulty").AddComponent<Recorder>();
-        bad.ThrowInUpdate = true;
+        var parent = world.CreateObject("Loading");
+        var bad = world.CreateObject("Spinner", parent).AddComponent<Recorder>();
+        bad.ThrowIn = hook;
         var good = world.CreateObject("Fine").AddComponent<Recorder>();
 
-        world.Step(1 / 60f);
+        for (int i = 0; i < 10; i++)
+        {
+            world.Step(0.02f);
+        }
 
-        Assert.Contains("after", good.Calls);
-        Assert.Contains("after", bad.Calls);
-        Assert.True(log.Contains("on 'Faulty' failed"));
+        var line = Assert.Single(log.Errors);
+        Assert.StartsWith($"Recorder on 'Loading/Spinner' failed in its {named} and is switched off: System.InvalidOperationException: boom", line);
+        Assert.False(bad.Enabled);
+        Assert.Equal(1, bad.Calls.Count(c => c == hook));
+        Assert.Equal("disabled", bad.Calls[^1]);
+        Assert.Equal(10, good.Calls.Count(c => c == "update"));
+    }
+
+    [Fact]
+    [HookFaultsExpected]
+    public void A_component_whose_enable_hook_throws_stays_off_and_says_so_once()
+    {
+        using var log = new LogCapture();
+        var world = new World();
+        var obj = new SceneObject("Panel");
+        var bad = obj.AddComponent<Recorder>();
+        bad.ThrowIn = "enabled";
+        world.Add(obj);
+        world.Run(0.2f);
+        obj.SetActive(false);
+        obj.SetActive(true);
+
+        Assert.Single(log.Errors);
+        Assert.Equal(new[] { "created", "enabled", "disabled" }, bad.Calls);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kirnavel.Engine.UI;
 
 namespace Kirnavel.Engine.Tests.UI;
@@ -78,6 +79,35 @@ public class PagedScrollTests
         Assert.Equal(expected, c.Pager.CurrentPage);
         Assert.Equal(-800f * expected, c.Scroll.Content!.AnchoredPosition.X);
         Assert.Equal(new[] { expected }, c.Ended);
+    }
+
+    [Fact]
+    public void A_fling_in_slow_frames_still_flips_and_a_pointer_held_still_does_not()
+    {
+        // Frames of 0.18 s, as on a machine under load: the release comes one long frame after the last move.
+        var flung = new Carousel();
+        SlowDrag(flung, -380f, holdFrames: 0);
+        var held = new Carousel();
+        SlowDrag(held, -380f, holdFrames: 2);
+
+        Assert.Equal(1, flung.Pager.CurrentPage);
+        Assert.Equal(0, held.Pager.CurrentPage);
+    }
+
+    private static void SlowDrag(Carousel c, float distance, int holdFrames)
+    {
+        var from = c.Ui.Centre(200, 0);
+        var to = c.Ui.Centre(200 + distance, 0);
+        var steps = new[] { from, Vector2.Lerp(from, to, 0.5f), to };
+        foreach (var point in steps.Concat(Enumerable.Repeat(to, holdFrames)))
+        {
+            c.Ui.World.Input.SetPointer(c.Ui.Canvas.CanvasToScreen(point), true);
+            c.Ui.World.Step(0.18f);
+        }
+
+        c.Ui.World.Input.SetPointer(c.Ui.Canvas.CanvasToScreen(to), false);
+        c.Ui.World.Step(0.18f);
+        c.Settle();
     }
 
     [Fact]

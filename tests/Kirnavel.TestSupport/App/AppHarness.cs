@@ -5,6 +5,8 @@ using Kirnavel.App.Core;
 using Kirnavel.App.Play;
 using Kirnavel.App.Sound;
 using Kirnavel.App.UI;
+using Kirnavel.Engine;
+using Kirnavel.Engine.Audio;
 using Kirnavel.Engine.Content;
 using Kirnavel.Engine.Graphics;
 using Kirnavel.Engine.Scene;
@@ -20,6 +22,8 @@ namespace Kirnavel.TestSupport;
 /// catalogue origin is a closed loopback port, so the request fails at once and the built-in catalogue is merged.
 /// Without a camera the tracker never runs, and tests report the cards' statuses to their trackables themselves, as
 /// the engine would each frame; with a camera (the virtual desk) the real tracker finds the cards in rendered frames.
+/// Every frame it steps fails the test on an error line in the log that the test did not declare with
+/// <see cref="ExpectError"/>: a hook that throws, a failed load, a missing asset cannot pass unseen.
 /// </summary>
 public sealed class AppHarness : IDisposable
 {
@@ -36,18 +40,31 @@ public sealed class AppHarness : IDisposable
         ICameraSource? camera = null,
         bool trackOnWorker = false)
     {
+        Logged = new LogCapture();
+        // The headless app has no screen-recording service, and the app says so at start-up as designed.
+        Logged.ExpectError("Recording API not available!");
+        if (camera == null)
+        {
+            // Without a camera the tracker cannot start; play says so as designed and goes on.
+            Logged.ExpectError("Tracker Failed to Start.");
+        }
+
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("kv-app-").FullName;
         OwnsDataDir = dataDir == null;
         Platform = new RecordingPlatform(DataDir, name => name == "LANG" ? deviceLocale : null);
         World = new World(Platform);
+        EngineSystems.Install(World, new SilentAudioBackend());
         UiEventSystem.Of(World).ScreenSize = screen ?? SCREEN;
-        Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker, DeskControls = false });
+        Tracking = TrackingEngine.Install(World, camera, new TrackingEngineOptions { RunOnWorker = trackOnWorker });
         App = MainScene.Build(World, new AppSettings { CatalogueHost = catalogueOrigin, StoreUrl = STORE_URL });
         Camera.MainOf(World)!.ScreenSize = screen ?? SCREEN;
         Recorder = RecordingController.AddTo(App);
     }
 
     public string DataDir { get; }
+
+    /// <summary>Every line the app logged since it was built.</summary>
+    public LogCapture Logged { get; }
 
     private bool OwnsDataDir { get; set; }
 
@@ -123,15 +140,29 @@ public sealed class AppHarness : IDisposable
         return this;
     }
 
+    /// <summary>Declares error lines containing <paramref name="text"/> part of what the test provokes.</summary>
+    public AppHarness ExpectError(string text)
+    {
+        Logged.ExpectError(text);
+        return this;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            World.Step(FRAME);
+            Frame();
         }
     }
 
-    public void Run(float seconds) => World.Run(seconds, FRAME);
+    public void Run(float seconds)
+    {
+        var end = World.Clock.Time + seconds;
+        while (World.Clock.Time < end - 1e-6)
+        {
+            Frame();
+        }
+    }
 
     /// <summary>Steps frames (real time passes too, for requests and the tracker's worker) until the condition holds.</summary>
     public void StepUntil(Func<bool> condition, string what = "the condition", double seconds = 20)
@@ -144,9 +175,15 @@ public sealed class AppHarness : IDisposable
                 throw new TimeoutException($"Waited {seconds} s for {what}.");
             }
 
-            World.Step(FRAME);
+            Frame();
             Thread.Sleep(1);
         }
+    }
+
+    private void Frame()
+    {
+        World.Step(FRAME);
+        Logged.ThrowOnUnexpectedErrors();
     }
 
     public string[] ActiveScreens() =>
@@ -230,7 +267,9 @@ public sealed class AppHarness : IDisposable
     public void Dispose()
     {
         Model.CurrentAssetBundle?.Unload(true);
+        Model.MainRemoteService?.ReleaseDataFolder();
         Tracking.Dispose();
+        Logged.Dispose();
         if (OwnsDataDir)
         {
             try

@@ -1,5 +1,5 @@
 using Kirnavel.Tracking.Cameras;
-using OpenCvSharp;
+using Kirnavel.Tracking.DataSets;
 
 namespace Kirnavel.TestSupport;
 
@@ -23,7 +23,7 @@ public sealed class FaultySource : ICameraSource
 
     public CameraIntrinsics Intrinsics => inner.Intrinsics;
 
-    public bool Read(Mat frame)
+    public CameraFrame? Read(double time)
     {
         Interlocked.Increment(ref reads);
         if (Fault is { } fault)
@@ -31,8 +31,10 @@ public sealed class FaultySource : ICameraSource
             throw fault();
         }
 
-        return inner.Read(frame);
+        return inner.Read(time);
     }
+
+    public void ShowTargets(IReadOnlyList<ImageTarget> targets) => inner.ShowTargets(targets);
 
     public bool SetFocusMode(FocusMode mode) => inner.SetFocusMode(mode);
 

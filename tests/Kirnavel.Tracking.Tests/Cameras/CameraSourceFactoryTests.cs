@@ -15,9 +15,10 @@ public sealed class CameraSourceFactoryTests
     {
         using var source = CameraSourceFactory.Create(value);
         Assert.IsType<VirtualDeskSource>(source);
-        using var frame = new Mat();
-        Assert.True(source.Read(frame));
-        Assert.Equal((640, 480), (frame.Cols, frame.Rows));
+        using var frame = source.Read(0);
+        Assert.NotNull(frame);
+        Assert.Equal((640, 480), (frame.Pixels.Cols, frame.Pixels.Rows));
+        Assert.Equal(source.Intrinsics, frame.Intrinsics);
     }
 
     [Theory]
@@ -53,12 +54,12 @@ public sealed class CameraSourceFactoryTests
         }
 
         using var source = CameraSourceFactory.Create("file:" + folder.Path, intrinsics: new CameraIntrinsics(100, 100, 80, 60, 160, 120));
-        using var frame = new Mat();
         var greys = new List<double>();
         for (int i = 0; i < 5; i++)
         {
-            Assert.True(source.Read(frame));
-            greys.Add(frame.Mean().Val0);
+            using var frame = source.Read(i);
+            Assert.NotNull(frame);
+            greys.Add(frame.Pixels.Mean().Val0);
         }
 
         Assert.Equal(new double[] { 0, 100, 200, 0, 100 }, greys);
@@ -81,8 +82,12 @@ public sealed class CameraSourceFactoryTests
         }
 
         using var source = new FileSource(path);
-        using var frame = new Mat();
-        var greys = Enumerable.Range(0, 6).Select(_ => { Assert.True(source.Read(frame)); return Math.Round(frame.Mean().Val0 / 60); }).ToList();
+        var greys = Enumerable.Range(0, 6).Select(i =>
+        {
+            using var frame = source.Read(i);
+            Assert.NotNull(frame);
+            return Math.Round(frame.Pixels.Mean().Val0 / 60);
+        }).ToList();
 
         Assert.Equal(new double[] { 0, 1, 2, 3, 0, 1 }, greys);
         Assert.Equal(CameraIntrinsics.FromFieldOfView(160, 120, 60), source.Intrinsics);

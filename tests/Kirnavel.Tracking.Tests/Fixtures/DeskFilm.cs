@@ -14,9 +14,9 @@ public sealed class DeskFilm : IDisposable
     private readonly VirtualDesk desk;
     private int frames;
 
-    public DeskFilm(IEnumerable<ImageTarget> targets)
+    public DeskFilm(IEnumerable<ImageTarget> targets, DeskSettings? settings = null)
     {
-        desk = new VirtualDesk(new DeskSettings { Seed = 3 });
+        desk = new VirtualDesk(settings ?? new DeskSettings { Seed = 3 });
         desk.ShowTargets(targets);
         foreach (var card in desk.Cards)
         {

@@ -47,6 +47,38 @@ public sealed class TrackCliTests
         Assert.InRange(corner.Item2, truth[2].Y - 2, truth[2].Y + 2);
     }
 
+    [Fact]
+    public void A_card_that_vanishes_between_two_frames_is_held_as_limited_never_as_tracked()
+    {
+        using var pictures = new TempFolder();
+        using (var art = ProceduralArt.Detailed(22))
+        {
+            Cv2.ImWrite(pictures.File("owl.png"), art);
+        }
+
+        var xml = pictures.File("cards.xml");
+        Assert.Equal(0, Run("make", "--images", pictures.Path, "--width-cm", "10", "--out", xml).Code);
+        var targets = DataSetReader.TryRead(xml, out var error) ?? throw new InvalidOperationException(error);
+        using var film = new DeskFilm(targets);
+        film.Desk.PlaceCard("owl", 0, 0, 20);
+        film.Desk.SetCamera(0, -8, 28, 20, 0);
+        film.Shoot(3);
+        film.Desk.PlaceCard("owl", 500, 500, 0);
+        film.Shoot(6);
+
+        var tracked = Run("track", "--dataset", xml, "--source", "file:" + film.Folder);
+        Assert.Equal(0, tracked.Code);
+        var statuses = tracked.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => JsonDocument.Parse(line).RootElement.GetProperty("targets").EnumerateArray()
+                .Select(t => t.GetProperty("status").GetString()).SingleOrDefault() ?? "none")
+            .ToArray();
+        Assert.Equal(9, statuses.Length);
+        Assert.Contains(statuses[2], new[] { "Detected", "Tracked" });
+        Assert.Equal("Limited", statuses[3]);
+        Assert.All(statuses.Skip(3), s => Assert.Contains(s, new[] { "Limited", "none" }));
+        Assert.Equal("none", statuses[^1]);
+    }
+
     [Theory]
     [InlineData("--width-cm", "wide", "positive number")]
     [InlineData("--out", "cards.json", ".xml")]

@@ -70,7 +70,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
         int checks = 0;
         world.StepUntil(() =>
         {
-            if (world.Engine.FramesDelivered != seen && background.Frame is { } shown
+            if (world.Engine.FramesDelivered != seen && background.Texture is { } shown
                 && world.Engine.LastObservations.FirstOrDefault(o => o.Name == "bear") is { Status: TrackingStatus.Detected or TrackingStatus.Tracked })
             {
                 seen = world.Engine.FramesDelivered;
@@ -116,7 +116,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
 
         var lines = log.Messages.Where(m => m.StartsWith("Recognition failed", StringComparison.Ordinal)).ToList();
         Assert.Equal(distinct, lines.Count);
-        Assert.All(lines, l => Assert.Contains("\n   at ", l));
+        Assert.All(lines, l => Assert.Contains("\\n   at ", l)); // the stack, its line breaks escaped in the one log line
         Assert.Equal(distinct, world.Engine.Failures.Distinct);
 
         // The models leave the frozen picture; once frames come again, a new tracker finds the card again.
@@ -143,7 +143,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
         Assert.True(world.StepUntil(() =>
         {
             // The window reads both on the main thread between frames: the texture at its upload, the desk view's card pictures to draw them.
-            if (background.Frame is { } frame)
+            if (background.Texture is { } frame)
             {
                 if (ReferenceEquals(frame.Pixels, shownPixels))
                 {
@@ -154,7 +154,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
                 shownCopy = frame.Pixels.ToArray();
             }
 
-            if (world.Engine.ShownDeskView is { } view)
+            if (background.Frame?.DeskView is { } view)
             {
                 Assert.All(view.Cards, c => Assert.False(c.Art.IsDisposed, $"the shown view's picture of {c.Info.Name} was released"));
             }

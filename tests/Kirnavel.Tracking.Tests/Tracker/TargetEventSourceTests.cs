@@ -48,11 +48,11 @@ public sealed class TargetEventSourceTests
     [InlineData(StatusFilterMode.TrackedOnly, TrackingStatus.Detected, true)]
     [InlineData(StatusFilterMode.TrackedOnly, TrackingStatus.Tracked, true)]
     [InlineData(StatusFilterMode.TrackedOnly, TrackingStatus.ExtendedTracked, false)]
-    [InlineData(StatusFilterMode.TrackedOnly, TrackingStatus.Limited, false)]
+    [InlineData(StatusFilterMode.TrackedOnly, TrackingStatus.Limited, true)]
     [InlineData(StatusFilterMode.TrackedOnly, TrackingStatus.NoPose, false)]
     [InlineData(StatusFilterMode.TrackedOrExtended, TrackingStatus.ExtendedTracked, true)]
-    [InlineData(StatusFilterMode.TrackedOrExtended, TrackingStatus.Limited, false)]
-    public void The_status_filter_decides_what_counts_as_found(StatusFilterMode filter, TrackingStatus status, bool found)
+    [InlineData(StatusFilterMode.TrackedOrExtended, TrackingStatus.Limited, true)]
+    public void The_status_filter_decides_what_keeps_a_seen_target_found(StatusFilterMode filter, TrackingStatus status, bool found)
     {
         using var world = new TrackedWorld(null);
         var target = world.AddTarget("bear", filter);

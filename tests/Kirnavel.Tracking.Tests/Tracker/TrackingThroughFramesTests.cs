@@ -86,7 +86,7 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
         // As on the camera screen: the picture is shown, so frames come even while the tracker is stopped.
         world.World.RequireService<CameraBackground>().Visible = true;
         world.Step(2);
-        var picture = world.World.RequireService<CameraBackground>().Frame;
+        var picture = world.World.RequireService<CameraBackground>().Texture;
         Assert.NotNull(picture);
         Assert.Equal((640, 480), (picture!.Width, picture.Height));
         Assert.Equal(film.Desk.Intrinsics.Fx, world.Camera.Intrinsics!.Value.X, 3);
@@ -100,6 +100,37 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
         world.Step(3);
         Assert.Equal(new[] { "bear found" }, world.Events);
         Assert.True(picture.Version > version);
+    }
+
+    [Fact]
+    public void A_card_that_vanishes_between_two_frames_keeps_its_model_a_moment_but_is_never_reported_tracked()
+    {
+        using var film = new DeskFilm(cards.Targets);
+        film.Desk.PlaceCard("bear", 0, 0, 0);
+        film.Shoot(3);
+        film.Desk.PlaceCard("bear", 500, 500, 0);
+        film.Shoot(6);
+
+        using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
+        var trackable = world.AddTarget("bear").GetComponent<ImageTargetTrackable>()!;
+        world.StartTracking(cards.XmlPath);
+        world.Step(3);
+        Assert.Contains(trackable.Status, new[] { TrackingStatus.Detected, TrackingStatus.Tracked });
+
+        // The held pose is limited; the model stays up through it (no flicker) and goes when the hold ends.
+        world.Step();
+        Assert.Equal(TrackingStatus.Limited, trackable.Status);
+        Assert.Equal(new[] { "bear found" }, world.Events);
+        var statuses = new List<TrackingStatus>();
+        for (int i = 0; i < 5; i++)
+        {
+            world.Step();
+            statuses.Add(trackable.Status);
+        }
+
+        Assert.All(statuses, s => Assert.Contains(s, new[] { TrackingStatus.Limited, TrackingStatus.NoPose }));
+        Assert.Equal(TrackingStatus.NoPose, statuses[^1]);
+        Assert.Equal(new[] { "bear found", "bear lost" }, world.Events);
     }
 
     [Fact]
@@ -169,21 +200,20 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
 
         film.Shoot(3);
         using var world = new TrackedWorld(new FileSource(film.Folder, film.Desk.Intrinsics));
-        world.AddTarget("page");
-        var texture = new Texture2D("page-capture", 100, 140);
-        world.Engine.CaptureTargetRegion("page", texture);
+        var capture = AddCapture(world.AddTarget("page"), 128);
         world.StartTracking(cards.XmlPath);
         world.Step(3);
 
         Assert.Equal(new[] { "page found" }, world.Events);
+        var texture = capture.Texture!;
         Assert.True(texture.Version > 0, string.Join(",", world.Engine.LastObservations.Select(o => o.Name + o.Status)));
-        using var captured = new Mat(140, 100, MatType.CV_8UC4);
+        using var captured = new Mat(128, 128, MatType.CV_8UC4);
         System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, captured.Data, texture.Pixels.Length);
         using var capturedGray = new Mat();
         Cv2.CvtColor(captured, capturedGray, ColorConversionCodes.RGBA2GRAY);
         using var art = cards.Targets[4].CopyArt();
         using var artSmall = new Mat();
-        Cv2.Resize(art, artSmall, new Size(100, 140), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(art, artSmall, new Size(128, 128), 0, 0, InterpolationFlags.Area);
         using var artGray = new Mat();
         Cv2.CvtColor(artSmall, artGray, ColorConversionCodes.BGR2GRAY);
         using var score = new Mat();
@@ -199,9 +229,7 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
     {
         var source = new VirtualDeskSource(new VirtualDesk(new DeskSettings { NoiseSigma = 6, BlurSigma = 0.8 }));
         using var world = new TrackedWorld(source);
-        world.AddTarget("page");
-        var texture = new Texture2D("page-capture", 200, 280);
-        world.Engine.CaptureTargetRegion("page", texture);
+        var capture = AddCapture(world.AddTarget("page"), 256);
         world.StartTracking(cards.XmlPath);
         world.Step();
         source.Desk.PlaceCard("page", 0, 0, 0);
@@ -209,18 +237,29 @@ public sealed class TrackingThroughFramesTests : IClassFixture<CardSetFixture>
         world.Step(4);
 
         Assert.Contains("page found", world.Events);
+        var texture = capture.Texture!;
         Assert.True(texture.Version > 0);
-        var art = world.Engine.ShownDeskView!.Cards.Single(c => c.Info.Name == "page").Art;
+        var art = world.World.RequireService<CameraBackground>().Frame!.DeskView!.Cards.Single(c => c.Info.Name == "page").Art;
         using var sized = new Mat();
-        Cv2.Resize(art, sized, new Size(200, 280), 0, 0, InterpolationFlags.Area);
+        Cv2.Resize(art, sized, new Size(256, 256), 0, 0, InterpolationFlags.Area);
         using var expected = new Mat();
         Cv2.CvtColor(sized, expected, ColorConversionCodes.BGR2RGBA);
-        using var captured = new Mat(280, 200, MatType.CV_8UC4);
+        using var captured = new Mat(256, 256, MatType.CV_8UC4);
         System.Runtime.InteropServices.Marshal.Copy(texture.Pixels, 0, captured.Data, texture.Pixels.Length);
         using var difference = new Mat();
         Cv2.Absdiff(captured, expected, difference);
         // Taken from the 640x480 frame, the page would differ by its blur and noise (and the paint's soft edge) all over.
         Assert.True(Cv2.Mean(difference).Val0 < 1 && Cv2.Mean(difference).Val2 < 1, $"capture differs from the desk's card by {Cv2.Mean(difference)}");
+    }
+
+    /// <summary>A region capture below the target, with a render camera to hand its texture to, as a colouring model has.</summary>
+    private static TargetRegionCapture AddCapture(SceneObject target, int size)
+    {
+        var holder = target.World!.CreateObject("Capture", target);
+        holder.AddComponent<RenderCamera>();
+        var capture = holder.AddComponent<TargetRegionCapture>();
+        capture.TextureSize = size;
+        return capture;
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Kirnavel.ContentBuilder.Build;
 /// <summary>The application's built-in catalogue: which products exist and the names their files take.</summary>
 public static class CatalogueSource
 {
-    public static string BuiltInJson() => BuiltInResources.LoadText(typeof(PathSegment).Assembly, "catalogue.json");
+    public static string BuiltInJson() => BuiltInResources.LoadText(typeof(RemoteService).Assembly, "catalogue.json");
 
     /// <summary>The products of a catalogue; names that are not one plain path segment are refused, never used as paths.</summary>
     public static IReadOnlyList<CatalogueProduct> Products(string json)

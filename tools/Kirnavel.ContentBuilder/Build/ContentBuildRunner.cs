@@ -100,7 +100,7 @@ public static class ContentBuildRunner
         {
             typeof(ContentBuildRunner).Assembly,
             typeof(Kirnavel.Engine.Content.ContentBundleWriter).Assembly,
-            typeof(Kirnavel.App.Content.PathSegment).Assembly,
+            typeof(Kirnavel.App.Content.RemoteService).Assembly,
             typeof(Kirnavel.Tracking.DataSets.DataSetWriter).Assembly,
         };
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);

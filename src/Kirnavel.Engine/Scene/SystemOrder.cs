@@ -7,6 +7,9 @@ namespace Kirnavel.Engine.Scene;
 /// </summary>
 public static class SystemOrder
 {
+    /// <summary>The virtual desk's keys and mouse: the desk camera moves before the tracker asks for this frame's picture.</summary>
+    public const string DESK_CONTROLS = "desk controls";
+
     /// <summary>The tracker's reports: found and lost cards, so the frame's presses and updates see this frame's poses.</summary>
     public const string TRACKING = "tracking";
 
@@ -27,7 +30,7 @@ public static class SystemOrder
 
     private static readonly Dictionary<FramePhase, string[]> Named = new()
     {
-        [FramePhase.Input] = new[] { TRACKING, INTERFACE_EVENTS, SCENE_PRESSES, RECORDER_REPORTS },
+        [FramePhase.Input] = new[] { DESK_CONTROLS, TRACKING, INTERFACE_EVENTS, SCENE_PRESSES, RECORDER_REPORTS },
         [FramePhase.FixedSteps] = new[] { RIGID_BODIES },
         [FramePhase.Updates] = new[] { AUDIO },
         [FramePhase.Animation] = new[] { ANIMATORS },

@@ -23,7 +23,7 @@ public sealed class VirtualDeskControls
     public static VirtualDeskControls Install(World world, VirtualDesk desk)
     {
         var controls = new VirtualDeskControls(desk);
-        world.AddSystem(FramePhase.Input, "desk controls", () =>
+        world.AddSystem(FramePhase.Input, SystemOrder.DESK_CONTROLS, () =>
         {
             if (world.GetService<CameraBackground>() is { Visible: true })
             {

@@ -1,3 +1,4 @@
+using Kirnavel.Engine.Timing;
 using Kirnavel.Tracking.Cameras;
 using Kirnavel.Tracking.DataSets;
 using OpenCvSharp;
@@ -82,9 +83,7 @@ internal sealed class FramePipeline
                 continue;
             }
 
-#pragma warning disable RS0030 // the job has completed: reading its result does not block
-            finished.Add(job.Done.Result);
-#pragma warning restore RS0030
+            finished.Add(CompletedTask.ResultOf(job.Done));
         }
 
         return finished;
@@ -113,9 +112,7 @@ internal sealed class FramePipeline
     {
         foreach (var frame in frames.Where(f => f.IsCompletedSuccessfully))
         {
-#pragma warning disable RS0030 // the job has completed: reading its result does not block
-            frame.Result.Drop();
-#pragma warning restore RS0030
+            CompletedTask.ResultOf(frame).Drop();
         }
 
         tracking.Dispose();

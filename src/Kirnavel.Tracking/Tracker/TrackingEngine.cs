@@ -92,7 +92,7 @@ public sealed class TrackingEngine : IDisposable
         world.SetService(engine.StateManager);
         world.SetService(engine.CameraDevice);
         world.SetService(engine.background);
-        engine.frameSystem = world.AddSystem(FramePhase.Input, "tracking", engine.OnBeforeUpdate);
+        engine.frameSystem = world.AddSystem(FramePhase.Input, SystemOrder.TRACKING, engine.OnBeforeUpdate);
         return engine;
     }
 

@@ -2,7 +2,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Kirnavel.ContentServing;
 
-namespace Kirnavel.ContentBuilder.Tests.Server;
+namespace Kirnavel.ContentServing.Tests;
 
 public sealed class ExtraProductTests : IDisposable
 {

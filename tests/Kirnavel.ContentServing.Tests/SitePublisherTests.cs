@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Kirnavel.ContentServing;
 
-namespace Kirnavel.ContentBuilder.Tests.Server;
+namespace Kirnavel.ContentServing.Tests;
 
 /// <summary>The static tree: versioned file names, a catalogue pointing at the public origin, republishing, and the command.</summary>
 public sealed class SitePublisherTests : IDisposable

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 using Kirnavel.ContentServing;
 using Kirnavel.Engine.Platform;
 
-namespace Kirnavel.ContentBuilder.Tests.Server;
+namespace Kirnavel.ContentServing.Tests;
 
 /// <summary>A real server on a loopback port over a temporary content folder, with a secret file just outside it.</summary>
 public sealed class ContentServerHostTests : IAsyncLifetime

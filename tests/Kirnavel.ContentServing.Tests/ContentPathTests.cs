@@ -1,6 +1,6 @@
 using Kirnavel.ContentServing;
 
-namespace Kirnavel.ContentBuilder.Tests.Server;
+namespace Kirnavel.ContentServing.Tests;
 
 public class ContentPathTests
 {

@@ -1,6 +1,6 @@
 using Kirnavel.ContentServer;
 
-namespace Kirnavel.ContentBuilder.Tests.Server;
+namespace Kirnavel.ContentServing.Tests;
 
 /// <summary>The content server program's command line: defaults, each option, help, and refusals that name the option.</summary>
 public sealed class ContentServerCommandTests

@@ -91,32 +91,20 @@ public sealed class GallerySaver : IGallerySaver
         string albumDir = Path.Combine(VideosDir, album);
         string stamp = now().ToString("yyyyMMdd_HHmmss_fff", CultureInfo.InvariantCulture);
         string temp = TempName(albumDir, fileNameTemplate, stamp);
-        var write = GalleryWrite.Start(() =>
+        var write = GalleryWrite.Start(() => Complete(albumDir, fileNameTemplate, stamp, temp, () =>
         {
-            try
+            Directory.CreateDirectory(albumDir);
+            long length = new FileInfo(videoPath).Length;
+            // On the same disk this is a rename; from another one it is a streamed copy that needs the room.
+            if (!SameDisk(videoPath, albumDir) && FreeBytes(albumDir) < length)
             {
-                Directory.CreateDirectory(albumDir);
-                long length = new FileInfo(videoPath).Length;
-                // On the same disk this is a rename; from another one it is a streamed copy that needs the room.
-                if (!SameDisk(videoPath, albumDir) && FreeBytes(albumDir) < length)
-                {
-                    Log.Error($"Gallery: could not save into {albumDir}: the disk is full ({FreeBytes(albumDir) / 1024} KB free, {length / 1024} KB needed).");
-                    return false;
-                }
-
-                File.Move(videoPath, temp);
-                string final = Claim(albumDir, fileNameTemplate, stamp, temp);
-                LastSavedPath = final;
-                Log.Info($"Gallery: saved {final}");
-                return true;
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Gallery: could not save into {albumDir}: {ex.Message}");
-                FileCleanup.TryDelete(temp);
+                Log.Error($"Gallery: could not save into {albumDir}: the disk is full ({FreeBytes(albumDir) / 1024} KB free, {length / 1024} KB needed).");
                 return false;
             }
-        });
+
+            File.Move(videoPath, temp);
+            return true;
+        }));
         lock (writes)
         {
             writes.RemoveAll(t => t.IsCompleted);
@@ -215,14 +203,26 @@ public sealed class GallerySaver : IGallerySaver
     private static bool SameDisk(string file, string folder) => FileStatus.SameFileSystem(file, folder);
 
     /// <summary>Writes the temporary file to the end, then gives it its name; on any failure nothing is left.</summary>
-    private bool Finish(FileStream stream, string albumDir, string template, string stamp, string temp, Action<Stream> write)
-    {
-        try
+    private bool Finish(FileStream stream, string albumDir, string template, string stamp, string temp, Action<Stream> write) =>
+        Complete(albumDir, template, stamp, temp, () =>
         {
             using (stream)
             {
                 write(stream);
                 stream.Flush(flushToDisk: true);
+            }
+
+            return true;
+        });
+
+    /// <summary>Makes the temporary file whole with <paramref name="fill"/>, then gives it its name; on any failure nothing is left.</summary>
+    private bool Complete(string albumDir, string template, string stamp, string temp, Func<bool> fill)
+    {
+        try
+        {
+            if (!fill())
+            {
+                return false;
             }
 
             string final = Claim(albumDir, template, stamp, temp);

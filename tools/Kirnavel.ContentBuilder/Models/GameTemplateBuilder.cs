@@ -266,24 +266,32 @@ public static class GameTemplateBuilder
         }
     }
 
-    /// <summary>Model (animator, collider, tap reactions) → Body (what the clips move) → the meshes.</summary>
-    private static SceneObject Model(SceneObject target, FigureParts parts, Vector3 onCard, AnimatorController controller, ClipPlan.ItemClipNames names)
+    /// <summary>A card's model with its animator, a collider round its bounds, and a hop and a sound on a tap.</summary>
+    internal static SceneObject TappableModel(SceneObject target, Vector3 boundsMin, Vector3 boundsMax, AnimatorController controller,
+        string tapSound, bool tapSoundPerLanguage)
     {
         var model = new SceneObject("Model");
         model.SetParent(target);
-        model.Transform.LocalPosition = onCard;
         var animator = model.AddComponent<Animator>();
         animator.Controller = controller;
         var collider = model.AddComponent<BoxCollider>();
-        collider.Center = (parts.BoundsMin + parts.BoundsMax) / 2f;
-        collider.Size = parts.BoundsMax - parts.BoundsMin;
+        collider.Center = (boundsMin + boundsMax) / 2f;
+        collider.Size = boundsMax - boundsMin;
         var jump = model.AddComponent<PlayIntegerAnimationOnColliderClickBehaviour>();
         jump.currentAnimator = animator;
         jump.animationName = ModelAnimation.ACTION;
         jump.animationValue = 1;
         var sound = model.AddComponent<PlaySoundOnColliderClickBehaviour>();
-        sound.soundName = names.TapSound;
-        sound.isMultilang = names.TapSoundPerLanguage;
+        sound.soundName = tapSound;
+        sound.isMultilang = tapSoundPerLanguage;
+        return model;
+    }
+
+    /// <summary>Model (animator, collider, tap reactions) → Body (what the clips move) → the meshes.</summary>
+    private static SceneObject Model(SceneObject target, FigureParts parts, Vector3 onCard, AnimatorController controller, ClipPlan.ItemClipNames names)
+    {
+        var model = TappableModel(target, parts.BoundsMin, parts.BoundsMax, controller, names.TapSound, names.TapSoundPerLanguage);
+        model.Transform.LocalPosition = onCard;
 
         var body = new SceneObject(FigureAnimator.BODY);
         body.SetParent(model);

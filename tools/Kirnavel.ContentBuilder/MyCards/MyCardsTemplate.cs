@@ -50,19 +50,7 @@ public static class MyCardsTemplate
         writer.AddMesh(figure.Body, figure.Body.Name);
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, figure.Height, FigureRig.Plain);
 
-        var model = new SceneObject("Model");
-        model.SetParent(target);
-        var animator = model.AddComponent<Animator>();
-        animator.Controller = controller;
-        var collider = model.AddComponent<BoxCollider>();
-        collider.Center = (figure.BoundsMin + figure.BoundsMax) / 2f;
-        collider.Size = figure.BoundsMax - figure.BoundsMin;
-        var hop = model.AddComponent<PlayIntegerAnimationOnColliderClickBehaviour>();
-        hop.currentAnimator = animator;
-        hop.animationName = ModelAnimation.ACTION;
-        hop.animationValue = 1;
-        var tapSound = model.AddComponent<PlaySoundOnColliderClickBehaviour>();
-        tapSound.soundName = card.TargetName + "_action_sound";
+        var model = GameTemplateBuilder.TappableModel(target, figure.BoundsMin, figure.BoundsMax, controller, card.TargetName + "_action_sound", tapSoundPerLanguage: false);
         var walker = model.AddComponent<UnitGotoBehaviour>();
         walker.MoveSpeed = GameTemplateBuilder.WALK_SPEED;
 

@@ -94,7 +94,8 @@ if (which.Contains("hd"))
     // Cards close to an HD webcam: this tracker, plain ORB and SIFT on the same frames.
     var photos = RealPhotos.Folder()!;
     int samplesArg = Array.IndexOf(args, "--samples");
-    var outcomes = HdBench.Run(photos, HdBench.Set(photos), withPlain: !args.Contains("--no-plain"), samples: samplesArg >= 0 ? args[samplesArg + 1] : null);
+    var outcomes = HdBench.Run(photos, HdBench.Set(photos), withPlain: !args.Contains("--no-plain"), samples: samplesArg >= 0 ? args[samplesArg + 1] : null,
+        why: args.Contains("--why"));
     foreach (var line in HdBench.Lines(outcomes))
     {
         Console.WriteLine(line);

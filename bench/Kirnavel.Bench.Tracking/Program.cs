@@ -71,7 +71,7 @@ if (which.Contains("scale"))
 if (which.Contains("overlap"))
 {
     // The animals with the lion over the elephant's left edge, as the app lays them out.
-    OverlapProbe.Run(set, new[] { ("bear", -7.0, 0.0), ("elephant", 7.0, 0.0), ("lion", 0.0, 0.0) }, (0, -22, 24, 40));
+    OverlapProbe.Run(BuiltCards.Set(BuiltCards.Paint(), 12), new[] { ("bear", -7.0, 0.0), ("elephant", 7.0, 0.0), ("lion", 0.0, 0.0) }, (0, -22, 24, 40));
     return;
 }
 

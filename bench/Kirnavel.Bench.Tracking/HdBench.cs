@@ -84,12 +84,17 @@ internal static class HdBench
                         var mine = seen.FirstOrDefault(o => o.Name == target.Name);
                         if (why)
                         {
-                            (stages.TryGetValue(size.Width, out var list) ? list : stages[size.Width] = new()).Add(HdMisses.Stages(frame, set.Targets));
-                        }
-
-                        if (why && mine == null)
-                        {
-                            Console.WriteLine($"missed {size.Width}x{size.Height} {target.Name} {view}: {HdMisses.Why(frame, target, set.Targets, truth)}");
+                            // On the picture the stage searches: the working copy of a larger frame.
+                            var working = WorkingCopy.SizeFor(size.Width, size.Height, new TrackingEngineOptions().WorkingPixels);
+                            using var searched = new Mat();
+                            Cv2.Resize(frame, searched, working, 0, 0, InterpolationFlags.Area);
+                            double s = (double)working.Width / size.Width;
+                            var searchedTruth = truth.Select(p => new Point2f((float)((p.X + 0.5) * s - 0.5), (float)((p.Y + 0.5) * s - 0.5))).ToArray();
+                            (stages.TryGetValue(size.Width, out var list) ? list : stages[size.Width] = new()).Add(HdMisses.Stages(searched, set.Targets));
+                            if (mine == null)
+                            {
+                                Console.WriteLine($"missed {size.Width}x{size.Height} {target.Name} {view}: {HdMisses.Why(searched, target, set.Targets, searchedTruth)}");
+                            }
                         }
 
                         var (orbFound, orbError, orbFalse) = Judge(orb?.Detect(frame), target.Name, truth);

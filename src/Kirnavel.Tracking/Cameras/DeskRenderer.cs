@@ -6,8 +6,8 @@ namespace Kirnavel.Tracking.Cameras;
 
 /// <summary>
 /// Draws the virtual desk in software: a wooden table and the cards warped onto the frame by their projected
-/// homographies, soft shadows under the cards, uneven light, lens blur and sensor noise, so that the tracker
-/// sees something close to a real camera picture.
+/// homographies, soft shadows under the cards, a hand held over them if there is one, uneven light, lens blur and
+/// sensor noise, so that the tracker sees something close to a real camera picture.
 /// </summary>
 internal sealed class DeskRenderer : IDisposable
 {
@@ -26,7 +26,7 @@ internal sealed class DeskRenderer : IDisposable
         light = MakeLight(settings.Width, settings.Height);
     }
 
-    public void Render(Mat frame, DeskCameraPose pose, CameraIntrinsics k, IReadOnlyList<(DeskCard Info, Mat Art)> cards)
+    public void Render(Mat frame, DeskCameraPose pose, CameraIntrinsics k, IReadOnlyList<(DeskCard Info, Mat Art)> cards, DeskHand? hand = null)
     {
         var size = new Size(settings.Width, settings.Height);
         var plane = pose.PlaneHomography(k);
@@ -40,6 +40,11 @@ internal sealed class DeskRenderer : IDisposable
         {
             DrawShadow(frame, plane, info);
             DrawCard(frame, plane, info, art);
+        }
+
+        if (hand is { } held)
+        {
+            DrawHand(frame, pose, k, held);
         }
 
         Cv2.Multiply(frame, light, frame, settings.Brightness / 200.0);
@@ -72,6 +77,72 @@ internal sealed class DeskRenderer : IDisposable
         };
         return Homography.Multiply(plane, artToDesk);
     }
+
+    /// <summary>Hand picture pixels to frame pixels: the hand lies in a plane parallel to the desk at its height.</summary>
+    public static double[] HandHomography(DeskCameraPose pose, CameraIntrinsics k, DeskHand hand) =>
+        Homography.Multiply(pose.PlaneHomography(k, hand.HeightCm), hand.PictureToPlane());
+
+    /// <summary>Hand picture pixels to frame pixels of its shadow on the desk, cast by a lamp behind the desk.</summary>
+    public static double[] HandShadowHomography(DeskCameraPose pose, CameraIntrinsics k, DeskHand hand) =>
+        Homography.Multiply(pose.PlaneHomography(k), hand.Shadow.PictureToPlane());
+
+    /// <summary>
+    /// The share of a card's outline in the picture that the cards lying on it and the hand hide, measured on masks
+    /// drawn at twice the frame's scale over the card's whole outline (also where it runs off the frame).
+    /// </summary>
+    public static double CoveredShare(DeskCameraPose pose, CameraIntrinsics k, DeskCard card, IEnumerable<DeskCard> above, DeskHand? hand)
+    {
+        const double scale = 2;
+        var plane = pose.PlaneHomography(k);
+        var corners = Project(CardHomography(plane, card, 1, 1), UnitSquare);
+        if (corners == null)
+        {
+            return 0;
+        }
+
+        var up = new[] { scale, 0, 0, 0, scale, 0, 0, 0, 1 };
+        var scaled = corners.Select(p => new Point2f((float)(p.X * scale), (float)(p.Y * scale))).ToArray();
+        int x0 = (int)Math.Floor(scaled.Min(c => c.X)) - 1, y0 = (int)Math.Floor(scaled.Min(c => c.Y)) - 1;
+        var roi = new Rect(x0, y0, (int)Math.Ceiling(scaled.Max(c => c.X)) + 1 - x0, (int)Math.Ceiling(scaled.Max(c => c.Y)) + 1 - y0);
+        if ((long)roi.Width * roi.Height > 40_000_000)
+        {
+            throw new InvalidOperationException($"The card '{card.Name}' is too close to the camera to measure what covers it.");
+        }
+
+        var origin = new Point2f(roi.X, roi.Y);
+        using var cardMask = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        FillOutline(cardMask, scaled, origin);
+        using var cover = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        foreach (var other in above)
+        {
+            if (Project(CardHomography(Homography.Multiply(up, plane), other, 1, 1), UnitSquare) is { } outline)
+            {
+                FillOutline(cover, outline, origin);
+            }
+        }
+
+        if (hand is { } held)
+        {
+            var h = Homography.Translated(Homography.Multiply(up, HandHomography(pose, k, held)), -roi.X, -roi.Y);
+            using var hMat = Homography.ToMat(h);
+            using var alpha = new Mat();
+            Cv2.ExtractChannel(HandPicture.Bgra, alpha, 3);
+            using var warped = new Mat();
+            Cv2.WarpPerspective(alpha, warped, hMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            using var solid = warped.GreaterThan(127).ToMat();
+            Cv2.BitwiseOr(cover, solid, cover);
+        }
+
+        using var hidden = new Mat();
+        Cv2.BitwiseAnd(cardMask, cover, hidden);
+        int all = Cv2.CountNonZero(cardMask);
+        return all == 0 ? 0 : Cv2.CountNonZero(hidden) / (double)all;
+    }
+
+    private static readonly Point2f[] UnitSquare = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+
+    private static void FillOutline(Mat mask, Point2f[] outline, Point2f origin) =>
+        Cv2.FillConvexPoly(mask, outline.Select(p => new Point((int)Math.Round(p.X - origin.X), (int)Math.Round(p.Y - origin.Y))).ToArray(), Scalar.All(255));
 
     public static Point2f[]? Project(double[] h, Point2f[] points)
     {
@@ -126,6 +197,51 @@ internal sealed class DeskRenderer : IDisposable
             Scalar.All(255), LineTypes.AntiAlias, 4);
         using var target = new Mat(frame, roi);
         warped.CopyTo(target, mask);
+    }
+
+    /// <summary>The hand's soft shadow on the desk and the cards, then the hand over them, blended by its outline.</summary>
+    private static void DrawHand(Mat frame, DeskCameraPose pose, CameraIntrinsics k, DeskHand hand)
+    {
+        var picture = HandPicture.Bgra;
+        var edges = new[] { new Point2f(0, 0), new Point2f(picture.Cols, 0), new Point2f(picture.Cols, picture.Rows), new Point2f(0, picture.Rows) };
+        // A hand reaching past the camera's side of the picture is left out rather than drawn folded back.
+        if (Project(HandShadowHomography(pose, k, hand), edges) is { } shadowCorners && Bounds(shadowCorners, frame.Size(), 2) is { Width: > 0, Height: > 0 } shadowRoi)
+        {
+            using var hMat = Homography.ToMat(Homography.Translated(HandShadowHomography(pose, k, hand), -shadowRoi.X, -shadowRoi.Y));
+            using var shade = new Mat();
+            Cv2.WarpPerspective(HandPicture.Shadow, shade, hMat, shadowRoi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            using var keep = new Mat();
+            shade.ConvertTo(keep, MatType.CV_32FC1, -DeskHand.ShadowOpacity / 255.0, 1);
+            using var keep3 = new Mat();
+            Cv2.Merge(new[] { keep, keep, keep }, keep3);
+            using var target = new Mat(frame, shadowRoi);
+            using var lit = new Mat();
+            target.ConvertTo(lit, MatType.CV_32FC3);
+            Cv2.Multiply(lit, keep3, lit);
+            lit.ConvertTo(target, MatType.CV_8UC3);
+        }
+
+        var h = HandHomography(pose, k, hand);
+        if (Project(h, edges) is not { } corners || Bounds(corners, frame.Size(), 2) is not { Width: > 0, Height: > 0 } roi)
+        {
+            return;
+        }
+
+        using var handMat = Homography.ToMat(Homography.Translated(h, -roi.X, -roi.Y));
+        using var warped = new Mat();
+        Cv2.WarpPerspective(picture, warped, handMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        using var alpha = new Mat();
+        Cv2.ExtractChannel(warped, alpha, 3);
+        using var weight = new Mat();
+        alpha.ConvertTo(weight, MatType.CV_32FC1, 1 / 255.0);
+        using var rest = new Mat();
+        weight.ConvertTo(rest, MatType.CV_32FC1, -1, 1);
+        using var colour = new Mat();
+        Cv2.CvtColor(warped, colour, ColorConversionCodes.BGRA2BGR);
+        using var under = new Mat(frame, roi);
+        using var blended = new Mat();
+        Cv2.BlendLinear(colour, under, weight, rest, blended);
+        blended.CopyTo(under);
     }
 
     private static void DrawShadow(Mat frame, double[] plane, DeskCard info)

@@ -89,16 +89,18 @@ public static class DeskScriptSteps
     /// <summary>Waits up to SECONDS for the tracker to show the named card's target (its content enabled).</summary>
     private static IEnumerator ExpectFound(ScriptContext ctx, ScriptLine line, string name, float patience)
     {
-        double until = ctx.World.Clock.TimeExact + patience;
+        double start = ctx.World.Clock.TimeExact;
         while (!IsShown(ctx.World, name))
         {
-            if (ctx.World.Clock.TimeExact >= until)
+            if (ctx.World.Clock.TimeExact >= start + patience)
             {
                 throw line.Error($"the card '{name}' was not found within {patience} s.");
             }
 
             yield return null;
         }
+
+        Log.Info($"The card '{name}' is found, {ctx.World.Clock.TimeExact - start:0.00} s after the step began.");
     }
 
     /// <summary>Watches a found card for SECONDS; fails at once when it has been lost for longer than the gap allowed.</summary>

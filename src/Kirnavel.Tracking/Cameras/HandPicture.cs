@@ -7,12 +7,12 @@ namespace Kirnavel.Tracking.Cameras;
 /// darker toward its edges as a rounded thing is, with nails and knuckle creases, on a transparent ground, and its
 /// soft silhouette for the shadow it throws. The picture's top is the fingertips; its units are the hand's own
 /// centimetres, from <see cref="Left"/> to <see cref="Right"/> across and from <see cref="Front"/> (fingertips) down
-/// to <see cref="Back"/> (the wrist), around the middle of the palm.
+/// to <see cref="Back"/> (the forearm, long enough to run off the picture), around the middle of the palm.
 /// </summary>
 public static class HandPicture
 {
-    public const double PixelsPerCm = 32;
-    public const double Left = -6.2, Right = 4.6, Front = 10.6, Back = -12;
+    public const double PixelsPerCm = 48;
+    public const double Left = -6.2, Right = 4.6, Front = 10.6, Back = -24;
 
     private static readonly Lazy<(Mat Bgra, Mat Shadow)> Made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -52,7 +52,7 @@ public static class HandPicture
 
         // The palm, a rounded square, and the wrist narrowing out of it toward the arm.
         Fill(outline, Superellipse(-0.05, 0.2, 3.45, 3.6, 3.2));
-        Fill(outline, new[] { (-2.9, -2.0), (2.7, -2.0), (2.55, Back - 1), (-2.75, Back - 1) });
+        Fill(outline, new[] { (-2.9, -2.0), (2.7, -2.0), (2.9, Back - 1), (-3.1, Back - 1) });
         foreach (var (x, y, length, width, splay) in Fingers)
         {
             var (tx, ty) = Along(x, y, splay, length - width / 2);

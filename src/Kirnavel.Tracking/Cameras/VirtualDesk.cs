@@ -41,6 +41,18 @@ public sealed class VirtualDesk : IDisposable
     public static (double Left, double Right, double Bottom, double Top) Table =>
         (DeskRenderer.DeskLeft, DeskRenderer.DeskRight, DeskRenderer.DeskBottom, DeskRenderer.DeskTop);
 
+    /// <summary>The hand over the desk where it comes to rest (at the end of a move), or null when there is none.</summary>
+    public DeskHand? Hand
+    {
+        get
+        {
+            lock (gate)
+            {
+                return hand?.To;
+            }
+        }
+    }
+
     /// <summary>
     /// The view of the frame rendered last (null before the first, or once taken); the desk holds it until the next
     /// frame replaces it.

@@ -1,3 +1,5 @@
+using Xunit.Abstractions;
+
 namespace Kirnavel.Desktop.Tests;
 
 /// <summary>
@@ -9,12 +11,14 @@ public sealed class HandOverCardSessionTests : IClassFixture<HandOverCardSession
     private const int ANIMALS_TILE = 1;
     private readonly Content content;
     private readonly WindowedSessionTests.Display display;
+    private readonly ITestOutputHelper output;
     private readonly string work = Path.Combine(Path.GetTempPath(), "kirnavel-hand-" + Guid.NewGuid().ToString("N"));
 
-    public HandOverCardSessionTests(Content content, WindowedSessionTests.Display display)
+    public HandOverCardSessionTests(Content content, WindowedSessionTests.Display display, ITestOutputHelper output)
     {
         this.content = content;
         this.display = display;
+        this.output = output;
         Directory.CreateDirectory(work);
     }
 
@@ -43,10 +47,10 @@ public sealed class HandOverCardSessionTests : IClassFixture<HandOverCardSession
             // resting on each a while; each card's share hidden is that where the hand comes to rest.
             "desk-hand 18 -7 70 3",
             "desk-hand-move 6 -7 1.5",
-            "expect-covered elephant 40 60",
+            "expect-covered elephant 45 55",
             "expect-kept elephant 2 0.5",
             "desk-hand-move -6 -7 1.5",
-            "expect-covered lion 40 60",
+            "expect-covered lion 36 46",
             "expect-kept lion 2 0.5",
             "expect-found elephant 0",
             $"screenshot {passed}",
@@ -63,6 +67,11 @@ public sealed class HandOverCardSessionTests : IClassFixture<HandOverCardSession
         }, display.X.Display, TimeSpan.FromSeconds(110));
 
         Assert.True(result.ExitCode == 0, result.Error + result.Output);
+        // The figures: how long each card took to be found, the shares hidden, the longest time a card was lost.
+        foreach (var figure in result.Output.Split('\n').Where(l => l.Contains("The card '") || l.Contains(" hide ")))
+        {
+            output.WriteLine(figure.Trim());
+        }
     }
 
     public void Dispose()

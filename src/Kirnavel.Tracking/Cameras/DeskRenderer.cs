@@ -121,16 +121,14 @@ internal sealed class DeskRenderer : IDisposable
             }
         }
 
-        if (hand is { } held)
+        if (hand is { } held && Place(Homography.Translated(Homography.Multiply(up, HandHomography(pose, k, held)), -roi.X, -roi.Y), roi.Size) is { } place)
         {
-            var h = Homography.Translated(Homography.Multiply(up, HandHomography(pose, k, held)), -roi.X, -roi.Y);
-            using var hMat = Homography.ToMat(h);
+            using var warped = Warp(HandPicture.Bgra, place);
             using var alpha = new Mat();
-            Cv2.ExtractChannel(HandPicture.Bgra, alpha, 3);
-            using var warped = new Mat();
-            Cv2.WarpPerspective(alpha, warped, hMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
-            using var solid = warped.GreaterThan(127).ToMat();
-            Cv2.BitwiseOr(cover, solid, cover);
+            Cv2.ExtractChannel(warped, alpha, 3);
+            using var solid = alpha.GreaterThan(127).ToMat();
+            using var under = new Mat(cover, place.Roi);
+            Cv2.BitwiseOr(under, solid, under);
         }
 
         using var hidden = new Mat();
@@ -202,34 +200,26 @@ internal sealed class DeskRenderer : IDisposable
     /// <summary>The hand's soft shadow on the desk and the cards, then the hand over them, blended by its outline.</summary>
     private static void DrawHand(Mat frame, DeskCameraPose pose, CameraIntrinsics k, DeskHand hand)
     {
-        var picture = HandPicture.Bgra;
-        var edges = new[] { new Point2f(0, 0), new Point2f(picture.Cols, 0), new Point2f(picture.Cols, picture.Rows), new Point2f(0, picture.Rows) };
-        // A hand reaching past the camera's side of the picture is left out rather than drawn folded back.
-        if (Project(HandShadowHomography(pose, k, hand), edges) is { } shadowCorners && Bounds(shadowCorners, frame.Size(), 2) is { Width: > 0, Height: > 0 } shadowRoi)
+        if (Place(HandShadowHomography(pose, k, hand), frame.Size()) is { } shadow)
         {
-            using var hMat = Homography.ToMat(Homography.Translated(HandShadowHomography(pose, k, hand), -shadowRoi.X, -shadowRoi.Y));
-            using var shade = new Mat();
-            Cv2.WarpPerspective(HandPicture.Shadow, shade, hMat, shadowRoi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+            using var shade = Warp(HandPicture.Shadow, shadow);
             using var keep = new Mat();
             shade.ConvertTo(keep, MatType.CV_32FC1, -DeskHand.ShadowOpacity / 255.0, 1);
             using var keep3 = new Mat();
             Cv2.Merge(new[] { keep, keep, keep }, keep3);
-            using var target = new Mat(frame, shadowRoi);
+            using var target = new Mat(frame, shadow.Roi);
             using var lit = new Mat();
             target.ConvertTo(lit, MatType.CV_32FC3);
             Cv2.Multiply(lit, keep3, lit);
             lit.ConvertTo(target, MatType.CV_8UC3);
         }
 
-        var h = HandHomography(pose, k, hand);
-        if (Project(h, edges) is not { } corners || Bounds(corners, frame.Size(), 2) is not { Width: > 0, Height: > 0 } roi)
+        if (Place(HandHomography(pose, k, hand), frame.Size()) is not { } drawn)
         {
             return;
         }
 
-        using var handMat = Homography.ToMat(Homography.Translated(h, -roi.X, -roi.Y));
-        using var warped = new Mat();
-        Cv2.WarpPerspective(picture, warped, handMat, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        using var warped = Warp(HandPicture.Bgra, drawn);
         using var alpha = new Mat();
         Cv2.ExtractChannel(warped, alpha, 3);
         using var weight = new Mat();
@@ -238,11 +228,71 @@ internal sealed class DeskRenderer : IDisposable
         weight.ConvertTo(rest, MatType.CV_32FC1, -1, 1);
         using var colour = new Mat();
         Cv2.CvtColor(warped, colour, ColorConversionCodes.BGRA2BGR);
-        using var under = new Mat(frame, roi);
+        using var under = new Mat(frame, drawn.Roi);
         using var blended = new Mat();
         Cv2.BlendLinear(colour, under, weight, rest, blended);
         blended.CopyTo(under);
     }
+
+    /// <summary>
+    /// Where the hand's picture lands in the frame through a homography: only the part at least a centimetre in front
+    /// of the camera (a forearm reaching past the camera would otherwise be drawn folded back into the picture), as
+    /// the frame region it covers, the homography into that region and the outline of the part there. Null when none of it shows.
+    /// </summary>
+    private static HandPlacement? Place(double[] h, Size frame)
+    {
+        const double nearest = 1;
+        var rectangle = new[] { new Point2f(0, 0), new Point2f(HandPicture.Cols, 0), new Point2f(HandPicture.Cols, HandPicture.Rows), new Point2f(0, HandPicture.Rows) };
+        double Depth(Point2f p) => h[6] * p.X + h[7] * p.Y + h[8];
+        var kept = new List<Point2f>();
+        for (int i = 0; i < 4; i++)
+        {
+            Point2f a = rectangle[i], b = rectangle[(i + 1) % 4];
+            double da = Depth(a), db = Depth(b);
+            if (da >= nearest)
+            {
+                kept.Add(a);
+            }
+
+            if (da >= nearest != db >= nearest)
+            {
+                float t = (float)((nearest - da) / (db - da));
+                kept.Add(new Point2f(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t));
+            }
+        }
+
+        if (kept.Count < 3 || Project(h, kept.ToArray()) is not { } outline || Bounds(outline, frame, 2) is not { Width: > 0, Height: > 0 } roi)
+        {
+            return null;
+        }
+
+        // Far beyond the frame an outline's points would not fit the fixed-point drawing; the region is what counts.
+        var local = outline.Select(p => new Point((int)Math.Round(Math.Clamp(p.X - roi.X, -1e5, 1e5) * 16), (int)Math.Round(Math.Clamp(p.Y - roi.Y, -1e5, 1e5) * 16))).ToArray();
+        return new HandPlacement(Homography.Translated(h, -roi.X, -roi.Y), roi, local);
+    }
+
+    /// <summary>The hand's picture (colour or shadow) warped into its region, nothing outside the part that shows.</summary>
+    private static Mat Warp(Mat picture, HandPlacement place)
+    {
+        using var hMat = Homography.ToMat(place.H);
+        var warped = new Mat();
+        Cv2.WarpPerspective(picture, warped, hMat, place.Roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        using var shows = new Mat(place.Roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillPoly(shows, new[] { place.Outline }, Scalar.All(255), LineTypes.AntiAlias, 4);
+        if (picture.Channels() == 1)
+        {
+            Cv2.Min(warped, shows, warped);
+            return warped;
+        }
+
+        using var alpha = new Mat();
+        Cv2.ExtractChannel(warped, alpha, 3);
+        Cv2.Min(alpha, shows, alpha);
+        Cv2.InsertChannel(alpha, warped, 3);
+        return warped;
+    }
+
+    private sealed record HandPlacement(double[] H, Rect Roi, Point[] Outline);
 
     private static void DrawShadow(Mat frame, double[] plane, DeskCard info)
     {

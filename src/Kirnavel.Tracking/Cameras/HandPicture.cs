@@ -12,7 +12,7 @@ namespace Kirnavel.Tracking.Cameras;
 public static class HandPicture
 {
     public const double PixelsPerCm = 48;
-    public const double Left = -6.2, Right = 4.6, Front = 10.6, Back = -24;
+    public const double Left = -7.6, Right = 5.8, Front = 11.8, Back = -24;
 
     private static readonly Lazy<(Mat Bgra, Mat Shadow)> Made = new(Make, LazyThreadSafetyMode.ExecutionAndPublication);
 

@@ -57,6 +57,21 @@ public sealed class DeskHandTests : IClassFixture<CardSetFixture>
         Assert.Throws<InvalidOperationException>(() => desk.MoveHand(0, 0, 0, 1));
     }
 
+    [Fact]
+    public void A_hand_whose_arm_reaches_behind_the_camera_is_drawn_up_to_where_the_camera_sees()
+    {
+        using var desk = new VirtualDesk(new DeskSettings { NoiseSigma = 0, BlurSigma = 0 });
+        // Low and looking far ahead: the forearm runs back past the camera.
+        desk.SetCamera(0, -10, 8, 65, 0);
+        var hand = new DeskHand(0, 2);
+        Assert.Null(DeskRenderer.Project(DeskRenderer.HandHomography(desk.Camera, desk.Intrinsics, hand),
+            new[] { new Point2f(0, HandPicture.Rows) }));
+        desk.PlaceHand(hand);
+        using var frame = new Mat();
+        desk.Render(frame);
+        Assert.True(IsSkin(frame, desk, hand.X, hand.Y), "the hand is not drawn");
+    }
+
     [Theory]
     [InlineData("none", 0, 0)]
     [InlineData("hand far off", 0, 0)]
@@ -105,6 +120,8 @@ public sealed class DeskHandTests : IClassFixture<CardSetFixture>
         var plane = new DeskHand(x, y);
         var p = DeskRenderer.Project(DeskRenderer.HandHomography(desk.Camera, desk.Intrinsics, plane),
             new[] { new Point2f((float)(-HandPicture.Left * HandPicture.PixelsPerCm), (float)(HandPicture.Front * HandPicture.PixelsPerCm)) })![0];
+        Assert.InRange(p.X, 0, frame.Cols - 1);
+        Assert.InRange(p.Y, 0, frame.Rows - 1);
         var bgr = frame.At<Vec3b>((int)p.Y, (int)p.X);
         return bgr.Item2 > 170 && bgr.Item1 > bgr.Item0 + 15 && bgr.Item2 > bgr.Item1 + 25 && bgr.Item0 > 110;
     }

@@ -270,7 +270,12 @@ public sealed class DeskPainter : IDisposable
     private static EngineTexture ToTexture(Mat bgr, string name)
     {
         using var rgba = new Mat();
-        Cv2.CvtColor(bgr, rgba, bgr.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+        Cv2.CvtColor(bgr, rgba, bgr.Channels() switch
+        {
+            1 => ColorConversionCodes.GRAY2RGBA,
+            4 => ColorConversionCodes.BGRA2RGBA,
+            _ => ColorConversionCodes.BGR2RGBA,
+        });
         // A fresh conversion is one continuous block.
         int cols = rgba.Cols, rows = rgba.Rows;
         var pixels = new byte[cols * rows * 4];

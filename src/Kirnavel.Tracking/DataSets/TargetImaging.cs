@@ -98,13 +98,8 @@ internal static class TargetImaging
         ORB.Create(nFeatures: ReferenceFeatureCount * 2, scaleFactor: 1.2f, nLevels: 2, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 10);
 
-    /// <summary>
-    /// The frame's features: a level enlarged 1.2 times first, so a card about 70 px wide (a whole set far across the
-    /// table) still has corners enough, and levels down to a third, so a card filling an HD frame or softened by
-    /// focus blur has its detail at a scale the features see.
-    /// </summary>
     public static ORB CreateFrameDetector(int features) =>
-        ORB.Create(nFeatures: features, scaleFactor: 1.2f, nLevels: 8, edgeThreshold: 19, firstLevel: 1,
+        ORB.Create(nFeatures: features, scaleFactor: 1.2f, nLevels: 6, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 20);
 
     /// <summary>

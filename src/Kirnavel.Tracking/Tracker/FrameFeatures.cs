@@ -12,8 +12,8 @@ namespace Kirnavel.Tracking.Tracker;
 internal sealed class FrameFeatures : IDisposable
 {
     private const int Columns = 2, Rows = 2;
-    /// <summary>ORB's border and patch at its coarsest level (19 px at a scale of 1.2^6), so a quarter sees what the whole frame would.</summary>
-    private const int Overlap = 60;
+    /// <summary>ORB's border and patch at its coarsest level (19 px at a scale of 1.2^5), so a quarter sees what the whole frame would.</summary>
+    private const int Overlap = 48;
     private readonly ORB[] detectors;
 
     public FrameFeatures(int features)

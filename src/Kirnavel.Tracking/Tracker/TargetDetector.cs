@@ -10,7 +10,7 @@ namespace Kirnavel.Tracking.Tracker;
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
-    private const float RatioTest = 0.78f;
+    private const float RatioTest = 0.8f;
     private const float MaxDistance = 70f;
     private const int MinMatches = 12;
     private const int MinInliers = 10;

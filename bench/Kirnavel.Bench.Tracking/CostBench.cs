@@ -85,7 +85,8 @@ internal static class CostBench
     }
 
     private static string Row(string label, Sample s) =>
-        $"| {label} | {Stats.Ms(s.Tracker)} | {Stats.Ms(s.Flow)} | {Stats.Median(s.Tracker) / Stats.Median(s.Flow):0.00} | "
+        $"| {label} | {Stats.Ms(s.Tracker)}, mean {s.Tracker.Average():0.00} ms | {Stats.Ms(s.Flow)}, mean {s.Flow.Average():0.00} ms | "
+        + $"{Stats.Median(s.Tracker) / Stats.Median(s.Flow):0.00} ({s.Tracker.Average() / s.Flow.Average():0.00}) | "
         + $"{Stats.Median(s.TrackerError):0.00} px (p95 {Stats.Percentile(s.TrackerError, 95):0.00}) | {Stats.Median(s.FlowError):0.00} px (p95 {Stats.Percentile(s.FlowError, 95):0.00}) |";
 
     private static Sample FlowRound(BenchSet set, int inView)

@@ -138,7 +138,7 @@ if (all || which.Contains("cost"))
     report.Add("");
     report.Add("### Tracking frames against plain pyramidal LK flow from the true corners (12 pictures)");
     report.Add("");
-    report.Add("| cards, round | this tracker's tracking frames | plain LK flow | ratio of medians | this tracker's corner error (median) | plain LK's corner error |");
+    report.Add("| cards, round | this tracker's tracking frames | plain LK flow | ratio of medians (of means) | this tracker's corner error (median) | plain LK's corner error |");
     report.Add("|---|---|---|---|---|---|");
     report.AddRange(CostBench.AgainstFlow(BenchSet.Create(withPages: false), 3));
     report.Add("");

@@ -11,7 +11,7 @@ namespace Kirnavel.Tracking.Tracker;
 internal static class CardFlow
 {
     private const int MinPoints = 8;
-    /// <summary>Points followed a card: a homography needs few, and each costs about as much as preparing a tenth of the card.</summary>
+    /// <summary>Points followed a card: a homography needs few, and the flow's time grows with every one.</summary>
     private const int MaxPoints = 32;
     /// <summary>Share of the followed points that must agree with the homography, or the flow latched onto something else.</summary>
     private const double MinAgreement = 0.6;

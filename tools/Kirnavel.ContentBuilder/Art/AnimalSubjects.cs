@@ -78,9 +78,12 @@ internal static class AnimalSubjects
     internal static void Lion(Ink ink)
     {
         var fur = C(0xF2B441);
+        ink.Part = FigurePart.Tail;
         SubjectStrokes.Tail(ink, 55, 30, 95, -10, C(0xB5651D));
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 35, 60, 38, fur);
         SubjectStrokes.Legs(ink, fur, 50, 92, 18, -25, 0, 35, 58);
+        ink.Part = FigurePart.Head;
         for (int i = 0; i < 16; i++)
         {
             double a = i * Math.PI * 2 / 16;
@@ -89,22 +92,30 @@ internal static class AnimalSubjects
         }
 
         ink.Circle(-35, -25, 36, fur);
+        ink.Part = FigurePart.Ear;
         ink.Circle(-60, -55, 10, fur);
         ink.Circle(-10, -55, 10, fur);
+        ink.Part = FigurePart.Head;
         SubjectStrokes.Face(ink, -35, -28, 1.3f);
         ink.Poly(C(0x8A4B2A), -40, -20, -30, -20, -35, -14);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(25, 35, 18, 12, C(0xFFE3A8), ink.StrokeWidth * 0.6f);
     }
 
     internal static void Elephant(Ink ink)
     {
         var skin = C(0xA7B4C6);
+        ink.Part = FigurePart.Tail;
         ink.Arc(70, 10, 95, 20, 92, 45, ink.StrokeWidth * 1.4f);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 20, 70, 48, skin);
         SubjectStrokes.Legs(ink, skin, 40, 92, 24, -30, 0, 35, 62);
+        ink.Part = FigurePart.Head;
         ink.Circle(-45, -25, 38, skin);
+        ink.Part = FigurePart.Ear;
         ink.Ellipse(-15, -25, 30, 38, C(0x9AA8BC));
         SubjectStrokes.Spots(ink, C(0xF3B6C8), -15, -25, 24, 30, 7, 4);
+        ink.Part = FigurePart.Head;
         using var trunk = new SKPath();
         trunk.MoveTo(-70, -20);
         trunk.QuadTo(-100, 20, -80, 55);
@@ -119,6 +130,7 @@ internal static class AnimalSubjects
 
         ink.Poly(C(0xFFFBEA), -58, -5, -75, 10, -70, 12, -52, 0);
         SubjectStrokes.Face(ink, -45, -32, 1.2f);
+        ink.Part = FigurePart.Body;
         ink.RoundRect(-5, 5, 45, 28, 8, C(0xE85D75));
         SubjectStrokes.Spots(ink, C(0xFFD23F), 17, 19, 20, 11, 5, 3);
     }
@@ -126,7 +138,9 @@ internal static class AnimalSubjects
     internal static void Giraffe(Ink ink, DeterministicRandom r)
     {
         var fur = C(0xF5C84C);
+        ink.Part = FigurePart.Tail;
         ink.Arc(70, 30, 92, 45, 88, 70, ink.StrokeWidth * 1.2f);
+        ink.Part = FigurePart.Body;
         SubjectStrokes.Legs(ink, fur, 45, 92, 14, 5, 25, 50, 70);
         ink.Ellipse(38, 35, 45, 25, fur);
         using var neck = new SKPath();
@@ -168,12 +182,15 @@ internal static class AnimalSubjects
         ink.Ellipse(0, 45, 52, 45, fur);
         ink.Ellipse(0, 52, 30, 28, C(0xF3D9B1));
         SubjectStrokes.Legs(ink, fur, 70, 94, 26, -28, 28);
+        ink.Part = FigurePart.Arm;
         ink.Ellipse(-50, 30, 14, 26, fur, null, 30);
         ink.Ellipse(50, 30, 14, 26, fur, null, -30);
+        ink.Part = FigurePart.Ear;
         ink.Circle(-36, -62, 16, fur);
         ink.Circle(36, -62, 16, fur);
         ink.Circle(-36, -62, 8, C(0xF3D9B1));
         ink.Circle(36, -62, 8, C(0xF3D9B1));
+        ink.Part = FigurePart.Body;
         ink.Circle(0, -28, 44, fur);
         ink.Ellipse(0, -14, 18, 13, C(0xF3D9B1));
         ink.Ellipse(0, -20, 6, 4, C(0x4A2C1A));

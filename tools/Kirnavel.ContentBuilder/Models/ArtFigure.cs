@@ -11,8 +11,10 @@ namespace Kirnavel.ContentBuilder.Models;
 /// A card's subject as a rounded toy wearing its own art, at the printed size: the child sees the very animal,
 /// robot or planet of the card stand up from it, inflated so it has a body from every side. Where the art stands on
 /// separate legs, each leg is cut off at the hip as an inflated part of its own, the legs of one step in front of
-/// the body and the others behind it, so the walk can swing them; side views remember which way they face, so the
-/// walk can turn the head to lead.
+/// the body and the others behind it, so the walk can swing them; the head, tail, wings, arms, ears and fins its
+/// painter marked are inflated parts of their own too, joined where they meet the rest (a head without a marked one
+/// is cut off at a neck, where the silhouette has one); side views remember which way they face, so the walk can
+/// turn the head to lead.
 /// </summary>
 public static class ArtFigure
 {
@@ -37,16 +39,25 @@ public static class ArtFigure
     private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: INK);
     private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
+    /// <summary>Wings are broad and thin: flatter than a limb of their width would be.</summary>
+    private static readonly InflationSettings Wing = new(Roundness: 0.6f, EdgePixels: 16f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
+
     /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>
     public sealed record Leg(string Name, Mesh Mesh, Vector3 Hip, int Step);
 
-    /// <summary>The head: its mesh around its neck and the neck's place on the body.</summary>
-    public sealed record Head(string Name, Mesh Mesh, Vector3 Neck);
+    /// <summary>
+    /// A jointed part other than a leg: its mesh around its pivot, the pivot's place on the body (or on the part it
+    /// hangs from, <paramref name="Parent"/>), the axis in the card's plane it flaps about, the side it is on (−1 left,
+    /// +1 right) and how it is turned at rest.
+    /// </summary>
+    public sealed record Joint(string Name, FigurePart Kind, Mesh Mesh, Vector3 Pivot, Vector3 Axis, int Side, string? Parent, Quaternion Rest);
 
-    /// <summary>The body's mesh (the figure less its legs and head), its legs, its head if it has a neck, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
-    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, Head? HeadPart, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
+    /// <summary>The body's mesh (the figure less its parts), its legs, its other parts, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
+    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, IReadOnlyList<Joint> Joints, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
     {
         public float Height => BoundsMax.Y - BoundsMin.Y;
+
+        public Joint? Head => Joints.FirstOrDefault(j => j.Kind == FigurePart.Head);
     }
 
     private static readonly ConcurrentDictionary<string, Lazy<Cutout>> Made = new();
@@ -58,10 +69,13 @@ public static class ArtFigure
     private static Cutout Build(SampleProduct sample, SampleCard card, float cardWidthMetres, bool splitLegs)
     {
         using var art = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var partsArt = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(art))
+        using (var partsCanvas = new SKCanvas(partsArt))
         {
             canvas.Clear(SKColors.Transparent);
-            CardPainter.Paint(sample, card, "en", canvas).Dispose();
+            partsCanvas.Clear(SKColors.Transparent);
+            CardPainter.Paint(sample, card, "en", canvas, partsCanvas).Dispose();
         }
 
         using var mask = art.Copy();
@@ -88,17 +102,16 @@ public static class ArtFigure
         Vector2 Uv(Vector2 px) => new((px.X - crop.Left) / crop.Width, (px.Y - crop.Top) / crop.Height);
         float width = (right - left + 1) * metresPerPixel;
 
-        var legParts = splitLegs ? FindLegs(solid, top, bottom) : new List<List<int>>();
+        // Legs are found in the body's own pixels: a tail or a flame reaching the ground is no leg.
+        var labels = PaintedParts.Labels(partsArt, solid);
+        var legParts = splitLegs ? FindLegs(solid.Select((on, at) => on && labels[at] == FigurePart.Body).ToArray(), top, bottom) : new List<List<int>>();
         var onLeg = new bool[solid.Length];
         legParts.ForEach(l => l.ForEach(at => onLeg[at] = true));
-        var neck = FindNeck(solid, onLeg, top, bottom);
-        var onHead = new bool[solid.Length];
-        if (neck is { } n)
-        {
-            HeadPixels(solid, onLeg, n, onHead);
-        }
+        var regions = Regions(labels, solid, onLeg, top, bottom);
+        var onPart = new bool[solid.Length];
+        regions.ForEach(r => r.Pixels.ToList().ForEach(at => onPart[at] = true));
 
-        using var bodyMask = Masked(mask, at => !onLeg[at] && !onHead[at]);
+        using var bodyMask = Masked(mask, at => !onLeg[at] && !onPart[at]);
         var body = OutlineInflator.InflateAtLeast(card.TargetName + "_body", OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), placement, Body,
             width * MINIMUM_DEPTH_SHARE, Uv);
 
@@ -128,29 +141,105 @@ public static class ArtFigure
             legs.Add(new Leg(name, legMesh, new Vector3(hipPlaced, step == 0 ? layer : -layer), step));
         }
 
-        Head? head = null;
-        if (neck is { } at)
+        var joints = Joints(card.TargetName, regions, mask, placement, metresPerPixel, body, (left + right + 1) / 2f, Uv);
+        var min = legs.Select(l => l.Mesh.BoundsMin + l.Hip).Concat(joints.Select(j => Placed(j, joints, true))).Aggregate(body.BoundsMin, Vector3.Min);
+        var max = legs.Select(l => l.Mesh.BoundsMax + l.Hip).Concat(joints.Select(j => Placed(j, joints, false))).Aggregate(body.BoundsMax, Vector3.Max);
+        return new Cutout(body, legs, joints, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
+    }
+
+    /// <summary>The painted parts (one head at most), and where the painter marked no head, the head above a neck if the silhouette has one.</summary>
+    private static List<PartRegion> Regions(FigurePart[] labels, bool[] solid, bool[] onLeg, int top, int bottom)
+    {
+        int n = CardPainter.CARD_SIZE;
+        var regions = PaintedParts.Find(labels, solid, onLeg, n);
+        var heads = regions.Where(r => r.Kind == FigurePart.Head).OrderByDescending(r => r.Pixels.Count).ToList();
+        regions.RemoveAll(r => r.Kind == FigurePart.Head && r != heads.FirstOrDefault());
+        if (heads.Count == 0 && FindNeck(solid, onLeg, top, bottom) is { } neck)
         {
-            // The head reaches down into the body past its neck, so it stays joined as it nods.
-            int overlap = Math.Max(8, (at.X1 - at.X0) / 2);
-            using var headMask = Masked(mask, i =>
+            var taken = onLeg.ToArray();
+            regions.ForEach(r => r.Pixels.ToList().ForEach(at => taken[at] = true));
+            var onHead = new bool[solid.Length];
+            HeadPixels(solid, taken, neck, onHead);
+            var pixels = Enumerable.Range(0, solid.Length).Where(at => onHead[at]).ToList();
+            if (pixels.Count > 0 && PaintedParts.Region(FigurePart.Head, pixels, solid, onLeg, n) is { } head)
             {
-                int x = i % CardPainter.CARD_SIZE, y = i / CardPainter.CARD_SIZE;
-                return onHead[i] || (y >= at.Y && y < at.Y + overlap && x >= at.X0 && x <= at.X1 && !onLeg[i]);
-            });
-            var pivot = new Vector2((at.X0 + at.X1 + 1) / 2f, at.Y);
-            var pivotPlaced = placement.Place(pivot);
-            string name = card.TargetName + "_head";
-            var headMesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(headMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), new PixelPlacement(pivot, metresPerPixel), Body, Uv);
-            // A little before the body's middle, so the head is in front where they meet.
-            float layer = HEAD_LAYER * (OutlineInflator.FrontAt(body, pivotPlaced) ?? 0f);
-            head = new Head(name, headMesh, new Vector3(pivotPlaced, layer));
+                regions.Insert(0, head);
+            }
         }
 
-        var parts = legs.Select(l => (l.Mesh, Offset: l.Hip)).Concat(head is null ? Array.Empty<(Mesh Mesh, Vector3 Offset)>() : new[] { (Mesh: head.Mesh, Offset: head.Neck) }).ToList();
-        var min = parts.Select(p => p.Mesh.BoundsMin + p.Offset).Aggregate(body.BoundsMin, Vector3.Min);
-        var max = parts.Select(p => p.Mesh.BoundsMax + p.Offset).Aggregate(body.BoundsMax, Vector3.Max);
-        return new Cutout(body, legs, head, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
+        return regions.OrderBy(r => r.Kind).ToList();
+    }
+
+    /// <summary>
+    /// Each part inflated around its pivot with the band it reaches into the rest, and layered: the head a little
+    /// before the body's middle, arms before it, tails and wings behind it. Parts meeting mostly the head hang from it.
+    /// A rocket's fins are doubled, the copies turned a quarter round the body, so it has four from every side.
+    /// </summary>
+    private static List<Joint> Joints(string target, List<PartRegion> regions, SKBitmap mask, PixelPlacement placement, float metresPerPixel, Mesh body,
+        float middleX, Func<Vector2, Vector2> uv)
+    {
+        int n = CardPainter.CARD_SIZE;
+        var joints = new List<Joint>();
+        var headRegion = regions.FirstOrDefault(r => r.Kind == FigurePart.Head);
+        var headPixels = headRegion?.Pixels.ToHashSet() ?? new HashSet<int>();
+        Joint? head = null;
+        var counts = new Dictionary<FigurePart, int>();
+        foreach (var region in regions)
+        {
+            int index = counts[region.Kind] = counts.GetValueOrDefault(region.Kind) + 1;
+            string name = region.Kind == FigurePart.Head ? target + "_head" : $"{target}_{region.Kind.ToString().ToLowerInvariant()}{index - 1}";
+            var keep = region.Pixels.Concat(region.Band).ToHashSet();
+            using var partMask = Masked(mask, keep.Contains);
+            var settings = region.Kind switch { FigurePart.Head => Body, FigurePart.Wing => Wing, _ => Limb };
+            var mesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(partMask, TRACE_STEP, 0.8f, settings.MinimumAreaPixels), new PixelPlacement(region.Pivot, metresPerPixel), settings, uv);
+            var pivot = placement.Place(region.Pivot);
+            var bandMiddle = region.Band.Count > 0
+                ? placement.Place(region.Band.Aggregate(Vector2.Zero, (sum, at) => sum + new Vector2(at % n + 0.5f, at / n + 0.5f)) / region.Band.Count)
+                : pivot;
+            float layer = Layer(region.Kind) * (OutlineInflator.FrontAt(body, bandMiddle) ?? 0f);
+            var reach = placement.Place(region.Centroid) - pivot;
+            var axis = reach.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(-reach.Y, reach.X, 0)) : Vector3.UnitX;
+            int side = region.Centroid.X < middleX ? -1 : 1;
+            bool onHead = head != null && region.Borders.Count(headPixels.Contains) * 2 > region.Borders.Count;
+            var at = new Vector3(pivot, layer);
+            var joint = new Joint(name, region.Kind, mesh, onHead ? at - head!.Pivot : at, axis, side, onHead ? head!.Name : null, Quaternion.Identity);
+            joints.Add(joint);
+            head = region.Kind == FigurePart.Head ? joint : head;
+            if (region.Kind == FigurePart.Fin)
+            {
+                // The copy stands out of the body's middle, front or back, its root sunk into the body's rim there.
+                float depth = OutlineInflator.FrontAt(body, new Vector2(placement.Place(new Vector2(middleX, 0)).X, pivot.Y)) ?? 0f;
+                joints.Add(joint with
+                {
+                    Name = name + "_turned", Mesh = Renamed(mesh, name + "_turned"),
+                    Pivot = new Vector3(placement.Place(new Vector2(middleX, 0)).X, pivot.Y, -side * depth * 0.9f),
+                    Rest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
+                });
+            }
+        }
+
+        return joints;
+    }
+
+    private static float Layer(FigurePart kind) => kind switch
+    {
+        FigurePart.Head => HEAD_LAYER,
+        FigurePart.Arm => 0.2f,
+        FigurePart.Tail => -0.3f,
+        FigurePart.Wing => -0.4f,
+        _ => 0f,
+    };
+
+    private static Mesh Renamed(Mesh mesh, string name) => new(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices);
+
+    /// <summary>A corner of a joint's bounds in the figure's space (its own corners turned as it rests, moved to its pivot and its parent's).</summary>
+    private static Vector3 Placed(Joint joint, List<Joint> all, bool lowest)
+    {
+        var parent = joint.Parent == null ? Vector3.Zero : all.Single(j => j.Name == joint.Parent).Pivot;
+        var corners = new[] { joint.Mesh.BoundsMin, joint.Mesh.BoundsMax }
+            .SelectMany(a => new[] { joint.Mesh.BoundsMin, joint.Mesh.BoundsMax }.SelectMany(b => new[] { joint.Mesh.BoundsMin, joint.Mesh.BoundsMax }.Select(c => new Vector3(a.X, b.Y, c.Z))))
+            .Select(c => Vector3.Transform(c, joint.Rest) + joint.Pivot + parent);
+        return lowest ? corners.Aggregate(Vector3.Min) : corners.Aggregate(Vector3.Max);
     }
 
     private static bool[] Solid(SKBitmap mask)
@@ -296,7 +385,7 @@ public static class ArtFigure
         return best;
     }
 
-    /// <summary>The head's pixels: those above the neck that reach it through pixels above the neck.</summary>
+    /// <summary>The head's pixels: those above the neck that reach it through pixels above the neck (other parts' and legs' aside).</summary>
     private static void HeadPixels(bool[] solid, bool[] onLeg, (int Y, int X0, int X1) neck, bool[] onHead)
     {
         int n = CardPainter.CARD_SIZE;

@@ -184,28 +184,30 @@ public static class GameTemplateBuilder
             writer.AddMesh(leg.Mesh, leg.Name);
         }
 
-        if (cutout.HeadPart is { } head)
+        foreach (var joint in cutout.Joints)
         {
-            writer.AddMesh(head.Mesh, head.Name);
+            writer.AddMesh(joint.Mesh, joint.Name);
         }
 
+        string PathOf(ArtFigure.Joint joint) => joint.Parent == null ? joint.Name : joint.Parent + "/" + joint.Name;
         var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
-            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos) { Head = cutout.HeadPart?.Name };
+            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos)
+        {
+            // Fins are fixed: they keep the turn they rest in.
+            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => new FigureJoint(PathOf(j), j.Kind, j.Axis, j.Side)).ToList(),
+        };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);
         var model = Model(target, parts, Vector3.Zero, controller, names);
         var body = model.Find(FigureAnimator.BODY)!;
-        var joints = cutout.Legs.Select(l => (l.Name, l.Mesh, At: l.Hip)).ToList();
-        if (cutout.HeadPart is { } neck)
-        {
-            joints.Add((neck.Name, neck.Mesh, neck.Neck));
-        }
-
-        foreach (var (name, mesh, at) in joints)
+        var joints = cutout.Legs.Select(l => (l.Name, l.Mesh, At: l.Hip, Parent: (string?)null, Turn: Quaternion.Identity))
+            .Concat(cutout.Joints.Select(j => (j.Name, j.Mesh, At: j.Pivot, j.Parent, Turn: j.Rest)));
+        foreach (var (name, mesh, at, parent, rest) in joints)
         {
             var part = new SceneObject(name);
-            part.SetParent(body);
+            part.SetParent(parent == null ? body : body.Find(parent)!);
             part.Transform.LocalPosition = at;
+            part.Transform.LocalRotation = rest;
             var renderer = part.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
             renderer.Material = material;

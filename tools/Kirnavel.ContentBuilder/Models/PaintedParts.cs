@@ -1,0 +1,176 @@
+using System.Numerics;
+using Kirnavel.ContentBuilder.Art;
+using SkiaSharp;
+
+namespace Kirnavel.ContentBuilder.Models;
+
+/// <summary>
+/// The parts a subject's painter marked (see <see cref="Ink.PartCanvas"/>) as regions of the figure's silhouette:
+/// each separate patch of one kind is a part, joined where it meets the rest.
+/// </summary>
+public static class PaintedParts
+{
+    /// <summary>Patches smaller than this (card pixels) stay with the body: a sliver is no part.</summary>
+    private const int MINIMUM_PIXELS = 250;
+
+    private const int BAND_MIN = 8;
+    private const int BAND_MAX = 30;
+
+    /// <summary>The part drawn on top at each pixel of the silhouette; the soft rims the part canvas leaves out take the part next to them.</summary>
+    public static FigurePart[] Labels(SKBitmap parts, bool[] solid)
+    {
+        var span = parts.GetPixelSpan();
+        var labels = new FigurePart[solid.Length];
+        var known = new bool[solid.Length];
+        var open = new Queue<int>();
+        for (int i = 0; i < solid.Length; i++)
+        {
+            if (solid[i] && span[i * 4 + 3] > 0)
+            {
+                labels[i] = (FigurePart)span[i * 4];
+                known[i] = true;
+                open.Enqueue(i);
+            }
+        }
+
+        int n = parts.Width;
+        while (open.Count > 0)
+        {
+            int at = open.Dequeue();
+            foreach (int next in Neighbours(at, n, solid.Length))
+            {
+                if (solid[next] && !known[next])
+                {
+                    (labels[next], known[next]) = (labels[at], true);
+                    open.Enqueue(next);
+                }
+            }
+        }
+
+        return labels;
+    }
+
+    /// <summary>Every patch of a part other than the body, with its seam and band; <paramref name="taken"/> pixels (legs) belong to none.</summary>
+    public static List<PartRegion> Find(FigurePart[] labels, bool[] solid, bool[] taken, int n)
+    {
+        var seen = new bool[solid.Length];
+        var regions = new List<PartRegion>();
+        for (int i = 0; i < solid.Length; i++)
+        {
+            if (!solid[i] || taken[i] || seen[i] || labels[i] == FigurePart.Body)
+            {
+                continue;
+            }
+
+            var kind = labels[i];
+            var patch = new List<int>();
+            var open = new Stack<int>();
+            open.Push(i);
+            seen[i] = true;
+            while (open.Count > 0)
+            {
+                int at = open.Pop();
+                patch.Add(at);
+                foreach (int next in Neighbours(at, n, solid.Length))
+                {
+                    if (solid[next] && !taken[next] && !seen[next] && labels[next] == kind)
+                    {
+                        seen[next] = true;
+                        open.Push(next);
+                    }
+                }
+            }
+
+            if (patch.Count >= MINIMUM_PIXELS && Region(kind, patch, solid, taken, n) is { } region)
+            {
+                regions.Add(region);
+            }
+        }
+
+        return regions;
+    }
+
+    /// <summary>A part of these pixels, or none where it touches nothing (it would float).</summary>
+    public static PartRegion? Region(FigurePart kind, List<int> pixels, bool[] solid, bool[] taken, int n)
+    {
+        var inside = new HashSet<int>(pixels);
+        var seam = new List<int>();
+        var borders = new HashSet<int>();
+        foreach (int at in pixels)
+        {
+            foreach (int next in Neighbours(at, n, solid.Length))
+            {
+                if (solid[next] && !inside.Contains(next) && !taken[next])
+                {
+                    seam.Add(at);
+                    borders.Add(next);
+                }
+            }
+        }
+
+        if (seam.Count == 0)
+        {
+            return null;
+        }
+
+        Vector2 Middle(IEnumerable<int> set) => set.Aggregate(Vector2.Zero, (sum, at) => sum + new Vector2(at % n + 0.5f, at / n + 0.5f)) / set.Count();
+        var pivot = Middle(seam);
+
+        // The band reaches into the rest as deep as half the seam is long, within limits.
+        float span = Math.Max(seam.Max(at => at % n) - seam.Min(at => at % n), seam.Max(at => at / n) - seam.Min(at => at / n));
+        int depth = Math.Clamp((int)(span / 2), BAND_MIN, BAND_MAX);
+        var band = new List<int>();
+        var distance = new Dictionary<int, int>();
+        var open = new Queue<int>();
+        foreach (int at in borders)
+        {
+            distance[at] = 1;
+            open.Enqueue(at);
+        }
+
+        while (open.Count > 0)
+        {
+            int at = open.Dequeue();
+            band.Add(at);
+            if (distance[at] >= depth)
+            {
+                continue;
+            }
+
+            foreach (int next in Neighbours(at, n, solid.Length))
+            {
+                if (solid[next] && !taken[next] && !inside.Contains(next) && !distance.ContainsKey(next))
+                {
+                    distance[next] = distance[at] + 1;
+                    open.Enqueue(next);
+                }
+            }
+        }
+
+        return new PartRegion(kind, pixels, pivot, band, Middle(pixels), borders.ToList());
+    }
+
+    private static IEnumerable<int> Neighbours(int at, int n, int length)
+    {
+        int x = at % n;
+        if (x > 0)
+        {
+            yield return at - 1;
+        }
+
+        if (x < n - 1)
+        {
+            yield return at + 1;
+        }
+
+        if (at >= n)
+        {
+            yield return at - n;
+        }
+
+        if (at + n < length)
+        {
+            yield return at + n;
+        }
+    }
+}

@@ -39,6 +39,9 @@ public static class ArtFigure
     private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: INK);
     private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
+    /// <summary>A part of more pixels than this is inflated with the body's triangle size.</summary>
+    private const int LARGE_PART = 6000;
+
     /// <summary>Wings are broad and thin: flatter than a limb of their width would be.</summary>
     private static readonly InflationSettings Wing = new(Roundness: 0.6f, EdgePixels: 16f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
@@ -47,10 +50,10 @@ public static class ArtFigure
 
     /// <summary>
     /// A jointed part other than a leg: its mesh around its pivot, the pivot's place on the body (or on the part it
-    /// hangs from, <paramref name="Parent"/>), the axis in the card's plane it flaps about, the side it is on (−1 left,
-    /// +1 right) and how it is turned at rest.
+    /// hangs from, <paramref name="Parent"/>), which way it reaches from its pivot in the card's plane (a unit vector),
+    /// the side it is on (−1 left, +1 right) and how it is turned at rest.
     /// </summary>
-    public sealed record Joint(string Name, FigurePart Kind, Mesh Mesh, Vector3 Pivot, Vector3 Axis, int Side, string? Parent, Quaternion Rest);
+    public sealed record Joint(string Name, FigurePart Kind, Mesh Mesh, Vector3 Pivot, Vector3 Reach, int Side, string? Parent, Quaternion Rest);
 
     /// <summary>The body's mesh (the figure less its parts), its legs, its other parts, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
     public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, IReadOnlyList<Joint> Joints, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
@@ -172,7 +175,7 @@ public static class ArtFigure
 
     /// <summary>
     /// Each part inflated around its pivot with the band it reaches into the rest, and layered: the head a little
-    /// before the body's middle, arms before it, tails and wings behind it. Parts meeting mostly the head hang from it.
+    /// before the body's middle, arms before it, tails and wings behind it. Ears meeting mostly the head hang from it.
     /// A rocket's fins are doubled, the copies turned a quarter round the body, so it has four from every side.
     /// </summary>
     private static List<Joint> Joints(string target, List<PartRegion> regions, SKBitmap mask, PixelPlacement placement, float metresPerPixel, Mesh body,
@@ -190,7 +193,8 @@ public static class ArtFigure
             string name = region.Kind == FigurePart.Head ? target + "_head" : $"{target}_{region.Kind.ToString().ToLowerInvariant()}{index - 1}";
             var keep = region.Pixels.Concat(region.Band).ToHashSet();
             using var partMask = Masked(mask, keep.Contains);
-            var settings = region.Kind switch { FigurePart.Head => Body, FigurePart.Wing => Wing, _ => Limb };
+            // Big parts take the body's coarser triangles, so a figure keeps within the size it had.
+            var settings = region.Kind == FigurePart.Wing ? Wing : region.Kind == FigurePart.Head || region.Pixels.Count > LARGE_PART ? Body : Limb;
             var mesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(partMask, TRACE_STEP, 0.8f, settings.MinimumAreaPixels), new PixelPlacement(region.Pivot, metresPerPixel), settings, uv);
             var pivot = placement.Place(region.Pivot);
             var bandMiddle = region.Band.Count > 0
@@ -198,11 +202,11 @@ public static class ArtFigure
                 : pivot;
             float layer = Layer(region.Kind) * (OutlineInflator.FrontAt(body, bandMiddle) ?? 0f);
             var reach = placement.Place(region.Centroid) - pivot;
-            var axis = reach.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(-reach.Y, reach.X, 0)) : Vector3.UnitX;
+            var direction = reach.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(reach, 0)) : -Vector3.UnitY;
             int side = region.Centroid.X < middleX ? -1 : 1;
-            bool onHead = head != null && region.Borders.Count(headPixels.Contains) * 2 > region.Borders.Count;
+            bool onHead = head != null && region.Kind == FigurePart.Ear && region.Borders.Count(headPixels.Contains) * 2 > region.Borders.Count;
             var at = new Vector3(pivot, layer);
-            var joint = new Joint(name, region.Kind, mesh, onHead ? at - head!.Pivot : at, axis, side, onHead ? head!.Name : null, Quaternion.Identity);
+            var joint = new Joint(name, region.Kind, mesh, onHead ? at - head!.Pivot : at, direction, side, onHead ? head!.Name : null, Quaternion.Identity);
             joints.Add(joint);
             head = region.Kind == FigurePart.Head ? joint : head;
             if (region.Kind == FigurePart.Fin)

@@ -3,5 +3,12 @@ using Kirnavel.ContentBuilder.Art;
 
 namespace Kirnavel.ContentBuilder.Models;
 
-/// <summary>A jointed part the clips move: its path under the body, its kind, the axis in the card's plane it flaps about, and its side (−1 left, +1 right).</summary>
-public sealed record FigureJoint(string Path, FigurePart Kind, Vector3 Axis, int Side);
+/// <summary>A jointed part the clips move: its path under the body, its kind, which way it reaches from its pivot in the card's plane (a unit vector), and its side (−1 left, +1 right).</summary>
+public sealed record FigureJoint(string Path, FigurePart Kind, Vector3 Reach, int Side)
+{
+    /// <summary>The axis in the card's plane across its reach: turning about it swings the part's tip out of the plane, as a wing beats.</summary>
+    public Vector3 FlapAxis => new(-Reach.Y, Reach.X, 0);
+
+    /// <summary>Whether it hangs down from its pivot (an arm that can be thrown up) rather than standing out or up.</summary>
+    public bool Hangs => Reach.Y < -0.5f;
+}

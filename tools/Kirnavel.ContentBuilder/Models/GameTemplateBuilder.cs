@@ -194,7 +194,7 @@ public static class GameTemplateBuilder
             HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos)
         {
             // Fins are fixed: they keep the turn they rest in.
-            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => new FigureJoint(PathOf(j), j.Kind, j.Axis, j.Side)).ToList(),
+            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => new FigureJoint(PathOf(j), j.Kind, j.Reach, j.Side)).ToList(),
         };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);

@@ -7,8 +7,8 @@ namespace Kirnavel.ContentBuilder.Models;
 /// <summary>
 /// How a figure's jointed parts move in each of its clips, about their pivots: at rest the head tilts, the tail and
 /// ears sway and the wings stir; walking nods the head, wags the tail, beats the wings and swings the arms against
-/// each other; a jump beats the wings hard and throws the arms up; the wiggle shakes everything; the flip spreads the
-/// arms and wings. Every move is a whole number of swings, so a looping clip joins up and an action ends at rest.
+/// each other; a jump lifts the head and tail, beats the wings hard and throws the arms up; the wiggle shakes
+/// everything; the flip spreads the arms and wings. Every move is a whole number of swings, so a looping clip joins up and an action ends at rest.
 /// </summary>
 public static class JointClips
 {
@@ -28,13 +28,16 @@ public static class JointClips
         Func<float, Quaternion> swingArm = rig.Facing != 0 ? Roll : Pitch;
         foreach (var joint in rig.Joints)
         {
-            var axis = joint.Axis;
+            var axis = joint.FlapAxis;
             int side = joint.Side;
+            float raise = joint.Hangs ? 70 : 20;
             (Func<float, Quaternion> Pose, float Period)? motion = (joint.Kind, move) switch
             {
                 (FigurePart.Head, Move.Idle) => (t => Roll(7 * Wave(t, 2f)), 2f),
                 (FigurePart.Head, Move.Walk) => (t => Roll(6 * Wave(t, 0.6f)), 0.6f),
+                (FigurePart.Head, Move.Jump) => (t => Roll(12 * Bump(t, length)), length),
                 (FigurePart.Head, Move.Wiggle) => (t => Roll(16 * Wave(t, 0.4f)), 0.4f),
+                (FigurePart.Head, Move.Flip) => (t => Roll(8 * Wave(t, 0.75f)), 0.75f),
                 (FigurePart.Tail, Move.Idle) => (t => Roll(10 * Wave(t, 1f)), 1f),
                 (FigurePart.Tail, Move.Walk) => (t => Roll(14 * Wave(t, 0.6f)), 0.6f),
                 (FigurePart.Tail, Move.Jump) => (t => Roll(20 * Bump(t, length)), length),
@@ -47,13 +50,14 @@ public static class JointClips
                 (FigurePart.Wing, Move.Flip) => (t => About(axis, 30 * Wave(t, 0.5f)), 0.5f),
                 (FigurePart.Arm, Move.Idle) => (t => Roll(side * 5 * Wave(t, 2f)), 2f),
                 (FigurePart.Arm, Move.Walk) => (t => swingArm(side * 20 * Wave(t, 0.6f)), 0.6f),
-                (FigurePart.Arm, Move.Jump) => (t => Roll(side * 70 * Bump(t, length)), length),
-                (FigurePart.Arm, Move.Wiggle) => (t => Roll(side * Bump(t, length) * (50 + 25 * Wave(t, 0.3f))), 0.3f),
-                (FigurePart.Arm, Move.Flip) => (t => Roll(side * 60 * Bump(t, length)), length),
+                (FigurePart.Arm, Move.Jump) => (t => Roll(side * raise * Bump(t, length)), length),
+                (FigurePart.Arm, Move.Wiggle) => (t => Roll(side * Bump(t, length) * raise * (0.7f + 0.35f * Wave(t, 0.3f))), 0.3f),
+                (FigurePart.Arm, Move.Flip) => (t => Roll(side * raise * 0.85f * Bump(t, length)), length),
                 (FigurePart.Ear, Move.Idle) => (t => Roll(side * 6 * Wave(t, 0.5f)), 0.5f),
                 (FigurePart.Ear, Move.Walk) => (t => Roll(side * 6 * Wave(t, 0.3f)), 0.3f),
                 (FigurePart.Ear, Move.Jump) => (t => Roll(side * 10 * Wave(t, 0.4f)), 0.4f),
                 (FigurePart.Ear, Move.Wiggle) => (t => Roll(side * 12 * Wave(t, 0.3f)), 0.3f),
+                (FigurePart.Ear, Move.Flip) => (t => Roll(side * 8 * Wave(t, 0.5f)), 0.5f),
                 _ => null,
             };
             if (motion is { } m)

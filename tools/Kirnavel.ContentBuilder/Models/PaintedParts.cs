@@ -87,7 +87,63 @@ public static class PaintedParts
             }
         }
 
-        return regions;
+        return Absorbed(regions, solid, taken, n);
+    }
+
+    /// <summary>
+    /// The regions with the islands of body they cut off (a row of spikes painted over a tail) taken into the part
+    /// round them, so no piece of the body is held only by a part that moves.
+    /// </summary>
+    private static List<PartRegion> Absorbed(List<PartRegion> regions, bool[] solid, bool[] taken, int n)
+    {
+        var owner = new int[solid.Length];
+        Array.Fill(owner, -1);
+        for (int r = 0; r < regions.Count; r++)
+        {
+            foreach (int at in regions[r].Pixels)
+            {
+                owner[at] = r;
+            }
+        }
+
+        var seen = new bool[solid.Length];
+        var islands = new List<List<int>>();
+        for (int i = 0; i < solid.Length; i++)
+        {
+            if (!solid[i] || taken[i] || owner[i] >= 0 || seen[i])
+            {
+                continue;
+            }
+
+            var island = new List<int>();
+            var open = new Stack<int>();
+            open.Push(i);
+            seen[i] = true;
+            while (open.Count > 0)
+            {
+                int at = open.Pop();
+                island.Add(at);
+                foreach (int next in Neighbours(at, n, solid.Length).Where(next => solid[next] && !taken[next] && owner[next] < 0 && !seen[next]))
+                {
+                    seen[next] = true;
+                    open.Push(next);
+                }
+            }
+
+            islands.Add(island);
+        }
+
+        var grown = regions.Select(r => r.Pixels.ToList()).ToList();
+        foreach (var island in islands.OrderByDescending(i => i.Count).Skip(1))
+        {
+            var around = island.SelectMany(at => Neighbours(at, n, solid.Length)).Where(next => owner[next] >= 0).GroupBy(next => owner[next]).OrderByDescending(g => g.Count()).FirstOrDefault();
+            if (around != null)
+            {
+                grown[around.Key].AddRange(island);
+            }
+        }
+
+        return regions.Select((r, i) => grown[i].Count == r.Pixels.Count ? r : Region(r.Kind, grown[i], solid, taken, n)).OfType<PartRegion>().ToList();
     }
 
     /// <summary>A part of these pixels, or none where it touches nothing (it would float).</summary>

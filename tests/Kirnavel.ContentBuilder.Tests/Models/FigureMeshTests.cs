@@ -142,12 +142,16 @@ public class FigureMeshTests : IClassFixture<FigureMeshTests.EverySet>
     [InlineData("MachinesSpaceDinos", "triceratops", "head tail")]
     [InlineData("NewYear", "snowman", "head arm arm")]
     [InlineData("NewYear", "reindeer", "head tail")]
+    [InlineData("ButterflyColoring", "butterfly", "wing wing")]
+    [InlineData("ButterflyColoring", "dragonfly", "wing wing")]
+    [InlineData("TinyButterflyColoring", "bee", "wing wing")]
+    [InlineData("FavoriteColoring", "owl", "wing wing")]
     public void Each_figure_has_its_painted_parts_and_its_clips_turn_them(string product, string card, string expected)
     {
         var model = Models(product).Single(m => m.Card == card).Model;
         var body = model.Find(FigureAnimator.BODY)!;
         var parts = body.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.SceneObject)
-            .Where(o => o.Name != card + "_body" && !o.Name.Contains("_leg", StringComparison.Ordinal))
+            .Where(o => o.Name != card + "_body" && o.Name != card + "_figure" && !o.Name.Contains("_leg", StringComparison.Ordinal))
             .ToList();
         string Kind(string name) => new string(name[(card.Length + 1)..].TakeWhile(char.IsLetter).ToArray());
         Assert.Equal(expected.Split(' ').Order(), parts.Select(p => Kind(p.Name)).Order());

@@ -272,8 +272,10 @@ internal static class AnimalSubjects
             }
         }
 
+        ink.Part = FigurePart.Wing;
         ink.Ellipse(-55, 25, 16, 40, C(0x7B4A26), null, 15);
         ink.Ellipse(55, 25, 16, 40, C(0x7B4A26), null, -15);
+        ink.Part = FigurePart.Body;
         ink.Poly(C(0x9A6336), -50, -40, -45, -78, -22, -52);
         ink.Poly(C(0x9A6336), 50, -40, 45, -78, 22, -52);
         foreach (int side in new[] { -1, 1 })

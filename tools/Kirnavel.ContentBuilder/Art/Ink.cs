@@ -40,6 +40,9 @@ public sealed class Ink
     /// <summary>The part the strokes being drawn belong to.</summary>
     public FigurePart Part { get; set; }
 
+    /// <summary>Which of its kind the part is (drawn in the green channel), so two wings that touch stay two.</summary>
+    public byte PartNumber { get; set; }
+
     public void Fill(SKPath path, SKColor color, float? stroke = null)
     {
         var fillColor = !LineArt ? color : SolidDetails ? SKColors.Black : SKColors.White;
@@ -166,7 +169,7 @@ public sealed class Ink
             StrokeWidth = strokeWidth ?? 0,
             StrokeCap = SKStrokeCap.Round,
             StrokeJoin = SKStrokeJoin.Round,
-            Color = new SKColor((byte)Part, 0, 0, 255),
+            Color = new SKColor((byte)Part, PartNumber, 0, 255),
         };
         PartCanvas.SetMatrix(Canvas.TotalMatrix);
         PartCanvas.DrawPath(path, paint);

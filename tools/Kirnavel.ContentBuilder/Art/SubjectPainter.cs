@@ -21,7 +21,7 @@ public static class SubjectPainter
 
     public static void Paint(Ink ink, string subject, DeterministicRandom r)
     {
-        ink.Part = FigurePart.Body;
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
         switch (subject)
         {
             case "apple": GardenSubjects.Apple(ink, r); break;
@@ -75,7 +75,7 @@ public static class SubjectPainter
             default: throw new ArgumentException($"No drawing for '{subject}'.");
         }
 
-        ink.Part = FigurePart.Body;
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
     }
 
     /// <summary>A five- or more-pointed star, for card borders and backdrops as well as subjects.</summary>

@@ -30,37 +30,22 @@ public static class ArtFigure
     /// <summary>A neck is a row at most this share of the widest rows above and below it.</summary>
     private const float NECK_SHARE = 0.62f;
 
-    /// <summary>How far before the body's middle the head sits, as a share of the body's half-thickness at the neck.</summary>
-    private const float HEAD_LAYER = 0.15f;
-
     /// <summary>How far out of the body's middle the legs stand, as a share of the body's half-thickness at the hip.</summary>
     private const float LEG_LAYER = 0.5f;
 
     private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: INK);
     private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
-    /// <summary>A part of more pixels than this is inflated with the body's triangle size.</summary>
-    private const int LARGE_PART = 6000;
-
-    /// <summary>Wings are broad and thin: flatter than a limb of their width would be.</summary>
-    private static readonly InflationSettings Wing = new(Roundness: 0.6f, EdgePixels: 16f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
     /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>
     public sealed record Leg(string Name, Mesh Mesh, Vector3 Hip, int Step);
 
-    /// <summary>
-    /// A jointed part other than a leg: its mesh around its pivot, the pivot's place on the body (or on the part it
-    /// hangs from, <paramref name="Parent"/>), which way it reaches from its pivot in the card's plane (a unit vector),
-    /// the side it is on (−1 left, +1 right) and how it is turned at rest.
-    /// </summary>
-    public sealed record Joint(string Name, FigurePart Kind, Mesh Mesh, Vector3 Pivot, Vector3 Reach, int Side, string? Parent, Quaternion Rest);
-
     /// <summary>The body's mesh (the figure less its parts), its legs, its other parts, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
-    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, IReadOnlyList<Joint> Joints, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
+    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, IReadOnlyList<JointedPart> Joints, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
     {
         public float Height => BoundsMax.Y - BoundsMin.Y;
 
-        public Joint? Head => Joints.FirstOrDefault(j => j.Kind == FigurePart.Head);
+        public JointedPart? Head => Joints.FirstOrDefault(j => j.Kind == FigurePart.Head);
     }
 
     private static readonly ConcurrentDictionary<string, Lazy<Cutout>> Made = new();
@@ -107,14 +92,14 @@ public static class ArtFigure
 
         // Legs are found in the body's own pixels: a tail or a flame reaching the ground is no leg.
         var labels = PaintedParts.Labels(partsArt, solid);
-        var legParts = splitLegs ? FindLegs(solid.Select((on, at) => on && labels[at] == FigurePart.Body).ToArray(), top, bottom) : new List<List<int>>();
+        var legParts = splitLegs ? FindLegs(solid.Select((on, at) => on && PaintedParts.KindOf(labels[at]) == FigurePart.Body).ToArray(), top, bottom) : new List<List<int>>();
         var onLeg = new bool[solid.Length];
         legParts.ForEach(l => l.ForEach(at => onLeg[at] = true));
         var regions = Regions(labels, solid, onLeg, top, bottom);
         var onPart = new bool[solid.Length];
         regions.ForEach(r => r.Pixels.ToList().ForEach(at => onPart[at] = true));
 
-        using var bodyMask = Masked(mask, at => !onLeg[at] && !onPart[at]);
+        using var bodyMask = PaintedParts.Masked(mask, at => !onLeg[at] && !onPart[at]);
         var body = OutlineInflator.InflateAtLeast(card.TargetName + "_body", OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), placement, Body,
             width * MINIMUM_DEPTH_SHARE, Uv);
 
@@ -129,7 +114,7 @@ public static class ArtFigure
             int x0 = topRow.Min(), x1 = topRow.Max();
             // Each leg reaches up into the body, so its top stays hidden in the body as it swings.
             int overlap = Math.Max(6, (x1 - x0) / 2);
-            using var legMask = Masked(mask, at =>
+            using var legMask = PaintedParts.Masked(mask, at =>
             {
                 int x = at % CardPainter.CARD_SIZE, y = at / CardPainter.CARD_SIZE;
                 return piece.Contains(at) || (y >= hipY - overlap && y < hipY && x >= x0 && x <= x1);
@@ -144,14 +129,14 @@ public static class ArtFigure
             legs.Add(new Leg(name, legMesh, new Vector3(hipPlaced, step == 0 ? layer : -layer), step));
         }
 
-        var joints = Joints(card.TargetName, regions, mask, placement, metresPerPixel, body, (left + right + 1) / 2f, Uv);
-        var min = legs.Select(l => l.Mesh.BoundsMin + l.Hip).Concat(joints.Select(j => Placed(j, joints, true))).Aggregate(body.BoundsMin, Vector3.Min);
-        var max = legs.Select(l => l.Mesh.BoundsMax + l.Hip).Concat(joints.Select(j => Placed(j, joints, false))).Aggregate(body.BoundsMax, Vector3.Max);
+        var joints = PartJoints.Make(card.TargetName, regions, mask, placement, metresPerPixel, body, (left + right + 1) / 2f, Uv);
+        var min = legs.Select(l => l.Mesh.BoundsMin + l.Hip).Concat(joints.Select(j => PartJoints.Corner(j, joints, true))).Aggregate(body.BoundsMin, Vector3.Min);
+        var max = legs.Select(l => l.Mesh.BoundsMax + l.Hip).Concat(joints.Select(j => PartJoints.Corner(j, joints, false))).Aggregate(body.BoundsMax, Vector3.Max);
         return new Cutout(body, legs, joints, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
     }
 
     /// <summary>The painted parts (one head at most), and where the painter marked no head, the head above a neck if the silhouette has one.</summary>
-    private static List<PartRegion> Regions(FigurePart[] labels, bool[] solid, bool[] onLeg, int top, int bottom)
+    private static List<PartRegion> Regions(int[] labels, bool[] solid, bool[] onLeg, int top, int bottom)
     {
         int n = CardPainter.CARD_SIZE;
         var regions = PaintedParts.Find(labels, solid, onLeg, n);
@@ -171,79 +156,6 @@ public static class ArtFigure
         }
 
         return regions.OrderBy(r => r.Kind).ToList();
-    }
-
-    /// <summary>
-    /// Each part inflated around its pivot with the band it reaches into the rest, and layered: the head a little
-    /// before the body's middle, arms before it, tails and wings behind it. Ears meeting mostly the head hang from it.
-    /// A rocket's fins are doubled, the copies turned a quarter round the body, so it has four from every side.
-    /// </summary>
-    private static List<Joint> Joints(string target, List<PartRegion> regions, SKBitmap mask, PixelPlacement placement, float metresPerPixel, Mesh body,
-        float middleX, Func<Vector2, Vector2> uv)
-    {
-        int n = CardPainter.CARD_SIZE;
-        var joints = new List<Joint>();
-        var headRegion = regions.FirstOrDefault(r => r.Kind == FigurePart.Head);
-        var headPixels = headRegion?.Pixels.ToHashSet() ?? new HashSet<int>();
-        Joint? head = null;
-        var counts = new Dictionary<FigurePart, int>();
-        foreach (var region in regions)
-        {
-            int index = counts[region.Kind] = counts.GetValueOrDefault(region.Kind) + 1;
-            string name = region.Kind == FigurePart.Head ? target + "_head" : $"{target}_{region.Kind.ToString().ToLowerInvariant()}{index - 1}";
-            var keep = region.Pixels.Concat(region.Band).ToHashSet();
-            using var partMask = Masked(mask, keep.Contains);
-            // Big parts take the body's coarser triangles, so a figure keeps within the size it had.
-            var settings = region.Kind == FigurePart.Wing ? Wing : region.Kind == FigurePart.Head || region.Pixels.Count > LARGE_PART ? Body : Limb;
-            var mesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(partMask, TRACE_STEP, 0.8f, settings.MinimumAreaPixels), new PixelPlacement(region.Pivot, metresPerPixel), settings, uv);
-            var pivot = placement.Place(region.Pivot);
-            var bandMiddle = region.Band.Count > 0
-                ? placement.Place(region.Band.Aggregate(Vector2.Zero, (sum, at) => sum + new Vector2(at % n + 0.5f, at / n + 0.5f)) / region.Band.Count)
-                : pivot;
-            float layer = Layer(region.Kind) * (OutlineInflator.FrontAt(body, bandMiddle) ?? 0f);
-            var reach = placement.Place(region.Centroid) - pivot;
-            var direction = reach.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(reach, 0)) : -Vector3.UnitY;
-            int side = region.Centroid.X < middleX ? -1 : 1;
-            bool onHead = head != null && region.Kind == FigurePart.Ear && region.Borders.Count(headPixels.Contains) * 2 > region.Borders.Count;
-            var at = new Vector3(pivot, layer);
-            var joint = new Joint(name, region.Kind, mesh, onHead ? at - head!.Pivot : at, direction, side, onHead ? head!.Name : null, Quaternion.Identity);
-            joints.Add(joint);
-            head = region.Kind == FigurePart.Head ? joint : head;
-            if (region.Kind == FigurePart.Fin)
-            {
-                // The copy stands out of the body's middle, front or back, its root sunk into the body's rim there.
-                float depth = OutlineInflator.FrontAt(body, new Vector2(placement.Place(new Vector2(middleX, 0)).X, pivot.Y)) ?? 0f;
-                joints.Add(joint with
-                {
-                    Name = name + "_turned", Mesh = Renamed(mesh, name + "_turned"),
-                    Pivot = new Vector3(placement.Place(new Vector2(middleX, 0)).X, pivot.Y, -side * depth * 0.9f),
-                    Rest = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2),
-                });
-            }
-        }
-
-        return joints;
-    }
-
-    private static float Layer(FigurePart kind) => kind switch
-    {
-        FigurePart.Head => HEAD_LAYER,
-        FigurePart.Arm => 0.2f,
-        FigurePart.Tail => -0.3f,
-        FigurePart.Wing => -0.4f,
-        _ => 0f,
-    };
-
-    private static Mesh Renamed(Mesh mesh, string name) => new(name, mesh.Vertices, mesh.Normals, mesh.Uvs, mesh.Indices);
-
-    /// <summary>A corner of a joint's bounds in the figure's space (its own corners turned as it rests, moved to its pivot and its parent's).</summary>
-    private static Vector3 Placed(Joint joint, List<Joint> all, bool lowest)
-    {
-        var parent = joint.Parent == null ? Vector3.Zero : all.Single(j => j.Name == joint.Parent).Pivot;
-        var corners = new[] { joint.Mesh.BoundsMin, joint.Mesh.BoundsMax }
-            .SelectMany(a => new[] { joint.Mesh.BoundsMin, joint.Mesh.BoundsMax }.SelectMany(b => new[] { joint.Mesh.BoundsMin, joint.Mesh.BoundsMax }.Select(c => new Vector3(a.X, b.Y, c.Z))))
-            .Select(c => Vector3.Transform(c, joint.Rest) + joint.Pivot + parent);
-        return lowest ? corners.Aggregate(Vector3.Min) : corners.Aggregate(Vector3.Max);
     }
 
     private static bool[] Solid(SKBitmap mask)
@@ -445,22 +357,5 @@ public static class ArtFigure
 
         float lean = (rightMass - leftMass) / (float)Math.Max(1, leftMass + rightMass);
         return lean > 0.3f ? 1 : lean < -0.3f ? -1 : 0;
-    }
-
-    /// <summary>A copy of the mask keeping only the pixels the test keeps.</summary>
-    private static SKBitmap Masked(SKBitmap mask, Func<int, bool> keep)
-    {
-        var copy = mask.Copy();
-        var bytes = copy.GetPixelSpan().ToArray();
-        for (int i = 0; i < copy.Width * copy.Height; i++)
-        {
-            if (bytes[i * 4 + 3] > 0 && !keep(i))
-            {
-                bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = bytes[i * 4 + 3] = 0;
-            }
-        }
-
-        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, copy.GetPixels(), bytes.Length);
-        return copy;
     }
 }

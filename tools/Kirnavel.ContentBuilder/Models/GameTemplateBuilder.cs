@@ -83,9 +83,10 @@ public static class GameTemplateBuilder
             {
                 FigureParts parts;
                 Vector3 onCard;
+                IReadOnlyList<JointedPart> wings = Array.Empty<JointedPart>();
                 if (sample.IsColouring)
                 {
-                    (parts, onCard) = ColouringParts(writer, sample, card, lang, cardWidth);
+                    (parts, onCard, wings) = ColouringParts(writer, sample, card, lang, cardWidth);
                 }
                 else
                 {
@@ -94,7 +95,17 @@ public static class GameTemplateBuilder
                     onCard = Vector3.Zero;
                 }
 
-                model = Model(target, parts, onCard, shared!, names);
+                // A figure with wings has clips of its own that beat them.
+                var controller = wings.Count == 0 ? shared! : FigureAnimator.AddRigged(writer, card.TargetName, parts.Height,
+                    FigureRig.Plain with { Joints = wings.Select(w => new FigureJoint(parts.Main.Name + "/" + w.Name, w.Kind, w.Reach, w.Side)).ToList() });
+                model = Model(target, parts, onCard, controller, names);
+                var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
+                foreach (var wing in wings)
+                {
+                    writer.AddMesh(wing.Mesh, wing.Name);
+                    Joint(figure, wing.Name, wing.Mesh, parts.Main.Material, wing.Pivot, wing.Rest);
+                }
+
                 foreach (var (name, mesh, material) in parts.Parts)
                 {
                     writer.AddMesh(mesh, name);
@@ -111,8 +122,12 @@ public static class GameTemplateBuilder
                     capture.SetParent(target);
                     var camera = capture.AddComponent<RenderCamera>();
                     capture.AddComponent<TargetRegionCapture>();
-                    var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
-                    figure.AddComponent<RCGetTexture>().RenderCamera = camera;
+                    // The wings hang from the figure and wear the painted page as it does.
+                    foreach (var painted in new[] { figure }.Concat(figure.Children))
+                    {
+                        painted.AddComponent<RCGetTexture>().RenderCamera = camera;
+                    }
+
                     colour.MainMeshObject = figure;
                 }
             }
@@ -189,7 +204,7 @@ public static class GameTemplateBuilder
             writer.AddMesh(joint.Mesh, joint.Name);
         }
 
-        string PathOf(ArtFigure.Joint joint) => joint.Parent == null ? joint.Name : joint.Parent + "/" + joint.Name;
+        string PathOf(JointedPart joint) => joint.Parent == null ? joint.Name : joint.Parent + "/" + joint.Name;
         var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
             HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos)
         {
@@ -204,13 +219,7 @@ public static class GameTemplateBuilder
             .Concat(cutout.Joints.Select(j => (j.Name, j.Mesh, At: j.Pivot, j.Parent, Turn: j.Rest)));
         foreach (var (name, mesh, at, parent, rest) in joints)
         {
-            var part = new SceneObject(name);
-            part.SetParent(parent == null ? body : body.Find(parent)!);
-            part.Transform.LocalPosition = at;
-            part.Transform.LocalRotation = rest;
-            var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
-            renderer.Material = material;
+            Joint(parent == null ? body : body.Find(parent)!, name, mesh, material, at, rest);
         }
 
         if (cosmos)
@@ -252,19 +261,35 @@ public static class GameTemplateBuilder
         return model;
     }
 
-    /// <summary>The page subject's figure, wearing the clean page until the camera's picture of the painted page arrives.</summary>
-    private static (FigureParts, Vector3) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang, float cardWidth)
+    /// <summary>A jointed part on its pivot under its parent, wearing the figure's material.</summary>
+    private static void Joint(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion rest)
+    {
+        var part = new SceneObject(name);
+        part.SetParent(parent);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalRotation = rest;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+    }
+
+    /// <summary>The page subject's figure and its wings, wearing the clean page until the camera's picture of the painted page arrives.</summary>
+    private static (FigureParts, Vector3, IReadOnlyList<JointedPart>) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang,
+        float cardWidth)
     {
         using var mask = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var partsMask = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var maskCanvas = new SKCanvas(mask))
+        using (var partsCanvas = new SKCanvas(partsMask))
         {
             maskCanvas.Clear(SKColors.Transparent);
-            using var page = CardPainter.Paint(sample, card, lang, maskCanvas);
+            partsCanvas.Clear(SKColors.Transparent);
+            using var page = CardPainter.Paint(sample, card, lang, maskCanvas, partsCanvas);
             using var small = page.Resize(new SKImageInfo(PAGE_TEXTURE, PAGE_TEXTURE, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
             var texture = writer.AddTexture(card.TargetName + "_page", Png.Encode(small));
             // Paper-toned and lit: the clean page's white figure stands out from its white page; painted colours show through.
             var material = InflatedMaterial.Make(card.TargetName + "_page_material", texture, ColouringFigure.PAPER);
-            return ColouringFigure.Make(card.TargetName, mask, material, cardWidth);
+            return ColouringFigure.Make(card.TargetName, mask, partsMask, material, cardWidth);
         }
     }
 

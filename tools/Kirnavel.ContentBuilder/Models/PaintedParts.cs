@@ -16,18 +16,21 @@ public static class PaintedParts
     private const int BAND_MIN = 8;
     private const int BAND_MAX = 30;
 
-    /// <summary>The part drawn on top at each pixel of the silhouette; the soft rims the part canvas leaves out take the part next to them.</summary>
-    public static FigurePart[] Labels(SKBitmap parts, bool[] solid)
+    /// <summary>
+    /// The part drawn on top at each pixel of the silhouette, as its kind and its number (<see cref="KindOf"/>); the
+    /// soft rims the part canvas leaves out take the part next to them.
+    /// </summary>
+    public static int[] Labels(SKBitmap parts, bool[] solid)
     {
         var span = parts.GetPixelSpan();
-        var labels = new FigurePart[solid.Length];
+        var labels = new int[solid.Length];
         var known = new bool[solid.Length];
         var open = new Queue<int>();
         for (int i = 0; i < solid.Length; i++)
         {
             if (solid[i] && span[i * 4 + 3] > 0)
             {
-                labels[i] = (FigurePart)span[i * 4];
+                labels[i] = span[i * 4] | (span[i * 4 + 1] << 8);
                 known[i] = true;
                 open.Enqueue(i);
             }
@@ -51,18 +54,18 @@ public static class PaintedParts
     }
 
     /// <summary>Every patch of a part other than the body, with its seam and band; <paramref name="taken"/> pixels (legs) belong to none.</summary>
-    public static List<PartRegion> Find(FigurePart[] labels, bool[] solid, bool[] taken, int n)
+    public static List<PartRegion> Find(int[] labels, bool[] solid, bool[] taken, int n)
     {
         var seen = new bool[solid.Length];
         var regions = new List<PartRegion>();
         for (int i = 0; i < solid.Length; i++)
         {
-            if (!solid[i] || taken[i] || seen[i] || labels[i] == FigurePart.Body)
+            if (!solid[i] || taken[i] || seen[i] || KindOf(labels[i]) == FigurePart.Body)
             {
                 continue;
             }
 
-            var kind = labels[i];
+            int label = labels[i];
             var patch = new List<int>();
             var open = new Stack<int>();
             open.Push(i);
@@ -73,7 +76,7 @@ public static class PaintedParts
                 patch.Add(at);
                 foreach (int next in Neighbours(at, n, solid.Length))
                 {
-                    if (solid[next] && !taken[next] && !seen[next] && labels[next] == kind)
+                    if (solid[next] && !taken[next] && !seen[next] && labels[next] == label)
                     {
                         seen[next] = true;
                         open.Push(next);
@@ -81,7 +84,7 @@ public static class PaintedParts
                 }
             }
 
-            if (patch.Count >= MINIMUM_PIXELS && Region(kind, patch, solid, taken, n) is { } region)
+            if (patch.Count >= MINIMUM_PIXELS && Region(KindOf(label), patch, solid, taken, n) is { } region)
             {
                 regions.Add(region);
             }
@@ -206,6 +209,8 @@ public static class PaintedParts
         return new PartRegion(kind, pixels, pivot, band, Middle(pixels), borders.ToList());
     }
 
+    public static FigurePart KindOf(int label) => (FigurePart)(label & 0xFF);
+
     private static IEnumerable<int> Neighbours(int at, int n, int length)
     {
         int x = at % n;
@@ -228,5 +233,22 @@ public static class PaintedParts
         {
             yield return at + n;
         }
+    }
+
+    /// <summary>A copy of the mask keeping only the pixels the test keeps.</summary>
+    public static SKBitmap Masked(SKBitmap mask, Func<int, bool> keep)
+    {
+        var copy = mask.Copy();
+        var bytes = copy.GetPixelSpan().ToArray();
+        for (int i = 0; i < copy.Width * copy.Height; i++)
+        {
+            if (bytes[i * 4 + 3] > 0 && !keep(i))
+            {
+                bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = bytes[i * 4 + 3] = 0;
+            }
+        }
+
+        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, copy.GetPixels(), bytes.Length);
+        return copy;
     }
 }

@@ -140,21 +140,19 @@ public static class ArtFigure
     {
         int n = CardPainter.CARD_SIZE;
         var regions = PaintedParts.Find(labels, solid, onLeg, n);
-        var heads = regions.Where(r => r.Kind == FigurePart.Head).OrderByDescending(r => r.Pixels.Count).ToList();
-        regions.RemoveAll(r => r.Kind == FigurePart.Head && r != heads.FirstOrDefault());
-        if (heads.Count == 0 && FindNeck(solid, onLeg, top, bottom) is { } neck)
+        if (!regions.Any(r => r.Kind == FigurePart.Head) && FindNeck(solid, onLeg, top, bottom) is { } neck)
         {
+            // The head above the neck is marked as the painter would have, and the parts found again, so ears on it hang from it.
             var taken = onLeg.ToArray();
             regions.ForEach(r => r.Pixels.ToList().ForEach(at => taken[at] = true));
             var onHead = new bool[solid.Length];
             HeadPixels(solid, taken, neck, onHead);
-            var pixels = Enumerable.Range(0, solid.Length).Where(at => onHead[at]).ToList();
-            if (pixels.Count > 0 && PaintedParts.Region(FigurePart.Head, pixels, solid, onLeg, n) is { } head)
-            {
-                regions.Insert(0, head);
-            }
+            labels = labels.Select((label, at) => onHead[at] ? (int)FigurePart.Head : label).ToArray();
+            regions = PaintedParts.Find(labels, solid, onLeg, n);
         }
 
+        var head = regions.Where(r => r.Kind == FigurePart.Head).OrderByDescending(r => r.Pixels.Count).FirstOrDefault();
+        regions.RemoveAll(r => r.Kind == FigurePart.Head && r != head);
         return regions.OrderBy(r => r.Kind).ToList();
     }
 

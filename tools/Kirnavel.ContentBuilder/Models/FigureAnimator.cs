@@ -104,9 +104,14 @@ public static class FigureAnimator
         var clip = new AnimationClip(prefix + "_still", 1f, loop: true);
         clip.AddTrack(BODY, AnimatedProperty.Position, AnimationKey.Of(0f, Vector3.Zero), AnimationKey.Of(1f, Vector3.Zero));
         clip.AddTrack(BODY, AnimatedProperty.Rotation, AnimationKey.Of(0f, Quaternion.Identity), AnimationKey.Of(1f, Quaternion.Identity));
-        foreach (var leg in rig.Legs.Select(l => l.Name).Concat(rig.Joints.Select(j => j.Path)))
+        foreach (var leg in rig.Legs.Select(l => l.Name))
         {
             clip.AddTrack(BODY + "/" + leg, AnimatedProperty.Rotation, AnimationKey.Of(0f, Quaternion.Identity), AnimationKey.Of(1f, Quaternion.Identity));
+        }
+
+        foreach (var joint in rig.Joints)
+        {
+            clip.AddTrack(BODY + "/" + joint.Path, AnimatedProperty.Rotation, AnimationKey.Of(0f, joint.Rest), AnimationKey.Of(1f, joint.Rest));
         }
 
         return clip;

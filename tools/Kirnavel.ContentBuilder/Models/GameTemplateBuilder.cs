@@ -97,7 +97,7 @@ public static class GameTemplateBuilder
 
                 // A figure with wings has clips of its own that beat them.
                 var controller = wings.Count == 0 ? shared! : FigureAnimator.AddRigged(writer, card.TargetName, parts.Height,
-                    FigureRig.Plain with { Joints = wings.Select(w => new FigureJoint(parts.Main.Name + "/" + w.Name, w.Kind, w.Reach, w.Side)).ToList() });
+                    FigureRig.Plain with { Joints = wings.Select(w => new FigureJoint(parts.Main.Name + "/" + w.Name, w.Kind, w.Reach, w.Side) { Rest = w.Rest }).ToList() });
                 model = Model(target, parts, onCard, controller, names);
                 var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
                 foreach (var wing in wings)
@@ -209,7 +209,7 @@ public static class GameTemplateBuilder
             HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos)
         {
             // Fins are fixed: they keep the turn they rest in.
-            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => new FigureJoint(PathOf(j), j.Kind, j.Reach, j.Side)).ToList(),
+            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => new FigureJoint(PathOf(j), j.Kind, j.Reach, j.Side) { Rest = j.Rest }).ToList(),
         };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);

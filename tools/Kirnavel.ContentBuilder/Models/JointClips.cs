@@ -21,6 +21,12 @@ public static class JointClips
         Flip,
     }
 
+    /// <summary>How far wings are swept back at rest at most (degrees about their flap axis): open like a resting butterfly's, they show from the side.</summary>
+    public const float WING_SPREAD = 35f;
+
+    /// <summary>A wing swept back this far about its flap axis.</summary>
+    public static Quaternion Swept(Vector3 reach, float degrees) => About(new FigureJoint("", FigurePart.Wing, reach, 0).FlapAxis, degrees);
+
     /// <summary>The clip with a track for each of the rig's parts that moves in it.</summary>
     public static AnimationClip With(AnimationClip clip, FigureRig rig, Move move)
     {
@@ -29,6 +35,7 @@ public static class JointClips
         foreach (var joint in rig.Joints)
         {
             var axis = joint.FlapAxis;
+            var rest = joint.Rest;
             int side = joint.Side;
             float raise = joint.Hangs ? 70 : 20;
             (Func<float, Quaternion> Pose, float Period)? motion = (joint.Kind, move) switch
@@ -43,11 +50,11 @@ public static class JointClips
                 (FigurePart.Tail, Move.Jump) => (t => Roll(20 * Bump(t, length)), length),
                 (FigurePart.Tail, Move.Wiggle) => (t => Roll(25 * Wave(t, 0.3f)), 0.3f),
                 (FigurePart.Tail, Move.Flip) => (t => Roll(15 * Wave(t, 0.75f)), 0.75f),
-                (FigurePart.Wing, Move.Idle) => (t => About(axis, 8 * Wave(t, 1f)), 1f),
-                (FigurePart.Wing, Move.Walk) => (t => About(axis, 18 * Wave(t, 0.3f)), 0.3f),
-                (FigurePart.Wing, Move.Jump) => (t => About(axis, 35 * Wave(t, 0.4f)), 0.4f),
-                (FigurePart.Wing, Move.Wiggle) => (t => About(axis, 25 * Wave(t, 0.4f)), 0.4f),
-                (FigurePart.Wing, Move.Flip) => (t => About(axis, 30 * Wave(t, 0.5f)), 0.5f),
+                (FigurePart.Wing, Move.Idle) => (t => rest * About(axis, 8 * Wave(t, 1f)), 1f),
+                (FigurePart.Wing, Move.Walk) => (t => rest * About(axis, 18 * Wave(t, 0.3f)), 0.3f),
+                (FigurePart.Wing, Move.Jump) => (t => rest * About(axis, 35 * Wave(t, 0.4f)), 0.4f),
+                (FigurePart.Wing, Move.Wiggle) => (t => rest * About(axis, 25 * Wave(t, 0.4f)), 0.4f),
+                (FigurePart.Wing, Move.Flip) => (t => rest * About(axis, 30 * Wave(t, 0.5f)), 0.5f),
                 (FigurePart.Arm, Move.Idle) => (t => Roll(side * 5 * Wave(t, 2f)), 2f),
                 (FigurePart.Arm, Move.Walk) => (t => swingArm(side * 20 * Wave(t, 0.6f)), 0.6f),
                 (FigurePart.Arm, Move.Jump) => (t => Roll(side * raise * Bump(t, length)), length),

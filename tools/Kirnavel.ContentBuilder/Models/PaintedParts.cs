@@ -84,20 +84,20 @@ public static class PaintedParts
                 }
             }
 
-            if (patch.Count >= MINIMUM_PIXELS && Region(KindOf(label), patch, solid, taken, n) is { } region)
+            if (patch.Count >= MINIMUM_PIXELS && Region(KindOf(label), patch, labels, solid, taken, n) is { } region)
             {
                 regions.Add(region);
             }
         }
 
-        return Absorbed(regions, solid, taken, n);
+        return Absorbed(regions, labels, solid, taken, n);
     }
 
     /// <summary>
     /// The regions with the islands of body they cut off (a row of spikes painted over a tail) taken into the part
     /// round them, so no piece of the body is held only by a part that moves.
     /// </summary>
-    private static List<PartRegion> Absorbed(List<PartRegion> regions, bool[] solid, bool[] taken, int n)
+    private static List<PartRegion> Absorbed(List<PartRegion> regions, int[] labels, bool[] solid, bool[] taken, int n)
     {
         var owner = new int[solid.Length];
         Array.Fill(owner, -1);
@@ -146,24 +146,37 @@ public static class PaintedParts
             }
         }
 
-        return regions.Select((r, i) => grown[i].Count == r.Pixels.Count ? r : Region(r.Kind, grown[i], solid, taken, n)).OfType<PartRegion>().ToList();
+        return regions.Select((r, i) => grown[i].Count == r.Pixels.Count ? r : Region(r.Kind, grown[i], labels, solid, taken, n)).OfType<PartRegion>().ToList();
     }
 
-    /// <summary>A part of these pixels, or none where it touches nothing (it would float).</summary>
-    public static PartRegion? Region(FigurePart kind, List<int> pixels, bool[] solid, bool[] taken, int n)
+    /// <summary>
+    /// A part of these pixels, or none where it touches nothing it can hang from (it would float). A part hangs from
+    /// the body where it meets it, and only where it meets nothing of the body from the head (an ear on a mane).
+    /// </summary>
+    public static PartRegion? Region(FigurePart kind, List<int> pixels, int[] labels, bool[] solid, bool[] taken, int n)
     {
         var inside = new HashSet<int>(pixels);
         var seam = new List<int>();
         var borders = new HashSet<int>();
-        foreach (int at in pixels)
+        bool onHead = false;
+        foreach (var parent in new[] { FigurePart.Body, FigurePart.Head })
         {
-            foreach (int next in Neighbours(at, n, solid.Length))
+            foreach (int at in pixels)
             {
-                if (solid[next] && !inside.Contains(next) && !taken[next])
+                foreach (int next in Neighbours(at, n, solid.Length))
                 {
-                    seam.Add(at);
-                    borders.Add(next);
+                    if (solid[next] && !inside.Contains(next) && !taken[next] && KindOf(labels[next]) == parent)
+                    {
+                        seam.Add(at);
+                        borders.Add(next);
+                    }
                 }
+            }
+
+            onHead = parent == FigurePart.Head;
+            if (seam.Count > 0 || kind == FigurePart.Head)
+            {
+                break;
             }
         }
 
@@ -206,7 +219,7 @@ public static class PaintedParts
             }
         }
 
-        return new PartRegion(kind, pixels, pivot, band, Middle(pixels), borders.ToList());
+        return new PartRegion(kind, pixels, pivot, band, Middle(pixels), onHead);
     }
 
     public static FigurePart KindOf(int label) => (FigurePart)(label & 0xFF);

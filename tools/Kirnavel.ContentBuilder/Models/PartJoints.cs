@@ -24,7 +24,7 @@ public static class PartJoints
 
     /// <summary>
     /// Each part inflated around its pivot with the band it reaches into the rest, and layered: the head a little
-    /// before the body's middle, arms before it, tails and wings behind it. Ears meeting mostly the head hang from it.
+    /// before the body's middle, arms before it, tails and wings behind it. Parts meeting only the head hang from it.
     /// A rocket's fins are doubled, the copies turned a quarter round the body, so it has four from every side.
     /// </summary>
     public static List<JointedPart> Make(string target, List<PartRegion> regions, SKBitmap mask, PixelPlacement placement, float metresPerPixel, Mesh body,
@@ -32,8 +32,6 @@ public static class PartJoints
     {
         int n = CardPainter.CARD_SIZE;
         var joints = new List<JointedPart>();
-        var headRegion = regions.FirstOrDefault(r => r.Kind == FigurePart.Head);
-        var headPixels = headRegion?.Pixels.ToHashSet() ?? new HashSet<int>();
         JointedPart? head = null;
         var counts = new Dictionary<FigurePart, int>();
         foreach (var region in regions)
@@ -53,9 +51,10 @@ public static class PartJoints
             var reach = placement.Place(region.Centroid) - pivot;
             var direction = reach.LengthSquared() > 1e-12f ? Vector3.Normalize(new Vector3(reach, 0)) : -Vector3.UnitY;
             int side = region.Centroid.X < middleX ? -1 : 1;
-            bool onHead = head != null && region.Kind == FigurePart.Ear && region.Borders.Count(headPixels.Contains) * 2 > region.Borders.Count;
+            bool onHead = head != null && region.HangsFromHead;
             var at = new Vector3(pivot, layer);
-            var joint = new JointedPart(name, region.Kind, mesh, onHead ? at - head!.Pivot : at, direction, side, onHead ? head!.Name : null, Quaternion.Identity);
+            var joint = new JointedPart(name, region.Kind, mesh, onHead ? at - head!.Pivot : at, direction, side, onHead ? head!.Name : null,
+                region.Kind == FigurePart.Wing ? Sweep(mesh, at, direction, body.BoundsMin.Y) : Quaternion.Identity);
             joints.Add(joint);
             head = region.Kind == FigurePart.Head ? joint : head;
             if (region.Kind == FigurePart.Fin)
@@ -72,6 +71,21 @@ public static class PartJoints
         }
 
         return joints;
+    }
+
+    /// <summary>A wing swept back as far as it goes without dipping below the figure's feet.</summary>
+    private static Quaternion Sweep(Mesh wing, Vector3 pivot, Vector3 reach, float ground)
+    {
+        for (float degrees = JointClips.WING_SPREAD; degrees > 0; degrees -= 5f)
+        {
+            var turn = JointClips.Swept(reach, degrees);
+            if (wing.Vertices.Min(v => Vector3.Transform(v, turn).Y) + pivot.Y >= ground)
+            {
+                return turn;
+            }
+        }
+
+        return Quaternion.Identity;
     }
 
     private static float Layer(FigurePart kind) => kind switch

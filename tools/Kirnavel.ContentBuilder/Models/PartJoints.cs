@@ -73,9 +73,10 @@ public static class PartJoints
         return joints;
     }
 
-    /// <summary>A wing swept back as far as it goes without dipping below the figure's feet.</summary>
+    /// <summary>A wing swept back as far as it goes without dipping below the body's feet or, where it hangs lower, its own.</summary>
     private static Quaternion Sweep(Mesh wing, Vector3 pivot, Vector3 reach, float ground)
     {
+        ground = Math.Min(ground, wing.BoundsMin.Y + pivot.Y) - 1e-5f;
         for (float degrees = JointClips.WING_SPREAD; degrees > 0; degrees -= 5f)
         {
             var turn = JointClips.Swept(reach, degrees);

@@ -14,13 +14,13 @@ public static class PartJoints
     private const float HEAD_LAYER = 0.15f;
 
     /// <summary>A part of more pixels than this is inflated with the body's triangle size.</summary>
-    private const int LARGE_PART = 6000;
+    private const int LARGE_PART = 2500;
 
     private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: ArtFigure.INK);
     private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: ArtFigure.INK);
 
     /// <summary>Wings are broad and thin: flatter than a limb of their width would be.</summary>
-    private static readonly InflationSettings Wing = new(Roundness: 0.6f, EdgePixels: 16f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: ArtFigure.INK);
+    private static readonly InflationSettings Wing = new(Roundness: 0.6f, EdgePixels: 22f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: ArtFigure.INK);
 
     /// <summary>
     /// Each part inflated around its pivot with the band it reaches into the rest, and layered: the head a little

@@ -146,6 +146,10 @@ public class FigureMeshTests : IClassFixture<FigureMeshTests.EverySet>
     [InlineData("ButterflyColoring", "dragonfly", "wing wing")]
     [InlineData("TinyButterflyColoring", "bee", "wing wing")]
     [InlineData("FavoriteColoring", "owl", "wing wing")]
+    [InlineData("DinoColoring", "tyrannosaurus", "head tail arm")]
+    [InlineData("DinoColoring", "triceratops", "head tail")]
+    [InlineData("DinoColoring", "diplodocus", "tail")]
+    [InlineData("TinyColoring", "teddybear", "arm arm ear ear")]
     public void Each_figure_has_its_painted_parts_and_its_clips_turn_them(string product, string card, string expected)
     {
         var model = Models(product).Single(m => m.Card == card).Model;

@@ -101,7 +101,9 @@ internal static class DinosaurSubjects
         neckTail.CubicTo(-35, -60, -20, -30, 10, 0);
         neckTail.Close();
         ink.Fill(neckTail, skin);
+        ink.Part = FigurePart.Tail;
         ink.Blob(skin, 40, 20, 80, 30, 100, 55, 90, 58, 60, 45);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 28, 50, 30, skin);
         SubjectStrokes.Legs(ink, skin, 45, 92, 18, -15, 5, 30, 50);
         ink.Ellipse(-68, -86, 18, 12, skin);

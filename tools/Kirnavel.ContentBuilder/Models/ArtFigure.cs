@@ -151,9 +151,7 @@ public static class ArtFigure
             regions = PaintedParts.Find(labels, solid, onLeg, n);
         }
 
-        var head = regions.Where(r => r.Kind == FigurePart.Head).OrderByDescending(r => r.Pixels.Count).FirstOrDefault();
-        regions.RemoveAll(r => r.Kind == FigurePart.Head && r != head);
-        return regions.OrderBy(r => r.Kind).ToList();
+        return PaintedParts.OneHead(regions);
     }
 
     private static bool[] Solid(SKBitmap mask)

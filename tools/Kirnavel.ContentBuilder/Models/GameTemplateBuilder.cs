@@ -83,10 +83,10 @@ public static class GameTemplateBuilder
             {
                 FigureParts parts;
                 Vector3 onCard;
-                IReadOnlyList<JointedPart> wings = Array.Empty<JointedPart>();
+                IReadOnlyList<JointedPart> joints = Array.Empty<JointedPart>();
                 if (sample.IsColouring)
                 {
-                    (parts, onCard, wings) = ColouringParts(writer, sample, card, lang, cardWidth);
+                    (parts, onCard, joints) = ColouringParts(writer, sample, card, lang, cardWidth);
                 }
                 else
                 {
@@ -95,15 +95,15 @@ public static class GameTemplateBuilder
                     onCard = Vector3.Zero;
                 }
 
-                // A figure with wings has clips of its own that beat them.
-                var controller = wings.Count == 0 ? shared! : FigureAnimator.AddRigged(writer, card.TargetName, parts.Height,
-                    FigureRig.Plain with { Joints = wings.Select(w => new FigureJoint(parts.Main.Name + "/" + w.Name, w.Kind, w.Reach, w.Side) { Rest = w.Rest }).ToList() });
+                // A figure with parts has clips of its own that move them.
+                var controller = joints.Count == 0 ? shared! : FigureAnimator.AddRigged(writer, card.TargetName, parts.Height,
+                    FigureRig.Plain with { Joints = joints.Select(j => RigJoint(j, parts.Main.Name + "/")).ToList() });
                 model = Model(target, parts, onCard, controller, names);
                 var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
-                foreach (var wing in wings)
+                foreach (var joint in joints)
                 {
-                    writer.AddMesh(wing.Mesh, wing.Name);
-                    Joint(figure, wing.Name, wing.Mesh, parts.Main.Material, wing.Pivot, wing.Rest);
+                    writer.AddMesh(joint.Mesh, joint.Name);
+                    Joint(joint.Parent == null ? figure : figure.Find(joint.Parent)!, joint.Name, joint.Mesh, parts.Main.Material, joint.Pivot, joint.Rest);
                 }
 
                 foreach (var (name, mesh, material) in parts.Parts)
@@ -122,8 +122,8 @@ public static class GameTemplateBuilder
                     capture.SetParent(target);
                     var camera = capture.AddComponent<RenderCamera>();
                     capture.AddComponent<TargetRegionCapture>();
-                    // The wings hang from the figure and wear the painted page as it does.
-                    foreach (var painted in new[] { figure }.Concat(figure.Children))
+                    // The figure's parts hang from it and wear the painted page as it does.
+                    foreach (var painted in figure.GetComponentsInChildren<MeshRenderer>().Select(r => r.SceneObject))
                     {
                         painted.AddComponent<RCGetTexture>().RenderCamera = camera;
                     }
@@ -204,12 +204,11 @@ public static class GameTemplateBuilder
             writer.AddMesh(joint.Mesh, joint.Name);
         }
 
-        string PathOf(JointedPart joint) => joint.Parent == null ? joint.Name : joint.Parent + "/" + joint.Name;
         var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
             HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos)
         {
             // Fins are fixed: they keep the turn they rest in.
-            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => new FigureJoint(PathOf(j), j.Kind, j.Reach, j.Side) { Rest = j.Rest }).ToList(),
+            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => RigJoint(j, "")).ToList(),
         };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);
@@ -261,6 +260,10 @@ public static class GameTemplateBuilder
         return model;
     }
 
+    /// <summary>What the clips need of a part, its path under the body starting with <paramref name="under"/>.</summary>
+    private static FigureJoint RigJoint(JointedPart joint, string under) =>
+        new(under + (joint.Parent == null ? joint.Name : joint.Parent + "/" + joint.Name), joint.Kind, joint.Reach, joint.Side) { Rest = joint.Rest };
+
     /// <summary>A jointed part on its pivot under its parent, wearing the figure's material.</summary>
     private static void Joint(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion rest)
     {
@@ -273,7 +276,7 @@ public static class GameTemplateBuilder
         renderer.Material = material;
     }
 
-    /// <summary>The page subject's figure and its wings, wearing the clean page until the camera's picture of the painted page arrives.</summary>
+    /// <summary>The page subject's figure and its parts, wearing the clean page until the camera's picture of the painted page arrives.</summary>
     private static (FigureParts, Vector3, IReadOnlyList<JointedPart>) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang,
         float cardWidth)
     {

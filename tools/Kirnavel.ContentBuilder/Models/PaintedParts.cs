@@ -149,6 +149,14 @@ public static class PaintedParts
         return regions.Select((r, i) => grown[i].Count == r.Pixels.Count ? r : Region(r.Kind, grown[i], labels, solid, taken, n)).OfType<PartRegion>().ToList();
     }
 
+    /// <summary>The regions by kind, the head first, with the largest head only (a figure has one).</summary>
+    public static List<PartRegion> OneHead(IEnumerable<PartRegion> regions)
+    {
+        var all = regions.ToList();
+        var head = all.Where(r => r.Kind == FigurePart.Head).OrderByDescending(r => r.Pixels.Count).FirstOrDefault();
+        return all.Where(r => r.Kind != FigurePart.Head || r == head).OrderBy(r => r.Kind).ToList();
+    }
+
     /// <summary>
     /// A part of these pixels, or none where it touches nothing it can hang from (it would float). A part hangs from
     /// the body where it meets it, and only where it meets nothing of the body from the head (an ear on a mane).

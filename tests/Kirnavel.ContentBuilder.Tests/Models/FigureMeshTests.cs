@@ -150,6 +150,10 @@ public class FigureMeshTests : IClassFixture<FigureMeshTests.EverySet>
     [InlineData("DinoColoring", "triceratops", "head tail")]
     [InlineData("DinoColoring", "diplodocus", "tail")]
     [InlineData("TinyColoring", "teddybear", "arm arm ear ear")]
+    [InlineData("TinyColoring", "kitten", "tail ear ear")]
+    [InlineData("TinyColoring", "puppy", "tail ear ear")]
+    [InlineData("TinyColoring", "bunny", "tail ear ear")]
+    [InlineData("FavoriteColoring", "fish", "tail fin fin")]
     public void Each_figure_has_its_painted_parts_and_its_clips_turn_them(string product, string card, string expected)
     {
         var model = Models(product).Single(m => m.Card == card).Model;

@@ -12,8 +12,10 @@ internal static class AnimalSubjects
         float s = small ? 0.85f : 1f;
         ink.Canvas.Save();
         ink.Canvas.Scale(s, s);
+        ink.Part = FigurePart.Tail;
         ink.Arc(40, 60, 95, 40, 70, -20, ink.StrokeWidth * 5f);
         ink.Arc(40, 60, 95, 40, 70, -20, ink.StrokeWidth * 3f);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(0, 45, 50, 42, fur);
         ink.Ellipse(0, 55, 28, 28, C(0xFFF1DC));
         for (int i = 0; i < 3; i++)
@@ -23,10 +25,12 @@ internal static class AnimalSubjects
         }
 
         SubjectStrokes.Legs(ink, fur, 70, 92, 18, -22, 22);
+        ink.Part = FigurePart.Ear;
         ink.Poly(fur, -45, -40, -40, -85, -12, -58);
         ink.Poly(fur, 45, -40, 40, -85, 12, -58);
         ink.Poly(C(0xF7A8B8), -38, -50, -36, -72, -20, -56);
         ink.Poly(C(0xF7A8B8), 38, -50, 36, -72, 20, -56);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(0, -30, 48, 40, fur);
         for (int i = -1; i <= 1; i++)
         {
@@ -219,13 +223,17 @@ internal static class AnimalSubjects
     internal static void Puppy(Ink ink)
     {
         var fur = C(0xF3D9B1);
+        ink.Part = FigurePart.Tail;
         ink.Arc(40, 40, 80, 20, 72, -10, ink.StrokeWidth * 2.5f);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(10, 45, 50, 38, fur);
         ink.Ellipse(30, 35, 18, 14, C(0xB5651D), ink.StrokeWidth * 0.6f);
         SubjectStrokes.Legs(ink, fur, 65, 92, 18, -20, 5, 30, 48);
         ink.Circle(-30, -25, 38, fur);
+        ink.Part = FigurePart.Ear;
         ink.Ellipse(-62, -15, 13, 28, C(0xB5651D), null, 15);
         ink.Ellipse(2, -15, 13, 28, C(0xB5651D), null, -15);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(-30, -8, 16, 11, C(0xFFFFFF));
         ink.Ellipse(-30, -14, 6, 4, C(0x3D3A50));
         ink.Eye(-44, -32, 6);
@@ -240,15 +248,21 @@ internal static class AnimalSubjects
     internal static void Bunny(Ink ink)
     {
         var fur = C(0xF4F0FA);
+        ink.Part = FigurePart.Tail;
         ink.Circle(55, 55, 14, C(0xFFFFFF));
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 45, 48, 42, fur);
         ink.Ellipse(15, 55, 25, 25, C(0xFFE3EC));
         SubjectStrokes.Legs(ink, fur, 72, 92, 26, -10, 40);
         foreach (int side in new[] { -1, 1 })
         {
+            // The ears touch: numbered, they stay two.
+            (ink.Part, ink.PartNumber) = (FigurePart.Ear, (byte)(side + 1));
             ink.Ellipse(-25 + side * 16, -75, 12, 34, fur, null, side * 12);
             ink.Ellipse(-25 + side * 16, -75, 6, 24, C(0xF7A8B8), null, side * 12);
         }
+
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
 
         ink.Circle(-25, -25, 36, fur);
         SubjectStrokes.Face(ink, -25, -25, 1.2f);
@@ -299,9 +313,12 @@ internal static class AnimalSubjects
             ink.Circle(-70 + i * 8, -60 - i * 12, 4 + i * 1.5f, C(0xDDF3FF), ink.StrokeWidth * 0.6f);
         }
 
+        ink.Part = FigurePart.Tail;
         ink.Poly(C(0xFF8A3D), 55, 0, 98, -40, 88, 0, 98, 40);
+        ink.Part = FigurePart.Fin;
         ink.Poly(C(0xFFB05C), -5, -45, 20, -70, 35, -40);
         ink.Poly(C(0xFFB05C), 0, 42, 20, 65, 30, 40);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(-5, 0, 65, 45, C(0xFFA33D));
         for (int col = 0; col < 4; col++)
         {

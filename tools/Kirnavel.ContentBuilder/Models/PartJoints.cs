@@ -25,7 +25,7 @@ public static class PartJoints
     /// <summary>
     /// Each part inflated around its pivot with the band it reaches into the rest, and layered: the head a little
     /// before the body's middle, arms before it, tails and wings behind it. Parts meeting only the head hang from it.
-    /// A rocket's fins are doubled, the copies turned a quarter round the body, so it has four from every side.
+    /// Fins standing out at the sides (a rocket's) are doubled, the copies turned a quarter round the body, so it has four from every side.
     /// </summary>
     public static List<JointedPart> Make(string target, List<PartRegion> regions, SKBitmap mask, PixelPlacement placement, float metresPerPixel, Mesh body,
         float middleX, Func<Vector2, Vector2> uv)
@@ -57,7 +57,7 @@ public static class PartJoints
                 region.Kind == FigurePart.Wing ? Sweep(mesh, at, direction, body.BoundsMin.Y) : Quaternion.Identity);
             joints.Add(joint);
             head = region.Kind == FigurePart.Head ? joint : head;
-            if (region.Kind == FigurePart.Fin)
+            if (region.Kind == FigurePart.Fin && MathF.Abs(direction.X) > MathF.Abs(direction.Y))
             {
                 // The copy stands out of the body's middle, front or back, its root sunk into the body's rim there.
                 float depth = OutlineInflator.FrontAt(body, new Vector2(placement.Place(new Vector2(middleX, 0)).X, pivot.Y)) ?? 0f;

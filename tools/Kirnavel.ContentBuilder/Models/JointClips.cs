@@ -25,7 +25,7 @@ public static class JointClips
     public const float WING_SPREAD = 35f;
 
     /// <summary>A wing swept back this far about its flap axis.</summary>
-    public static Quaternion Swept(Vector3 reach, float degrees) => About(new FigureJoint("", FigurePart.Wing, reach, 0).FlapAxis, degrees);
+    public static Quaternion Swept(Vector3 reach, float degrees) => About(FigureJoint.Across(reach), degrees);
 
     /// <summary>The clip with a track for each of the rig's parts that moves in it.</summary>
     public static AnimationClip With(AnimationClip clip, FigureRig rig, Move move)

@@ -17,7 +17,7 @@ internal static class SharedFeatures
     public const int MaxDistance = 48;
 
     /// <summary>Descriptors each feature is compared with, from the words nearest to it.</summary>
-    private const int Checks = 200;
+    private const int Checks = 800;
 
     /// <summary>
     /// Builds the vocabulary of each kind of target and marks the shared features through it; targets of one kind are

@@ -22,7 +22,7 @@ internal sealed class TargetDetector : IDisposable
     private const int UnseenSecondDistance = 88;
     private const int LookAlikeMargin = 6;
     /// <summary>Targets of one dataset matched at most, chosen by their words.</summary>
-    internal const int CandidateLimit = 12;
+    internal const int CandidateLimit = 16;
     /// <summary>Frame features whose nearest (as the vocabulary finds it) a candidate must own.</summary>
     private const int MinVotes = 1;
     /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>

@@ -25,6 +25,11 @@ internal sealed class TargetDetector : IDisposable
     internal const int CandidateLimit = 16;
     /// <summary>Frame features whose nearest (as the vocabulary finds it) a candidate must own.</summary>
     private const int MinVotes = 1;
+    /// <summary>
+    /// Of the best candidate's votes, the share another needs: a card in view gets a third of the best one's or more
+    /// even when it is far smaller in the frame, a look-alike not in view a few stray votes.
+    /// </summary>
+    private const double VoteShare = 0.2;
     /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>
     private const int VoteChecks = 128;
     /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
@@ -290,7 +295,8 @@ internal sealed class TargetDetector : IDisposable
             var votes = vocabulary.Votes(words, (int)MaxDistance, VoteChecks);
             var ranked = group.Select(t => (Target: t, Votes: votes[vocabulary.IndexOf(t)])).OrderByDescending(c => c.Votes).ToList();
             LastVotes.AddRange(ranked.Take(40).Select(c => (c.Target.Name, c.Votes)));
-            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= MinVotes).Select(c => c.Target));
+            int floor = Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare));
+            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => c.Target));
         }
 
         // In the dataset's order, so the same frame always gives the same matches.

@@ -26,8 +26,8 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Frame features whose nearest (as the vocabulary finds it) a candidate must own.</summary>
     private const int MinVotes = 1;
     /// <summary>
-    /// Of the best candidate's votes, the share another needs: a card in view gets a third of the best one's or more
-    /// even when it is far smaller in the frame, a look-alike not in view a few stray votes.
+    /// Of the best candidate's votes, the share another of a small dataset needs: a card in view got a third of the best
+    /// one's or more, a look-alike not in view a few stray votes.
     /// </summary>
     private const double VoteShare = 0.2;
     /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>
@@ -295,7 +295,9 @@ internal sealed class TargetDetector : IDisposable
             var votes = vocabulary.Votes(words, (int)MaxDistance, VoteChecks);
             var ranked = group.Select(t => (Target: t, Votes: votes[vocabulary.IndexOf(t)])).OrderByDescending(c => c.Votes).ToList();
             LastVotes.AddRange(ranked.Take(40).Select(c => (c.Target.Name, c.Votes)));
-            int floor = Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare));
+            // A few targets share the frame's votes among them, so each gets a handful by chance and a share of the best
+            // one's tells them apart; among many a card in view may have only one or two.
+            int floor = ranked.Count <= CandidateLimit ? Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
             picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => c.Target));
         }
 

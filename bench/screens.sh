@@ -77,14 +77,16 @@ app_pid=$!
   while sleep 0.25; do
     pid=$(pgrep -n -f "Kirnavel.Desktop.dll --catalogue-host http://127.0.0.1:$port" || true)
     [ -n "$pid" ] || continue
-    own=0
+    # The process's own total keeps the time of threads that have ended (a summed thread list would lose it and
+    # could go backwards); the program's share is that total less the rasteriser's threads.
+    total=$(awk '{print $14 + $15}' /proc/"$pid"/stat 2>/dev/null) || continue
     raster=0
     for task in /proc/"$pid"/task/*; do
       { read -r name <"$task/comm"; } 2>/dev/null || continue
       ticks=$(awk '{print $14 + $15}' "$task/stat" 2>/dev/null) || continue
-      if [[ $name == llvmpipe* ]]; then raster=$((raster + ticks)); else own=$((own + ticks)); fi
+      if [[ $name == llvmpipe* ]]; then raster=$((raster + ticks)); fi
     done
-    echo "$(date +%s.%N) $own $raster"
+    echo "$(date +%s.%N) $((total - raster)) $raster"
   done
 ) >"$work/cpu.txt" &
 sampler_pid=$!

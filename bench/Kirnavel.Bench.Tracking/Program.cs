@@ -9,7 +9,7 @@ using OpenCvSharp;
 // views as PNGs to look at, `profile` the time of each detection stage (--built: on the sample products' own cards).
 // `hd` prints cards held close to an HD webcam beside plain ORB and SIFT (--samples DIR writes some of its frames),
 // `scale` re-detection with 12, 100 and 1000 targets beside plain brute force and FLANN-LSH, `overlap` the animal
-// cards lying on each other as the app's desk lays them out.
+// cards lying on each other as the app's desk lays them out, `flow` tracking frames beside plain LK flow (also in `cost`).
 // --write puts the figures into RESULTS.md beside this project.
 var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
 var all = which.Count == 0;
@@ -120,6 +120,18 @@ if (which.Contains("photos"))
     return;
 }
 
+if (which.Contains("flow"))
+{
+    // Tracking frames beside plain LK flow alone (the last table of `cost`), `flow N` for N rounds.
+    int rounds = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).FirstOrDefault(3);
+    foreach (var line in CostBench.AgainstFlow(BenchSet.Create(withPages: false), rounds))
+    {
+        Console.WriteLine(line);
+    }
+
+    return;
+}
+
 if (all || which.Contains("cost"))
 {
     report.Add("## Cost per frame");
@@ -128,6 +140,12 @@ if (all || which.Contains("cost"))
     report.Add("|---|---|---|---|---|---|");
     report.AddRange(CostBench.Run(BenchSet.Create(withPages: false), "12 pictures"));
     report.AddRange(CostBench.Run(set, "mixed"));
+    report.Add("");
+    report.Add("### Tracking frames against plain pyramidal LK flow from the true corners (12 pictures)");
+    report.Add("");
+    report.Add("| cards, round | this tracker's tracking frames | plain LK flow | ratio of medians (of means) | this tracker's corner error (median) | plain LK's corner error |");
+    report.Add("|---|---|---|---|---|---|");
+    report.AddRange(CostBench.AgainstFlow(BenchSet.Create(withPages: false), 3));
     report.Add("");
 }
 

@@ -112,6 +112,10 @@ public sealed class PlayScriptStepsTests : IDisposable
     [InlineData("expect-param first Jump 1", "line 6: the animator of 'first' has no parameter 'Jump'.")]
     [InlineData("drag-model third 10 0 1", "line 6: no card 'third' is in play.")]
     [InlineData("tap 0 500", "line 6: the desk point (0, 500) cm is outside the picture.")]
+    [InlineData("desk-hand-move 0 0 1", "line 6: There is no hand over the desk to move: put one there first.")]
+    [InlineData("desk-hand 0 0 0 30", "line 6: A hand is held 0 to 20 cm above the desk, not 30 cm.")]
+    [InlineData("desk-hand 40 40\nexpect-covered first 10 20", "line 7: 0.0 % of the card 'first' is hidden, not 10 to 20 %.")]
+    [InlineData("desk-card first 200 200 0\nexpect-kept first 2 0.3", "line 7: the card 'first' was lost for more than 0.3 s.")]
     public void A_step_that_does_not_hold_stops_the_script_with_its_reason(string lines, string expected)
     {
         Assert.Equal(expected, Run(lines.Split('\n')));

@@ -11,7 +11,8 @@ namespace Kirnavel.Desktop.Rendering;
 
 /// <summary>
 /// Draws the virtual desk again at the window's resolution, from the view of the frame the tracker saw: the table's
-/// wood and the cards as quads in 3D through the scene's camera, with soft shadows under the cards. The tracker keeps
+/// wood and the cards as quads in 3D through the scene's camera, with soft shadows under the cards, and the hand held
+/// over them (a picture with its outline in the alpha) at its height, its shadow on the table. The tracker keeps
 /// its own small, noisy frame; the screen gets a sharp one that lines up with it. The wood is worked out for every
 /// screen pixel by a small shader from the same recipe as the tracker's (planks, rings, grain and pores), so it is as
 /// sharp at 2560×1440 as at 1280×720 and never smeared at a slant, as a texture stretched over the table was.
@@ -94,6 +95,8 @@ public sealed class DeskPainter : IDisposable
     /// <summary>The same textures with their pictures, so a texture whose picture the desk has released goes at once.</summary>
     private readonly List<(Mat Art, EngineTexture Texture)> made = new();
     private readonly EngineTexture shadow = SoftRectangle(64, 14, 0.36f);
+    private readonly Lazy<EngineTexture> hand = new(() => ToTexture(HandPicture.Bgra, "desk_hand"));
+    private readonly Lazy<EngineTexture> handShadow = new(HandShadowTexture);
     private readonly Shader woodShader;
 
     public DeskPainter(TextureCache textures)
@@ -141,6 +144,12 @@ public sealed class DeskPainter : IDisposable
         {
             var corners = Corners(info, (float)info.WidthCm, (float)info.HeightCm, Vector2.Zero);
             Quad(textures.Get(arts.GetValue(art, ToTexture)), deskToWorld, tint, corners[0], corners[1], corners[2], corners[3]);
+        }
+
+        if (view.Hand is { } held)
+        {
+            HandQuad(textures.Get(handShadow.Value), deskToWorld, Color.White, held.Shadow);
+            HandQuad(textures.Get(hand.Value), deskToWorld, tint, held);
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -207,23 +216,30 @@ public sealed class DeskPainter : IDisposable
         return new[] { At(-hw, hh), At(hw, hh), At(hw, -hh), At(-hw, -hh) };
     }
 
-    /// <summary>One textured quad on the desk plane: corners from the picture's top left, clockwise.</summary>
-    private static void Quad(Raylib_cs.Texture2D texture, Matrix4x4 deskToWorld, Color tint, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft)
+    /// <summary>The hand's picture as a quad in the plane it is held in.</summary>
+    private static void HandQuad(Raylib_cs.Texture2D texture, Matrix4x4 deskToWorld, Color tint, DeskHand at)
+    {
+        var c = at.PictureCorners().Select(p => new Vector2((float)p.X, (float)p.Y)).ToArray();
+        Quad(texture, deskToWorld, tint, c[0], c[1], c[2], c[3], (float)at.HeightCm);
+    }
+
+    /// <summary>One textured quad on the desk plane (or one parallel to it at a height): corners from the picture's top left, clockwise.</summary>
+    private static void Quad(Raylib_cs.Texture2D texture, Matrix4x4 deskToWorld, Color tint, Vector2 topLeft, Vector2 topRight, Vector2 bottomRight, Vector2 bottomLeft, float height = 0)
     {
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
-        Vertex(deskToWorld, topLeft, 0, 0);
-        Vertex(deskToWorld, bottomLeft, 0, 1);
-        Vertex(deskToWorld, bottomRight, 1, 1);
-        Vertex(deskToWorld, topRight, 1, 0);
+        Vertex(deskToWorld, topLeft, height, 0, 0);
+        Vertex(deskToWorld, bottomLeft, height, 0, 1);
+        Vertex(deskToWorld, bottomRight, height, 1, 1);
+        Vertex(deskToWorld, topRight, height, 1, 0);
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(Matrix4x4 deskToWorld, Vector2 desk, float u, float v)
+    private static void Vertex(Matrix4x4 deskToWorld, Vector2 desk, float height, float u, float v)
     {
-        var p = Vector3.Transform(new Vector3(desk, 0), deskToWorld);
+        var p = Vector3.Transform(new Vector3(desk, height), deskToWorld);
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
@@ -254,12 +270,32 @@ public sealed class DeskPainter : IDisposable
     private static EngineTexture ToTexture(Mat bgr, string name)
     {
         using var rgba = new Mat();
-        Cv2.CvtColor(bgr, rgba, bgr.Channels() == 1 ? ColorConversionCodes.GRAY2RGBA : ColorConversionCodes.BGR2RGBA);
+        Cv2.CvtColor(bgr, rgba, bgr.Channels() switch
+        {
+            1 => ColorConversionCodes.GRAY2RGBA,
+            4 => ColorConversionCodes.BGRA2RGBA,
+            _ => ColorConversionCodes.BGR2RGBA,
+        });
         // A fresh conversion is one continuous block.
         int cols = rgba.Cols, rows = rgba.Rows;
         var pixels = new byte[cols * rows * 4];
         Marshal.Copy(rgba.Data, pixels, 0, pixels.Length);
         return new EngineTexture(name, cols, rows, pixels);
+    }
+
+    /// <summary>The hand's soft outline in black, as dark as the tracker's frames draw it.</summary>
+    private static EngineTexture HandShadowTexture()
+    {
+        var outline = HandPicture.Shadow;
+        var alpha = new byte[outline.Rows * outline.Cols];
+        Marshal.Copy(outline.Data, alpha, 0, alpha.Length);
+        var pixels = new byte[alpha.Length * 4];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            pixels[i * 4 + 3] = (byte)(alpha[i] * DeskHand.ShadowOpacity);
+        }
+
+        return new EngineTexture("desk_hand_shadow", outline.Cols, outline.Rows, pixels);
     }
 
     /// <summary>A dark rectangle whose edges fade out over <paramref name="margin"/> pixels: a blurred card shadow.</summary>

@@ -59,15 +59,15 @@ public readonly record struct DeskCameraPose(double X, double Y, double Height, 
         return m;
     }
 
-    /// <summary>Homography from desk-plane points (X, Y in cm) to frame pixels.</summary>
-    internal double[] PlaneHomography(CameraIntrinsics k)
+    /// <summary>Homography from points (X, Y in cm) of the desk's plane, or of a plane parallel to it at a height, to frame pixels.</summary>
+    internal double[] PlaneHomography(CameraIntrinsics k, double heightCm = 0)
     {
         var r = Rotation();
         var c = new[] { X, Y, Height };
         var t = new double[3];
         for (int i = 0; i < 3; i++)
         {
-            t[i] = -(r[i, 0] * c[0] + r[i, 1] * c[1] + r[i, 2] * c[2]);
+            t[i] = -(r[i, 0] * c[0] + r[i, 1] * c[1] + r[i, 2] * (c[2] - heightCm));
         }
 
         // K · [r1 r2 t]

@@ -6,8 +6,8 @@ namespace Kirnavel.Tracking.Cameras;
 
 /// <summary>
 /// Draws the virtual desk in software: a wooden table and the cards warped onto the frame by their projected
-/// homographies, soft shadows under the cards, uneven light, lens blur and sensor noise, so that the tracker
-/// sees something close to a real camera picture.
+/// homographies, soft shadows under the cards, a hand held over them if there is one, uneven light, lens blur and
+/// sensor noise, so that the tracker sees something close to a real camera picture.
 /// </summary>
 internal sealed class DeskRenderer : IDisposable
 {
@@ -26,7 +26,7 @@ internal sealed class DeskRenderer : IDisposable
         light = MakeLight(settings.Width, settings.Height);
     }
 
-    public void Render(Mat frame, DeskCameraPose pose, CameraIntrinsics k, IReadOnlyList<(DeskCard Info, Mat Art)> cards)
+    public void Render(Mat frame, DeskCameraPose pose, CameraIntrinsics k, IReadOnlyList<(DeskCard Info, Mat Art)> cards, DeskHand? hand = null)
     {
         var size = new Size(settings.Width, settings.Height);
         var plane = pose.PlaneHomography(k);
@@ -40,6 +40,11 @@ internal sealed class DeskRenderer : IDisposable
         {
             DrawShadow(frame, plane, info);
             DrawCard(frame, plane, info, art);
+        }
+
+        if (hand is { } held)
+        {
+            DrawHand(frame, pose, k, held);
         }
 
         Cv2.Multiply(frame, light, frame, settings.Brightness / 200.0);
@@ -72,6 +77,70 @@ internal sealed class DeskRenderer : IDisposable
         };
         return Homography.Multiply(plane, artToDesk);
     }
+
+    /// <summary>Hand picture pixels to frame pixels: the hand lies in a plane parallel to the desk at its height.</summary>
+    public static double[] HandHomography(DeskCameraPose pose, CameraIntrinsics k, DeskHand hand) =>
+        Homography.Multiply(pose.PlaneHomography(k, hand.HeightCm), hand.PictureToPlane());
+
+    /// <summary>Hand picture pixels to frame pixels of its shadow on the desk, cast by a lamp behind the desk.</summary>
+    public static double[] HandShadowHomography(DeskCameraPose pose, CameraIntrinsics k, DeskHand hand) =>
+        Homography.Multiply(pose.PlaneHomography(k), hand.Shadow.PictureToPlane());
+
+    /// <summary>
+    /// The share of a card's outline in the picture that the cards lying on it and the hand hide, measured on masks
+    /// drawn at twice the frame's scale over the card's whole outline (also where it runs off the frame).
+    /// </summary>
+    public static double CoveredShare(DeskCameraPose pose, CameraIntrinsics k, DeskCard card, IEnumerable<DeskCard> above, DeskHand? hand)
+    {
+        const double scale = 2;
+        var plane = pose.PlaneHomography(k);
+        var corners = Project(CardHomography(plane, card, 1, 1), UnitSquare);
+        if (corners == null)
+        {
+            return 0;
+        }
+
+        var up = new[] { scale, 0, 0, 0, scale, 0, 0, 0, 1 };
+        var scaled = corners.Select(p => new Point2f((float)(p.X * scale), (float)(p.Y * scale))).ToArray();
+        int x0 = (int)Math.Floor(scaled.Min(c => c.X)) - 1, y0 = (int)Math.Floor(scaled.Min(c => c.Y)) - 1;
+        var roi = new Rect(x0, y0, (int)Math.Ceiling(scaled.Max(c => c.X)) + 1 - x0, (int)Math.Ceiling(scaled.Max(c => c.Y)) + 1 - y0);
+        if ((long)roi.Width * roi.Height > 40_000_000)
+        {
+            throw new InvalidOperationException($"The card '{card.Name}' is too close to the camera to measure what covers it.");
+        }
+
+        var origin = new Point2f(roi.X, roi.Y);
+        using var cardMask = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        FillOutline(cardMask, scaled, origin);
+        using var cover = new Mat(roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        foreach (var other in above)
+        {
+            if (Project(CardHomography(Homography.Multiply(up, plane), other, 1, 1), UnitSquare) is { } outline)
+            {
+                FillOutline(cover, outline, origin);
+            }
+        }
+
+        if (hand is { } held && Place(Homography.Translated(Homography.Multiply(up, HandHomography(pose, k, held)), -roi.X, -roi.Y), roi.Size) is { } place)
+        {
+            using var warped = Warp(HandPicture.Bgra, place);
+            using var alpha = new Mat();
+            Cv2.ExtractChannel(warped, alpha, 3);
+            using var solid = alpha.GreaterThan(127).ToMat();
+            using var under = new Mat(cover, place.Roi);
+            Cv2.BitwiseOr(under, solid, under);
+        }
+
+        using var hidden = new Mat();
+        Cv2.BitwiseAnd(cardMask, cover, hidden);
+        int all = Cv2.CountNonZero(cardMask);
+        return all == 0 ? 0 : Cv2.CountNonZero(hidden) / (double)all;
+    }
+
+    private static readonly Point2f[] UnitSquare = { new(0, 0), new(1, 0), new(1, 1), new(0, 1) };
+
+    private static void FillOutline(Mat mask, Point2f[] outline, Point2f origin) =>
+        Cv2.FillConvexPoly(mask, outline.Select(p => new Point((int)Math.Round(p.X - origin.X), (int)Math.Round(p.Y - origin.Y))).ToArray(), Scalar.All(255));
 
     public static Point2f[]? Project(double[] h, Point2f[] points)
     {
@@ -127,6 +196,103 @@ internal sealed class DeskRenderer : IDisposable
         using var target = new Mat(frame, roi);
         warped.CopyTo(target, mask);
     }
+
+    /// <summary>The hand's soft shadow on the desk and the cards, then the hand over them, blended by its outline.</summary>
+    private static void DrawHand(Mat frame, DeskCameraPose pose, CameraIntrinsics k, DeskHand hand)
+    {
+        if (Place(HandShadowHomography(pose, k, hand), frame.Size()) is { } shadow)
+        {
+            using var shade = Warp(HandPicture.Shadow, shadow);
+            using var keep = new Mat();
+            shade.ConvertTo(keep, MatType.CV_32FC1, -DeskHand.ShadowOpacity / 255.0, 1);
+            using var keep3 = new Mat();
+            Cv2.Merge(new[] { keep, keep, keep }, keep3);
+            using var target = new Mat(frame, shadow.Roi);
+            using var lit = new Mat();
+            target.ConvertTo(lit, MatType.CV_32FC3);
+            Cv2.Multiply(lit, keep3, lit);
+            lit.ConvertTo(target, MatType.CV_8UC3);
+        }
+
+        if (Place(HandHomography(pose, k, hand), frame.Size()) is not { } drawn)
+        {
+            return;
+        }
+
+        using var warped = Warp(HandPicture.Bgra, drawn);
+        using var alpha = new Mat();
+        Cv2.ExtractChannel(warped, alpha, 3);
+        using var weight = new Mat();
+        alpha.ConvertTo(weight, MatType.CV_32FC1, 1 / 255.0);
+        using var rest = new Mat();
+        weight.ConvertTo(rest, MatType.CV_32FC1, -1, 1);
+        using var colour = new Mat();
+        Cv2.CvtColor(warped, colour, ColorConversionCodes.BGRA2BGR);
+        using var under = new Mat(frame, drawn.Roi);
+        using var blended = new Mat();
+        Cv2.BlendLinear(colour, under, weight, rest, blended);
+        blended.CopyTo(under);
+    }
+
+    /// <summary>
+    /// Where the hand's picture lands in the frame through a homography: only the part at least a centimetre in front
+    /// of the camera (a forearm reaching past the camera would otherwise be drawn folded back into the picture), as
+    /// the frame region it covers, the homography into that region and the outline of the part there. Null when none of it shows.
+    /// </summary>
+    private static HandPlacement? Place(double[] h, Size frame)
+    {
+        const double nearest = 1;
+        var rectangle = new[] { new Point2f(0, 0), new Point2f(HandPicture.Cols, 0), new Point2f(HandPicture.Cols, HandPicture.Rows), new Point2f(0, HandPicture.Rows) };
+        double Depth(Point2f p) => h[6] * p.X + h[7] * p.Y + h[8];
+        var kept = new List<Point2f>();
+        for (int i = 0; i < 4; i++)
+        {
+            Point2f a = rectangle[i], b = rectangle[(i + 1) % 4];
+            double da = Depth(a), db = Depth(b);
+            if (da >= nearest)
+            {
+                kept.Add(a);
+            }
+
+            if (da >= nearest != db >= nearest)
+            {
+                float t = (float)((nearest - da) / (db - da));
+                kept.Add(new Point2f(a.X + (b.X - a.X) * t, a.Y + (b.Y - a.Y) * t));
+            }
+        }
+
+        if (kept.Count < 3 || Project(h, kept.ToArray()) is not { } outline || Bounds(outline, frame, 2) is not { Width: > 0, Height: > 0 } roi)
+        {
+            return null;
+        }
+
+        // Far beyond the frame an outline's points would not fit the fixed-point drawing; the region is what counts.
+        var local = outline.Select(p => new Point((int)Math.Round(Math.Clamp(p.X - roi.X, -1e5, 1e5) * 16), (int)Math.Round(Math.Clamp(p.Y - roi.Y, -1e5, 1e5) * 16))).ToArray();
+        return new HandPlacement(Homography.Translated(h, -roi.X, -roi.Y), roi, local);
+    }
+
+    /// <summary>The hand's picture (colour or shadow) warped into its region, nothing outside the part that shows.</summary>
+    private static Mat Warp(Mat picture, HandPlacement place)
+    {
+        using var hMat = Homography.ToMat(place.H);
+        var warped = new Mat();
+        Cv2.WarpPerspective(picture, warped, hMat, place.Roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, Scalar.All(0));
+        using var shows = new Mat(place.Roi.Size, MatType.CV_8UC1, Scalar.All(0));
+        Cv2.FillPoly(shows, new[] { place.Outline }, Scalar.All(255), LineTypes.AntiAlias, 4);
+        if (picture.Channels() == 1)
+        {
+            Cv2.Min(warped, shows, warped);
+            return warped;
+        }
+
+        using var alpha = new Mat();
+        Cv2.ExtractChannel(warped, alpha, 3);
+        Cv2.Min(alpha, shows, alpha);
+        Cv2.InsertChannel(alpha, warped, 3);
+        return warped;
+    }
+
+    private sealed record HandPlacement(double[] H, Rect Roi, Point[] Outline);
 
     private static void DrawShadow(Mat frame, double[] plane, DeskCard info)
     {

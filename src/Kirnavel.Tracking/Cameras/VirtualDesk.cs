@@ -6,8 +6,8 @@ namespace Kirnavel.Tracking.Cameras;
 
 /// <summary>
 /// A table with the active product's printed cards on it, seen by a pinhole camera the user moves. The cards'
-/// art comes from the dataset's stored images; cards can be placed, turned and painted. Safe to change from the
-/// main thread while a worker renders.
+/// art comes from the dataset's stored images; cards can be placed, turned and painted, and a hand can be held over
+/// them and moved. Safe to change from the main thread while a worker renders.
 /// </summary>
 public sealed class VirtualDesk : IDisposable
 {
@@ -26,6 +26,7 @@ public sealed class VirtualDesk : IDisposable
     // A child holds the camera in front of the first card, looking down at it at a slant, so the models show their faces.
     private DeskCameraPose camera = new(0, -18, 26, 35, 0);
     private DeskView? lastView;
+    private HandMotion? hand;
 
     public VirtualDesk(DeskSettings? settings = null)
     {
@@ -39,6 +40,18 @@ public sealed class VirtualDesk : IDisposable
     /// <summary>The table's extent in desk centimetres: left, right, bottom (toward the user) and top edges.</summary>
     public static (double Left, double Right, double Bottom, double Top) Table =>
         (DeskRenderer.DeskLeft, DeskRenderer.DeskRight, DeskRenderer.DeskBottom, DeskRenderer.DeskTop);
+
+    /// <summary>The hand over the desk where it comes to rest (at the end of a move), or null when there is none.</summary>
+    public DeskHand? Hand
+    {
+        get
+        {
+            lock (gate)
+            {
+                return hand?.To;
+            }
+        }
+    }
 
     /// <summary>
     /// The view of the frame rendered last (null before the first, or once taken); the desk holds it until the next
@@ -142,6 +155,65 @@ public sealed class VirtualDesk : IDisposable
             state.Y = yCm;
             state.Angle = angleDegrees;
             state.Placed = true;
+        }
+    }
+
+    /// <summary>Holds a hand over the desk, or takes it away (null); a move it was making stops.</summary>
+    public void PlaceHand(DeskHand? placed)
+    {
+        if (placed is { } h && (double.IsNaN(h.HeightCm) || h.HeightCm < 0 || h.HeightCm > DeskHand.MaxHeightCm))
+        {
+            throw new ArgumentException($"A hand is held 0 to {DeskHand.MaxHeightCm} cm above the desk, not {h.HeightCm} cm.");
+        }
+
+        lock (gate)
+        {
+            hand = placed.HasValue ? new HandMotion(placed.Value, placed.Value, 0, 0) : null;
+        }
+    }
+
+    /// <summary>
+    /// Moves the hand in a straight line from where it is at <paramref name="startTime"/> to the desk point (x, y) cm
+    /// over <paramref name="seconds"/>, on the clock of the times frames are rendered at.
+    /// </summary>
+    public void MoveHand(double xCm, double yCm, double startTime, double seconds)
+    {
+        lock (gate)
+        {
+            if (hand is not { } motion)
+            {
+                throw new InvalidOperationException("There is no hand over the desk to move: put one there first.");
+            }
+
+            var here = motion.At(startTime);
+            hand = new HandMotion(here, here with { X = xCm, Y = yCm }, startTime, Math.Max(0, seconds));
+        }
+    }
+
+    /// <summary>Where the hand is at a time of the rendering clock, or null when there is none.</summary>
+    public DeskHand? HandAt(double time)
+    {
+        lock (gate)
+        {
+            return hand?.At(time);
+        }
+    }
+
+    /// <summary>
+    /// The share of a card's outline in the picture that the cards lying on it and the hand (where it comes to rest)
+    /// hide from the camera now: 0 uncovered, 1 hidden.
+    /// </summary>
+    public double CoveredShare(string name)
+    {
+        lock (gate)
+        {
+            if (!cards.TryGetValue(name, out var state) || state.Art == null)
+            {
+                throw new KeyNotFoundException($"There is no card '{name}' on the desk.");
+            }
+
+            var above = order.SkipWhile(n => n != name).Skip(1).Select(n => cards[n]).Where(c => c.Art != null).Select(c => c.Info);
+            return DeskRenderer.CoveredShare(camera, Intrinsics, state.Info, above.ToList(), hand?.To);
         }
     }
 
@@ -267,8 +339,11 @@ public sealed class VirtualDesk : IDisposable
         }
     }
 
-    /// <summary>Renders what the camera sees now into an 8-bit BGR frame of the desk's size.</summary>
-    public void Render(Mat frame)
+    /// <summary>Renders what the camera sees now into an 8-bit BGR frame of the desk's size, a moving hand where its move ends.</summary>
+    public void Render(Mat frame) => Render(frame, double.PositiveInfinity);
+
+    /// <summary>Renders what the camera sees now into an 8-bit BGR frame of the desk's size, a moving hand where it is at that time.</summary>
+    public void Render(Mat frame, double time)
     {
         // Render from a snapshot so the main thread is never held up by a frame being drawn; art pictures are
         // never changed once on the desk (painting replaces them), so the snapshot can share them. The frame's view
@@ -277,7 +352,7 @@ public sealed class VirtualDesk : IDisposable
         lock (gate)
         {
             var snapshot = order.Select(n => cards[n]).Where(c => c.Art != null).Select(c => (c.Info, c.Art!)).ToList();
-            view = new DeskView(camera, snapshot, Settings.Brightness, Release);
+            view = new DeskView(camera, snapshot, hand?.At(time), Settings.Brightness, Release);
             foreach (var (_, art) in snapshot)
             {
                 held[art] = held.GetValueOrDefault(art) + 1;
@@ -286,7 +361,7 @@ public sealed class VirtualDesk : IDisposable
 
         try
         {
-            renderer.Render(frame, view.Camera, Intrinsics, view.Cards);
+            renderer.Render(frame, view.Camera, Intrinsics, view.Cards, view.Hand);
         }
         catch
         {
@@ -473,6 +548,16 @@ public sealed class VirtualDesk : IDisposable
         using var inked = new Mat();
         Cv2.Multiply(printed, new Scalar(stroke.Colour.B / 255.0, stroke.Colour.G / 255.0, stroke.Colour.R / 255.0), inked);
         inked.CopyTo(region, mask);
+    }
+
+    /// <summary>A hand going from one place to another in a straight line, starting at a time (at rest when both are the same).</summary>
+    private sealed record HandMotion(DeskHand From, DeskHand To, double Start, double Seconds)
+    {
+        public DeskHand At(double time)
+        {
+            double t = Seconds <= 0 ? 1 : Math.Clamp((time - Start) / Seconds, 0, 1);
+            return To with { X = From.X + (To.X - From.X) * t, Y = From.Y + (To.Y - From.Y) * t };
+        }
     }
 
     private sealed record Stroke(double U, double V, double Radius, (byte R, byte G, byte B) Colour);

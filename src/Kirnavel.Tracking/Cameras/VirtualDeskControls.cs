@@ -9,7 +9,8 @@ namespace Kirnavel.Tracking.Cameras;
 /// Mouse and keys on the virtual desk, chosen not to clash with clicking buttons and tapping models:
 /// right-drag looks around (yaw and pitch), W A S D or the arrows move over the desk, Q and E lower and raise the
 /// camera, Ctrl- or Shift-drag with the left button picks up and moves the card under the pointer, and R turns the
-/// card under the pointer by 15 degrees (Shift+R the other way).
+/// card under the pointer by 15 degrees (Shift+R the other way). Holding H holds a hand over the desk under the
+/// pointer, its fingers pointing away; let go, it stays where it is; Shift+H takes it away.
 /// </summary>
 public sealed class VirtualDeskControls
 {
@@ -79,6 +80,24 @@ public sealed class VirtualDeskControls
         }
 
         HandleCards(input, camera);
+        HandleHand(input, camera);
+    }
+
+    private void HandleHand(InputState input, Camera? camera)
+    {
+        if (input.GetKeyDown(KeyCode.H) && input.GetKey(KeyCode.LeftShift))
+        {
+            desk.PlaceHand(null);
+            return;
+        }
+
+        if (input.GetKey(KeyCode.H) && !input.GetKey(KeyCode.LeftShift) && DeskPointUnderPointer(input.PointerPosition, camera) is { } at)
+        {
+            var hand = desk.Hand ?? new DeskHand(0, 0);
+            // The pointer is where the fingers reach, not the palm: a child points with the fingertips.
+            double a = hand.AngleDegrees * Math.PI / 180, reach = 5;
+            desk.PlaceHand(hand with { X = at.X + reach * Math.Sin(a), Y = at.Y - reach * Math.Cos(a) });
+        }
     }
 
     private void HandleCards(InputState input, Camera? camera)

@@ -2,7 +2,7 @@ using Kirnavel.Tracking.DataSets;
 
 namespace Kirnavel.Tracking.Cameras;
 
-/// <summary>The virtual desk as a camera: every read renders what its camera sees now, with the view it drew.</summary>
+/// <summary>The virtual desk as a camera: every read renders what its camera sees now (a moving hand where it is at the time asked for), with the view it drew.</summary>
 public sealed class VirtualDeskSource : ICameraSource
 {
     private readonly CameraFramePool pool = new();
@@ -20,7 +20,7 @@ public sealed class VirtualDeskSource : ICameraSource
         var pixels = pool.Rent();
         try
         {
-            Desk.Render(pixels);
+            Desk.Render(pixels, time);
         }
         catch
         {

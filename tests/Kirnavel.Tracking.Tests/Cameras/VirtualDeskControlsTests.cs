@@ -79,4 +79,30 @@ public sealed class VirtualDeskControlsTests : IClassFixture<CardSetFixture>
         controls.Update(input, 0.016f, null);
         Assert.Null(controls.DraggedCard);
     }
+
+    [Fact]
+    public void Holding_H_holds_a_hand_with_its_fingertips_at_the_pointer_and_Shift_H_takes_it_away()
+    {
+        using var desk = new VirtualDesk();
+        desk.SetCamera(0, 0, 35, 0, 0);
+        var controls = new VirtualDeskControls(desk);
+        var input = new InputState();
+        input.SetPointer(new Vector2(320, 240), false);
+        input.SetKey(KeyCode.H, true);
+        controls.Update(input, 0.016f, null);
+        Assert.Equal(new DeskHand(0, -5), desk.Hand);
+
+        // It follows the pointer while H is held, and stays when let go.
+        input.SetPointer(new Vector2(420, 240), false);
+        controls.Update(input, 0.016f, null);
+        input.SetKey(KeyCode.H, false);
+        input.SetPointer(new Vector2(320, 240), false);
+        controls.Update(input, 0.016f, null);
+        Assert.Equal(100 * 35 / desk.Intrinsics.Fx, desk.Hand!.Value.X, 2);
+
+        input.SetKey(KeyCode.LeftShift, true);
+        input.SetKey(KeyCode.H, true);
+        controls.Update(input, 0.016f, null);
+        Assert.Null(desk.Hand);
+    }
 }

@@ -48,8 +48,13 @@ if (which.Contains("samples"))
 
 if (which.Contains("profile"))
 {
-    var pictures = args.Contains("--built") ? BuiltCards.Set(BuiltCards.Paint(), 12) : datasetArg >= 0 ? set : BenchSet.Create(withPages: false);
-    Console.WriteLine("shared: " + string.Join(" ", pictures.Targets.Select(t => $"{t.Shared.Count(x => x) * 100 / Math.Max(1, t.FeatureCount)}%")));
+    // `profile --built 1000`: the products' cards filled up to that many targets.
+    int builtCount = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).DefaultIfEmpty(12).First();
+    var loading = Stopwatch.StartNew();
+    var pictures = args.Contains("--built") ? BuiltCards.Set(BuiltCards.Paint(), builtCount) : datasetArg >= 0 ? set : BenchSet.Create(withPages: false);
+    Console.WriteLine($"loaded in {loading.Elapsed.TotalSeconds:0.0} s; {pictures.Targets.Sum(t => t.FeatureCount)} descriptors in "
+        + $"{pictures.Targets.Select(t => t.Vocabulary).Distinct().Sum(v => v?.WordCount ?? 0)} words");
+    Console.WriteLine("shared: " + string.Join(" ", pictures.Targets.Take(40).Select(t => $"{t.Shared.Count(x => x) * 100 / Math.Max(1, t.FeatureCount)}%")));
     Profile.Run(pictures, 4, 52);
     Profile.Run(pictures, 8, 62);
     return;

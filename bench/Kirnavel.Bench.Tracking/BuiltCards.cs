@@ -32,9 +32,9 @@ internal static class BuiltCards
     /// <summary>The .xml path of the dataset of the first <paramref name="count"/> targets, written first if this build has none.</summary>
     public static string Written(IReadOnlyList<TargetArt> built, int count)
     {
-        // Kept between runs of the same build: a thousand targets take a while to write.
-        var build = typeof(DataSetWriter).Assembly.ManifestModule.ModuleVersionId;
-        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-built", build.ToString("N"));
+        // Kept while the writer writes the same features: a thousand targets take minutes to write, and a change to
+        // the matcher alone should not cost that again. A probe of one built and one generated card stands for them.
+        var folder = Path.Combine(Path.GetTempPath(), "kirnavel-bench-built", WriterKey(built));
         var xml = Path.Combine(folder, $"built{count}.xml");
         if (!File.Exists(xml))
         {
@@ -51,5 +51,27 @@ internal static class BuiltCards
         }
 
         return xml;
+    }
+
+    private static string? writerKey;
+
+    /// <summary>A hash of what this build's writer makes of two cards: the same key, the same features.</summary>
+    private static string WriterKey(IReadOnlyList<TargetArt> built)
+    {
+        if (writerKey != null)
+        {
+            return writerKey;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), $"kirnavel-bench-probe-{Environment.ProcessId}");
+        var xml = Path.Combine(folder, "probe.xml");
+        using (var art = ProceduralArt.Detailed(5000))
+        {
+            DataSetWriter.Write(xml, new[] { built[0], ProceduralArt.Target("extra0000", art) });
+        }
+
+        var hash = System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(Path.ChangeExtension(xml, ".dat")));
+        Directory.Delete(folder, true);
+        return writerKey = Convert.ToHexString(hash, 0, 12);
     }
 }

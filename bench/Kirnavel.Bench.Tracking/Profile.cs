@@ -43,10 +43,12 @@ internal static class Profile
             }
             double a = c.Elapsed.TotalMilliseconds;
             var t = detector.LastTimes;
-            rows.Add(new[] { p, t.Features, t.Matching, t.Fitting, a, cands.Count, ok, cands.Sum(x => x.Matches) });
-            if (f == 0)
+            rows.Add(new[] { p, t.Features, t.Choosing, t.Matching, t.Fitting, a, cands.Count, ok, cands.Sum(x => x.Matches), detector.LastMatchCounts.Length });
+            if (f < 3)
             {
                 Console.WriteLine(string.Join(" ", detector.LastMatchCounts.Select(m => m.Matches)));
+                Console.WriteLine("in view " + string.Join(" ", names) + "; found " + string.Join(" ", cands.Select(x => x.Target.Name)));
+                Console.WriteLine("scores " + string.Join(" ", detector.LastVotes.Select(s => $"{s.Name}:{s.Votes}")));
             }
         }
         {
@@ -70,7 +72,7 @@ internal static class Profile
             }
         }
 
-        string[] labels = { "prepare", "orb", "match", "fit", "align", "cands", "aligned", "matches" };
+        string[] labels = { "prepare", "orb", "choose", "match", "fit", "align", "found", "aligned", "matches", "candidates" };
         for (int i = 0; i < labels.Length; i++)
         {
             Console.WriteLine($"{labels[i]}: median {Stats.Median(rows.Select(r => r[i]).ToList()):0.0}");

@@ -9,7 +9,7 @@ using OpenCvSharp;
 // views as PNGs to look at, `profile` the time of each detection stage (--built: on the sample products' own cards).
 // `hd` prints cards held close to an HD webcam beside plain ORB and SIFT (--samples DIR writes some of its frames),
 // `scale` re-detection with 12, 100 and 1000 targets beside plain brute force and FLANN-LSH, `overlap` the animal
-// cards lying on each other as the app's desk lays them out.
+// cards lying on each other as the app's desk lays them out, `flow` tracking frames beside plain LK flow (also in `cost`).
 // --write puts the figures into RESULTS.md beside this project.
 var which = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToHashSet();
 var all = which.Count == 0;
@@ -48,8 +48,13 @@ if (which.Contains("samples"))
 
 if (which.Contains("profile"))
 {
-    var pictures = args.Contains("--built") ? BuiltCards.Set(BuiltCards.Paint(), 12) : datasetArg >= 0 ? set : BenchSet.Create(withPages: false);
-    Console.WriteLine("shared: " + string.Join(" ", pictures.Targets.Select(t => $"{t.Shared.Count(x => x) * 100 / Math.Max(1, t.FeatureCount)}%")));
+    // `profile --built 1000`: the products' cards filled up to that many targets.
+    int builtCount = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).DefaultIfEmpty(12).First();
+    var loading = Stopwatch.StartNew();
+    var pictures = args.Contains("--built") ? BuiltCards.Set(BuiltCards.Paint(), builtCount) : datasetArg >= 0 ? set : BenchSet.Create(withPages: false);
+    Console.WriteLine($"loaded in {loading.Elapsed.TotalSeconds:0.0} s; {pictures.Targets.Sum(t => t.FeatureCount)} descriptors in "
+        + $"{pictures.Targets.Select(t => t.Vocabulary).Distinct().Sum(v => v?.WordCount ?? 0)} words");
+    Console.WriteLine("shared: " + string.Join(" ", pictures.Targets.Take(40).Select(t => $"{t.Shared.Count(x => x) * 100 / Math.Max(1, t.FeatureCount)}%")));
     Profile.Run(pictures, 4, 52);
     Profile.Run(pictures, 8, 62);
     return;
@@ -116,6 +121,18 @@ if (which.Contains("photos"))
     return;
 }
 
+if (which.Contains("flow"))
+{
+    // Tracking frames beside plain LK flow alone (the last table of `cost`), `flow N` for N rounds.
+    int rounds = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).FirstOrDefault(3);
+    foreach (var line in CostBench.AgainstFlow(BenchSet.Create(withPages: false), rounds))
+    {
+        Console.WriteLine(line);
+    }
+
+    return;
+}
+
 if (all || which.Contains("cost"))
 {
     report.Add("## Cost per frame");
@@ -124,6 +141,12 @@ if (all || which.Contains("cost"))
     report.Add("|---|---|---|---|---|---|");
     report.AddRange(CostBench.Run(BenchSet.Create(withPages: false), "12 pictures"));
     report.AddRange(CostBench.Run(set, "mixed"));
+    report.Add("");
+    report.Add("### Tracking frames against plain pyramidal LK flow from the true corners (12 pictures)");
+    report.Add("");
+    report.Add("| cards, round | this tracker's tracking frames | plain LK flow | ratio of medians (of means) | this tracker's corner error (median) | plain LK's corner error |");
+    report.Add("|---|---|---|---|---|---|");
+    report.AddRange(CostBench.AgainstFlow(BenchSet.Create(withPages: false), 3));
     report.Add("");
 }
 

@@ -30,7 +30,8 @@ public sealed class ColorARItem : BaseARItem
 
     private void SetShowed(bool value)
     {
-        if (MainMeshObject?.GetComponent<RCGetTexture>() is { } capture)
+        // The figure's own parts (a butterfly's wings) wear the captured page too.
+        foreach (var capture in MainMeshObject?.GetComponentsInChildren<RCGetTexture>(includeInactive: true) ?? new List<RCGetTexture>())
         {
             capture.IsObjectShowed = value;
         }

@@ -95,6 +95,9 @@ public sealed class ImageTarget
     /// <summary>Per feature: whether another target of its dataset has it too (set once, when the dataset is read).</summary>
     internal bool[] Shared { get; set; }
 
+    /// <summary>The vocabulary of the targets of its kind in its dataset (set once, when the dataset is read).</summary>
+    internal Tracker.BinaryVocabulary? Vocabulary { get; set; }
+
     public int ReferenceWidth { get; }
 
     public int ReferenceHeight { get; }

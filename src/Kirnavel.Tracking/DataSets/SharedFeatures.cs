@@ -16,33 +16,50 @@ internal static class SharedFeatures
     /// </summary>
     public const int MaxDistance = 48;
 
-    /// <summary>Marks the shared features of every target; targets of one kind are compared with each other only.</summary>
+    /// <summary>Descriptors each feature is compared with, from the words nearest to it.</summary>
+    private const int Checks = 800;
+
+    /// <summary>
+    /// Builds the vocabulary of each kind of target and marks the shared features through it; targets of one kind are
+    /// compared with each other only. Each feature is compared with the few hundred descriptors of the words nearest
+    /// to it, not with the millions of a thousand targets.
+    /// </summary>
     public static void Mark(IReadOnlyList<ImageTarget> targets)
     {
         foreach (var group in targets.GroupBy(t => t.Kind))
         {
             var ofKind = group.ToList();
-            if (ofKind.Count < 2)
+            var vocabulary = BinaryVocabulary.Build(ofKind);
+            var shared = ofKind.Select(t => new bool[t.FeatureCount]).ToArray();
+            if (ofKind.Count > 1)
             {
-                continue;
+                Parallel.For(0, ofKind.Count, () => new PriorityQueue<int, int>(), (t, _, branches) =>
+                {
+                    var words = ofKind[t].DescriptorWords;
+                    for (int i = 0; i < shared[t].Length; i++)
+                    {
+                        var near = new OtherTarget(t);
+                        vocabulary.Search(words.AsSpan(i * 4, 4), Checks, branches, ref near);
+                        shared[t][i] = near.Found;
+                    }
+
+                    return branches;
+                }, _ => { });
             }
 
-            var index = new HammingIndex(ofKind);
-            // One query over all the targets' features: the index's scratch space is the size of the whole set,
-            // made once per core rather than once per target.
-            var nearest = index.Nearest(ofKind.SelectMany(t => t.DescriptorWords).ToArray(), 2);
-            int row = 0;
             for (int t = 0; t < ofKind.Count; t++)
             {
-                var shared = new bool[ofKind[t].FeatureCount];
-                for (int i = 0; i < shared.Length; i++, row++)
-                {
-                    // Its own feature is its nearest; the next target met is the nearest other one.
-                    shared[i] = nearest[row].Any(m => m.Target != t && m.Distance <= MaxDistance);
-                }
-
-                ofKind[t].Shared = shared;
+                ofKind[t].Shared = shared[t];
+                ofKind[t].Vocabulary = vocabulary;
             }
         }
+    }
+
+    /// <summary>Whether a descriptor of another target lies within <see cref="MaxDistance"/>.</summary>
+    private struct OtherTarget(int self) : BinaryVocabulary.IVisitor
+    {
+        public bool Found { get; private set; }
+
+        public void Visit(int target, int feature, int distance) => Found |= target != self && distance <= MaxDistance;
     }
 }

@@ -8,9 +8,9 @@ namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
 /// The natural-feature tracker over camera frames, with no scene attached. Per frame: found targets are followed
-/// by optical flow from the previous frame and re-anchored to their reference image; the others are searched
-/// for with features (every frame while nothing is tracked, every few frames otherwise, and at once for a
-/// target whose track weakened); each seen target gets a pose from the camera intrinsics, smoothed.
+/// by optical flow from the previous frame and re-anchored to their reference image every few frames; the others
+/// are searched for with features (every frame while nothing is tracked, every few frames otherwise, and at once
+/// for a target whose track weakened); each seen target gets a pose from the camera intrinsics, smoothed.
 /// Not thread-safe: one thread at a time calls it.
 /// </summary>
 public sealed class ImageTracker : IDisposable
@@ -18,8 +18,6 @@ public sealed class ImageTracker : IDisposable
     /// <summary>Anchors that must re-align for a track to stay anchored, and for a first detection to count.</summary>
     private const double FollowInlierRatio = 0.3;
     private const double DetectInlierRatio = 0.45;
-    private const int MinFlowPoints = 8;
-    private const double MinFlowAgreement = 0.6;
     private const int MaxUnanchoredFrames = 2;
 
     /// <summary>A target's prepared images are dropped after this many frames unaligned (about three seconds), made again on sight.</summary>
@@ -29,9 +27,13 @@ public sealed class ImageTracker : IDisposable
     private readonly List<TargetTrack> tracks = new();
     private readonly ImagePreparer picturePreparer = new();
     private readonly LinePreparer linePreparer = new();
-    /// <summary>The frame as each kind of target sees it, this frame and the last.</summary>
-    private Dictionary<TargetKind, Mat> previous = new();
-    private Dictionary<TargetKind, Mat> spare = new();
+    /// <summary>The grey frame, this one and the last: cards are followed on it from frame to frame.</summary>
+    private Mat gray = new();
+    private Mat lastGray = new();
+    /// <summary>The whole frame as each kind of target sees it, made only on frames that search for cards.</summary>
+    private readonly Dictionary<TargetKind, Mat> viewBuffers = new();
+    /// <summary>One a followed card, so cards re-anchored on their own region do it each on its own core.</summary>
+    private readonly List<RegionAligner> regionAligners = new();
     private long frameIndex;
     private long lastDetection = long.MinValue / 2;
 
@@ -81,12 +83,9 @@ public sealed class ImageTracker : IDisposable
             t.Lose(false);
         }
 
-        foreach (var m in previous.Values)
-        {
-            m.Dispose();
-        }
-
-        previous = new();
+        // Flow never runs across a reset.
+        lastGray.Dispose();
+        lastGray = new Mat();
     }
 
     /// <summary>Processes one frame (8-bit BGR or grey) taken at the given time; returns every target with a pose.</summary>
@@ -118,42 +117,58 @@ public sealed class ImageTracker : IDisposable
     {
         var k = intrinsics.ScaledTo(frame.Cols, frame.Rows);
         var clock = Stopwatch.StartNew();
+        frameIndex++;
+        LocalContrast.ToGray(frame, gray);
         var views = new Dictionary<TargetKind, Mat>();
-        foreach (var kind in tracks.Select(t => t.Target.Kind).Distinct())
+        Mat View(TargetKind kind)
         {
-            var view = spare.Remove(kind, out var reused) ? reused : new Mat();
-            if (kind == TargetKind.LineArt)
+            if (!views.TryGetValue(kind, out var view))
             {
-                linePreparer.Prepare(frame, view);
-            }
-            else
-            {
-                picturePreparer.Prepare(frame, view);
+                if (!viewBuffers.TryGetValue(kind, out view))
+                {
+                    view = new Mat();
+                    viewBuffers[kind] = view;
+                }
+
+                if (kind == TargetKind.LineArt)
+                {
+                    linePreparer.Prepare(gray, view);
+                }
+                else
+                {
+                    picturePreparer.Prepare(gray, view);
+                }
+
+                views[kind] = view;
             }
 
-            views[kind] = view;
+            return view;
+        }
+
+        // A search due this frame prepares the whole frame first, so the followed cards are re-anchored on it for free.
+        var following = tracks.Where(t => t.IsTracked).ToArray();
+        if (following.Length < tracks.Count && (following.Length == 0 || frameIndex - lastDetection >= settings.DetectionInterval))
+        {
+            foreach (var kind in tracks.Select(t => t.Target.Kind).Distinct())
+            {
+                View(kind);
+            }
         }
 
         double prepareMs = clock.Elapsed.TotalMilliseconds;
-        frameIndex++;
-
         clock.Restart();
         var detectedThisFrame = new HashSet<TargetTrack>();
         var seenThisFrame = new HashSet<TargetTrack>();
         bool weakened = false;
         // Cards are followed independently, each on its own core; OpenCV itself runs single-threaded, which is
         // faster for operations on regions this small than splitting each of them.
-        var following = tracks.Where(t => t.IsTracked).ToArray();
         var followed = new bool[following.Length];
-        var last = previous;
-        Parallel.For(0, following.Length, i =>
+        while (regionAligners.Count < following.Length)
         {
-            var kind = following[i].Target.Kind;
-            if (last.TryGetValue(kind, out var before) && before.Size() == views[kind].Size())
-            {
-                followed[i] = Follow(following[i], before, views[kind], k, timeSeconds);
-            }
-        });
+            regionAligners.Add(new RegionAligner());
+        }
+
+        Parallel.For(0, following.Length, i => followed[i] = Follow(following[i], views, regionAligners[i], k, timeSeconds));
 
         for (int i = 0; i < following.Length; i++)
         {
@@ -177,7 +192,7 @@ public sealed class ImageTracker : IDisposable
             lastDetection = frameIndex;
             // The cards followed this frame own the features on them, so they lend no look-alike evidence to the others.
             var known = seenThisFrame.Select(t => t.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray()).ToList();
-            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, views[g.Key], k, timeSeconds, known)).ToList())
+            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, View(g.Key), k, timeSeconds, known)).ToList())
             {
                 seenThisFrame.Add(track);
                 detectedThisFrame.Add(track);
@@ -215,85 +230,39 @@ public sealed class ImageTracker : IDisposable
             }
         }
 
-        foreach (var (kind, view) in previous)
-        {
-            if (views.ContainsKey(kind))
-            {
-                spare[kind] = view;
-            }
-            else
-            {
-                view.Dispose();
-            }
-        }
-
-        previous = views;
+        (lastGray, gray) = (gray, lastGray);
         LastStats = new TrackerFrameStats(prepareMs, followMs, detectMs, detect, tracks.Count(t => t.IsTracked));
         return observations;
     }
 
-    /// <summary>Flow from the last frame, then re-anchoring to the reference; false when the track is too weak to trust.</summary>
-    private bool Follow(TargetTrack track, Mat previousFrame, Mat prepared, CameraIntrinsics k, double time)
+    /// <summary>
+    /// Flow from the last frame on the grey frame, re-anchored to the reference when it is due; false when the track
+    /// is too weak to trust.
+    /// </summary>
+    private bool Follow(TargetTrack track, IReadOnlyDictionary<TargetKind, Mat> views, RegionAligner regionAligner, CameraIntrinsics k, double time)
     {
-        double[]? flowH = null;
-        Point2f[] flowRef = Array.Empty<Point2f>(), flowFrame = Array.Empty<Point2f>();
         // Flow only from a frame the card was seen in: its points say nothing of the frame after a miss, and over a
         // still scene they would "follow" a card that has gone.
-        if (track.Missed == 0 && track.FramePoints.Length >= MinFlowPoints && track.Last != null)
-        {
-            // Flow only over the card's neighbourhood: the pyramids of the whole frame would cost more than the flow.
-            var roi = FlowRegion(track.Last.Corners, prepared.Size());
-            using var prevRoi = new Mat(previousFrame, roi);
-            using var curRoi = new Mat(prepared, roi);
-            // A predicted homography needs only a few dozen points; the alignment that follows uses them all.
-            int step = Math.Max(1, track.FramePoints.Length / 48);
-            var picked = Enumerable.Range(0, track.FramePoints.Length).Where(i => i % step == 0).ToArray();
-            var start = picked.Select(i => new Point2f(track.FramePoints[i].X - roi.X, track.FramePoints[i].Y - roi.Y)).ToArray();
-            var next = (Point2f[])start.Clone();
-            Cv2.CalcOpticalFlowPyrLK(prevRoi, curRoi, start, ref next, out var status, out var err,
-                new Size(15, 15), 3, new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.03), OpticalFlowFlags.None);
-            var src = new List<Point2f>();
-            var dst = new List<Point2f>();
-            for (int i = 0; i < next.Length; i++)
-            {
-                var p = new Point2f(next[i].X + roi.X, next[i].Y + roi.Y);
-                if (status[i] == 1 && err[i] < TargetAligner.MaxPatchError(track.Target.Kind) && p.X >= 0 && p.Y >= 0 && p.X < prepared.Cols && p.Y < prepared.Rows)
-                {
-                    src.Add(track.RefPoints[picked[i]]);
-                    dst.Add(p);
-                }
-            }
+        var flow = track.Missed == 0 && track.Last != null && lastGray.Size() == gray.Size() ? CardFlow.Follow(track, lastGray, gray) : null;
 
-            if (src.Count >= MinFlowPoints)
-            {
-                using var srcMat = Mat.FromArray(src.ToArray());
-                using var dstMat = Mat.FromArray(dst.ToArray());
-                using var mask = new Mat();
-                using var h = Cv2.FindHomography(srcMat, dstMat, HomographyMethods.Ransac, 3.0, mask, 500, 0.995);
-                // Most of the followed points must agree, or the flow latched onto something else.
-                int agreeing = h.Empty() ? 0 : Cv2.CountNonZero(mask);
-                if (agreeing >= MinFlowPoints && agreeing >= MinFlowAgreement * start.Length)
-                {
-                    flowH = Homography.FromMat(h);
-                    var keep = Enumerable.Range(0, src.Count).Where(i => mask.At<byte>(i) != 0).ToArray();
-                    flowRef = keep.Select(i => src[i]).ToArray();
-                    flowFrame = keep.Select(i => dst[i]).ToArray();
-                }
-            }
-        }
-
-        // Re-anchoring to the reference every other frame is enough against drift; in between the flow, which most
-        // points agreed on, carries the track. Cards take turns so the cost stays even from frame to frame.
-        bool anchorNow = flowH == null || track.Unanchored > 0 || (frameIndex + track.Order) % settings.AnchorInterval == 0;
-        if (!anchorNow && Accept(track, flowH!, k, time, checkConsistency: false))
+        // Re-anchoring to the reference holds the corners to the card: on a frame prepared whole for a search anyway,
+        // when the flow's points stop agreeing, and otherwise every few frames, cards taking turns so the cost stays
+        // even from frame to frame. In between the flow, which nearly all its points agreed on, carries the track.
+        var kind = track.Target.Kind;
+        bool anchorNow = flow == null || flow.Slipping || views.ContainsKey(kind) || track.Unanchored >= settings.AnchorInterval
+                         || (frameIndex + track.Order) % settings.AnchorInterval == 0;
+        if (!anchorNow && Accept(track, flow!.H, k, time, checkConsistency: false))
         {
-            track.RefPoints = flowRef;
-            track.FramePoints = flowFrame;
+            track.RefPoints = flow.RefPoints;
+            track.FramePoints = flow.FramePoints;
             track.Unanchored++;
             return true;
         }
 
-        var aligned = TargetAligner.Align(track.Target, flowH ?? track.H, prepared, 1, FollowInlierRatio);
+        var start = flow?.H ?? track.H;
+        var aligned = views.TryGetValue(kind, out var view)
+            ? TargetAligner.Align(track.Target, start, view, 1, FollowInlierRatio)
+            : regionAligner.Align(gray, track.Target, start, FollowInlierRatio);
         if (aligned != null && Accept(track, aligned.H, k, time, checkConsistency: false))
         {
             track.RefPoints = aligned.RefPoints;
@@ -302,11 +271,11 @@ public sealed class ImageTracker : IDisposable
             return true;
         }
 
-        // Flow alone carries the track through a frame or two (motion blur, a hand passing); longer, it may drift.
-        if (flowH != null && track.Unanchored < MaxUnanchoredFrames + 1 && Accept(track, flowH, k, time, checkConsistency: false))
+        // Flow alone carries the track through a few frames past its anchoring (motion blur, a hand passing); longer, it may drift.
+        if (flow != null && track.Unanchored < settings.AnchorInterval + MaxUnanchoredFrames && Accept(track, flow.H, k, time, checkConsistency: false))
         {
-            track.RefPoints = flowRef;
-            track.FramePoints = flowFrame;
+            track.RefPoints = flow.RefPoints;
+            track.FramePoints = flow.FramePoints;
             track.Unanchored++;
             return true;
         }
@@ -394,17 +363,6 @@ public sealed class ImageTracker : IDisposable
         return true;
     }
 
-    /// <summary>The card's last outline with room for the motion of one frame.</summary>
-    private static Rect FlowRegion(Vector2[] corners, Size size)
-    {
-        const int margin = 48;
-        int x0 = Math.Clamp((int)corners.Min(c => c.X) - margin, 0, size.Width - 1);
-        int y0 = Math.Clamp((int)corners.Min(c => c.Y) - margin, 0, size.Height - 1);
-        int x1 = Math.Clamp((int)corners.Max(c => c.X) + margin, x0 + 1, size.Width);
-        int y1 = Math.Clamp((int)corners.Max(c => c.Y) + margin, y0 + 1, size.Height);
-        return new Rect(x0, y0, x1 - x0, y1 - y0);
-    }
-
     public void Dispose()
     {
         foreach (var d in detectors.Values)
@@ -414,12 +372,18 @@ public sealed class ImageTracker : IDisposable
 
         picturePreparer.Dispose();
         linePreparer.Dispose();
-        foreach (var m in previous.Values.Concat(spare.Values))
+        foreach (var m in viewBuffers.Values)
         {
             m.Dispose();
         }
 
-        previous = new();
-        spare = new();
+        viewBuffers.Clear();
+        foreach (var aligner in regionAligners)
+        {
+            aligner.Dispose();
+        }
+
+        gray.Dispose();
+        lastGray.Dispose();
     }
 }

@@ -11,10 +11,10 @@ namespace Kirnavel.Tracking.Tracker;
 internal static class PoseEstimator
 {
     /// <summary>
-    /// The pose, the corners' mean reprojection error in pixels and the raw OpenCV rotation and translation; null
-    /// when no pose puts the card in front of the camera. With the previous frame's raw pose the solution is refined
-    /// from it: a card seen nearly face on has two almost equally good planar poses, and starting from the last one
-    /// keeps the pose from flipping between them.
+    /// The pose, the corners' mean reprojection error in pixels and the raw OpenCV rotation (a matrix, row by row)
+    /// and translation; null when no pose puts the card in front of the camera. With the previous frame's raw pose
+    /// the solution is refined from it: a card seen nearly face on has two almost equally good planar poses, and
+    /// starting from the last one keeps the pose from flipping between them.
     /// </summary>
     public static (TargetPose Pose, double Error, double[] R, double[] T)? Estimate(Point2f[] corners, float widthMetres, float heightMetres,
         CameraIntrinsics k, double[]? previousR = null, double[]? previousT = null)
@@ -25,33 +25,46 @@ internal static class PoseEstimator
         {
             new Point3f(-hw, -hh, 0), new Point3f(hw, -hh, 0), new Point3f(hw, hh, 0), new Point3f(-hw, hh, 0),
         };
-        var rvec = previousR != null ? (double[])previousR.Clone() : new double[3];
-        var tvec = previousT != null ? (double[])previousT.Clone() : new double[3];
-        var matrix = k.ToMatrix();
-        try
+        double[] r, tvec;
+        if (previousR != null && previousT != null)
         {
-            if (previousR != null && previousT != null)
+            r = (double[])previousR.Clone();
+            tvec = (double[])previousT.Clone();
+            if (!PoseRefiner.Refine(objectPoints, corners, k, r, tvec))
             {
-                Cv2.SolvePnP(objectPoints, corners, matrix, Array.Empty<double>(), ref rvec, ref tvec, true, SolvePnPMethod.Iterative);
-            }
-            else
-            {
-                Cv2.SolvePnP(objectPoints, corners, matrix, Array.Empty<double>(), ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+                return null;
             }
         }
-        catch (OpenCVException)
+        else
+        {
+            var rvec = new double[3];
+            tvec = new double[3];
+            try
+            {
+                Cv2.SolvePnP(objectPoints, corners, k.ToMatrix(), Array.Empty<double>(), ref rvec, ref tvec, false, SolvePnPMethod.IPPE);
+            }
+            catch (OpenCVException)
+            {
+                return null;
+            }
+
+            if (double.IsNaN(rvec[0]))
+            {
+                return null;
+            }
+
+            Cv2.Rodrigues(rvec, out var m, out _);
+            r = new[] { m[0, 0], m[0, 1], m[0, 2], m[1, 0], m[1, 1], m[1, 2], m[2, 0], m[2, 1], m[2, 2] };
+        }
+
+        if (!(tvec[2] > 0) || r.Any(double.IsNaN))
         {
             return null;
         }
 
-        if (!(tvec[2] > 0) || double.IsNaN(rvec[0]))
-        {
-            return null;
-        }
-
-        Cv2.Rodrigues(rvec, out var r, out _);
-        double error = ReprojectionError(objectPoints, corners, r, tvec, k);
-        return (ToEngine(r, tvec), error, rvec, tvec);
+        var rotation = new[,] { { r[0], r[1], r[2] }, { r[3], r[4], r[5] }, { r[6], r[7], r[8] } };
+        double error = ReprojectionError(objectPoints, corners, rotation, tvec, k);
+        return (ToEngine(rotation, tvec), error, r, tvec);
     }
 
     /// <summary>

@@ -5,8 +5,9 @@ namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
 /// Finds targets in a whole frame from scratch: ORB features of the frame, matched through one index over the
-/// features of all candidate targets (each frame feature to its nearest on the two nearest targets, each passing
-/// that target's own ratio test), then a robust homography per target with enough matches.
+/// features of the candidate targets the dataset's vocabulary picks (each frame feature to its nearest on the two
+/// nearest targets, each passing that target's own ratio test), then a robust homography per target with enough
+/// matches.
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
@@ -20,6 +21,17 @@ internal sealed class TargetDetector : IDisposable
     private const int TargetsPerFeature = 2;
     private const int UnseenSecondDistance = 88;
     private const int LookAlikeMargin = 6;
+    /// <summary>Targets of one dataset matched at most, chosen by their words.</summary>
+    internal const int CandidateLimit = 16;
+    /// <summary>Frame features whose nearest (as the vocabulary finds it) a candidate must own.</summary>
+    private const int MinVotes = 1;
+    /// <summary>
+    /// Of the best candidate's votes, the share another of a small dataset needs: a card in view got a third of the best
+    /// one's or more, a look-alike not in view a few stray votes.
+    /// </summary>
+    private const double VoteShare = 0.2;
+    /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>
+    private const int VoteChecks = 128;
     /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
     private readonly int baseFeatures;
     private FrameFeatures? frameFeatures;
@@ -30,8 +42,8 @@ internal sealed class TargetDetector : IDisposable
 
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
-    /// <summary>Milliseconds of the last call: features, matching, homographies.</summary>
-    public (double Features, double Matching, double Fitting) LastTimes { get; private set; }
+    /// <summary>Milliseconds of the last call: features, choosing the candidates, matching, homographies.</summary>
+    public (double Features, double Choosing, double Matching, double Fitting) LastTimes { get; private set; }
 
     /// <summary>Homographies fitted in the last call (candidates that were not decided without one).</summary>
     public int LastFits { get; private set; }
@@ -46,7 +58,7 @@ internal sealed class TargetDetector : IDisposable
     public List<Candidate> Detect(Mat prepared, IReadOnlyList<ImageTarget> targets, IReadOnlyList<Point2f[]>? known = null)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        double features = 0, matching = 0;
+        double features = 0, choosing = 0, matching = 0;
         var found = new List<Candidate>();
         LastFits = 0;
         var usable = targets.Where(t => t.FeatureCount >= MinMatches).ToArray();
@@ -77,8 +89,11 @@ internal sealed class TargetDetector : IDisposable
             Claim(claimed, keyPoints, outline);
         }
 
+        var words = HammingIndex.Words256(descriptors);
+        usable = Candidates(usable, words);
+        choosing = clock.Elapsed.TotalMilliseconds - features;
         var index = IndexFor(usable);
-        var nearest = index.Nearest(HammingIndex.Words256(descriptors), TargetsPerFeature);
+        var nearest = index.Nearest(words, TargetsPerFeature);
         var perTarget = new List<Pair>[usable.Length];
         for (int q = 0; q < nearest.Length; q++)
         {
@@ -106,12 +121,12 @@ internal sealed class TargetDetector : IDisposable
             }
         }
 
-        matching = clock.Elapsed.TotalMilliseconds - features;
+        matching = clock.Elapsed.TotalMilliseconds - features - choosing;
         LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)).ToArray();
         var (verified, fits) = Verify(usable, perTarget, keyPoints, claimed);
         found.AddRange(verified);
         LastFits = fits;
-        LastTimes = (features, matching, clock.Elapsed.TotalMilliseconds - features - matching);
+        LastTimes = (features, choosing, matching, clock.Elapsed.TotalMilliseconds - features - choosing - matching);
         return found;
     }
 
@@ -258,6 +273,41 @@ internal sealed class TargetDetector : IDisposable
         float centre = peak * 30 + 15;
         return matches.Where(m => Math.Abs((m.Turn - centre + 540) % 360 - 180) <= 45).ToList();
     }
+
+    /// <summary>
+    /// The targets worth matching: of a dataset's many, those most of the frame's features find their nearest on
+    /// through the dataset's vocabulary (with a ratio test, so look-alike details vote for none), at most
+    /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen.
+    /// </summary>
+    private ImageTarget[] Candidates(ImageTarget[] usable, ulong[] words)
+    {
+        var picked = new List<ImageTarget>();
+        LastVotes = new();
+        foreach (var group in usable.GroupBy(t => t.Vocabulary))
+        {
+            var vocabulary = group.Key;
+            if (vocabulary == null)
+            {
+                picked.AddRange(group);
+                continue;
+            }
+
+            var votes = vocabulary.Votes(words, (int)MaxDistance, VoteChecks);
+            var ranked = group.Select(t => (Target: t, Votes: votes[vocabulary.IndexOf(t)])).OrderByDescending(c => c.Votes).ToList();
+            LastVotes.AddRange(ranked.Take(40).Select(c => (c.Target.Name, c.Votes)));
+            // A few targets share the frame's votes among them, so each gets a handful by chance and a share of the best
+            // one's tells them apart; among many a card in view may have only one or two.
+            int floor = ranked.Count <= CandidateLimit ? Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
+            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => c.Target));
+        }
+
+        // In the dataset's order, so the same frame always gives the same matches.
+        var order = usable.Select((t, i) => (t, i)).ToDictionary(p => p.t, p => p.i);
+        return picked.OrderBy(t => order[t]).ToArray();
+    }
+
+    /// <summary>The votes of the targets in the last call (of datasets with a vocabulary), most first, for diagnostics.</summary>
+    public List<(string Name, int Votes)> LastVotes { get; private set; } = new();
 
     private HammingIndex IndexFor(ImageTarget[] targets)
     {

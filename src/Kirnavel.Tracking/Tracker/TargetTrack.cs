@@ -34,7 +34,7 @@ internal sealed class TargetTrack
 
     public PoseSmoother Smoother { get; } = new();
 
-    /// <summary>The last raw pose in OpenCV's terms (rotation vector, translation), to continue from.</summary>
+    /// <summary>The last raw pose in OpenCV's terms (rotation matrix row by row, translation), to continue from.</summary>
     public double[]? PoseR { get; set; }
 
     public double[]? PoseT { get; set; }

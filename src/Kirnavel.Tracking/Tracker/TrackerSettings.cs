@@ -9,8 +9,11 @@ public sealed class TrackerSettings
     /// <summary>While some target is tracked, the search for the others runs every this many frames.</summary>
     public int DetectionInterval { get; init; } = 3;
 
-    /// <summary>A followed target is re-anchored to its reference image every this many frames (1: every frame).</summary>
-    public int AnchorInterval { get; init; } = 2;
+    /// <summary>
+    /// A followed target is re-anchored to its reference image at least every this many frames (1: every frame); sooner
+    /// when its flow slips, and on every frame that searches for the other targets.
+    /// </summary>
+    public int AnchorInterval { get; init; } = 4;
 
     /// <summary>Frames a target may go unseen (its last pose held) before it counts as lost, so it does not flicker.</summary>
     public int LostToleranceFrames { get; init; } = 3;

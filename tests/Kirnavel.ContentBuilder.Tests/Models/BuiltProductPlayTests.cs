@@ -72,5 +72,10 @@ public class BuiltProductPlayTests : IClassFixture<PlayableBuild>
         Assert.Equal((true, "bfcoloring_back_sound_en"), (play.Sound.BackgroundAudioSource.IsPlaying, play.Sound.BackgroundAudioSource.Clip!.Name));
         Assert.True(item.MainMeshObject!.GetComponent<RCGetTexture>()!.IsObjectShowed);
         Assert.True(item.MainMeshObject.GetComponent<MeshRenderer>()!.Enabled);
+
+        // The wings are parts of their own and wear the captured page too.
+        var wings = item.MainMeshObject.Children.Select(c => c.GetComponent<RCGetTexture>()).ToList();
+        Assert.Equal(2, wings.Count);
+        Assert.All(wings, w => Assert.True(w!.IsObjectShowed));
     }
 }

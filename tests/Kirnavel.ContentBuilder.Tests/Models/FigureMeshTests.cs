@@ -122,6 +122,71 @@ public class FigureMeshTests : IClassFixture<FigureMeshTests.EverySet>
         Assert.True(frames > 0, "no clip was sampled");
     }
 
+    /// <summary>
+    /// Each subject's jointed parts besides its legs (a turned copy of a fin counted once more), and that the walk
+    /// and every action turn each of them but the fins about its pivot.
+    /// </summary>
+    [Theory]
+    [InlineData("Animals", "lion", "head tail ear ear")]
+    [InlineData("Animals", "elephant", "head tail ear")]
+    [InlineData("Animals", "giraffe", "head tail")]
+    [InlineData("Animals", "bear", "head arm arm ear ear")]
+    [InlineData("Myths", "dragon", "head tail wing wing")]
+    [InlineData("Myths", "unicorn", "head tail")]
+    [InlineData("Myths", "phoenix", "head tail tail tail wing wing")]
+    [InlineData("Myths", "mermaid", "head tail")]
+    [InlineData("MachinesSpaceDinos", "robot", "head arm arm")]
+    [InlineData("MachinesSpaceDinos", "excavator", "arm")]
+    [InlineData("MachinesSpaceDinos", "rocket", "fin fin fin fin")]
+    [InlineData("MachinesSpaceDinos", "tyrannosaurus", "head tail arm")]
+    [InlineData("MachinesSpaceDinos", "triceratops", "head tail")]
+    [InlineData("NewYear", "snowman", "head arm arm")]
+    [InlineData("NewYear", "reindeer", "head tail")]
+    [InlineData("ButterflyColoring", "butterfly", "wing wing")]
+    [InlineData("ButterflyColoring", "dragonfly", "wing wing")]
+    [InlineData("TinyButterflyColoring", "bee", "wing wing")]
+    [InlineData("FavoriteColoring", "owl", "wing wing")]
+    [InlineData("DinoColoring", "tyrannosaurus", "head tail arm")]
+    [InlineData("DinoColoring", "triceratops", "head tail")]
+    [InlineData("DinoColoring", "diplodocus", "tail")]
+    [InlineData("TinyColoring", "teddybear", "arm arm ear ear")]
+    [InlineData("TinyColoring", "kitten", "tail ear ear")]
+    [InlineData("TinyColoring", "puppy", "tail ear ear")]
+    [InlineData("TinyColoring", "bunny", "tail ear ear")]
+    [InlineData("FavoriteColoring", "fish", "tail fin fin")]
+    public void Each_figure_has_its_painted_parts_and_its_clips_turn_them(string product, string card, string expected)
+    {
+        var model = Models(product).Single(m => m.Card == card).Model;
+        var body = model.Find(FigureAnimator.BODY)!;
+        var parts = body.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.SceneObject)
+            .Where(o => o.Name != card + "_body" && o.Name != card + "_figure" && !o.Name.Contains("_leg", StringComparison.Ordinal))
+            .ToList();
+        string Kind(string name) => new string(name[(card.Length + 1)..].TakeWhile(char.IsLetter).ToArray());
+        Assert.Equal(expected.Split(' ').Order(), parts.Select(p => Kind(p.Name)).Order());
+
+        var controller = model.GetComponent<Animator>()!.Controller!;
+        var clips = controller.Layers[0].States.Where(st => st.Name != ModelAnimation.IDLE_STATE).Select(st => st.Clip!).ToList();
+        foreach (var part in parts.Where(p => Kind(p.Name) != "fin"))
+        {
+            string path = string.Join("/", Ancestry(part, model).Reverse());
+            foreach (var clip in clips)
+            {
+                var track = clip.Tracks.SingleOrDefault(t => t.Path == path && t.Property == AnimatedProperty.Rotation);
+                Assert.True(track != null, $"{card}: {clip.Name} does not move {path}");
+                var turns = Enumerable.Range(0, FRAMES_PER_CLIP).Select(f => track.Evaluate(clip.Length * f / (FRAMES_PER_CLIP - 1))).ToList();
+                Assert.True(turns.Any(q => MathF.Abs(q.W) < 0.9995f), $"{card}: {clip.Name} holds {path} still");
+            }
+        }
+    }
+
+    private static IEnumerable<string> Ancestry(SceneObject part, SceneObject model)
+    {
+        for (var at = part; at != null && at != model; at = at.Parent)
+        {
+            yield return at.Name;
+        }
+    }
+
     /// <summary>The clip's pose at a time, written onto the model's objects as the animator would.</summary>
     private static void Pose(SceneObject model, AnimationClip clip, float time)
     {

@@ -85,11 +85,12 @@ public class GameTemplateTests : IClassFixture<PlayableBuild>
             var model = item.AugmentableObject!;
             var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             Assert.NotEmpty(renderers);
-            var corners = renderers.SelectMany(r => Corners(r.Mesh!).Select(p => Vector3.Transform(p, r.Transform.LocalToWorld * model.Transform.WorldToLocal))).ToList();
+            // The meshes' own points: a part turned at rest (swept-back wings) would poke its box's corners out of the figure.
+            var corners = renderers.SelectMany(r => r.Mesh!.Vertices.Select(p => Vector3.Transform(p, r.Transform.LocalToWorld * model.Transform.WorldToLocal))).ToList();
             var min = corners.Aggregate(Vector3.Min);
             var max = corners.Aggregate(Vector3.Max);
             var onCard = model.Transform.LocalPosition;
-            Assert.InRange(min.Y, -1e-4f, 1e-4f);
+            Assert.True(min.Y is > -1e-4f and < 1e-4f, $"{item.TargetName}: lowest point at {min.Y}");
             Assert.InRange(max.Y - min.Y, card * 0.3f, card);
             foreach (var p in new[] { min + onCard, max + onCard })
             {
@@ -118,38 +119,37 @@ public class GameTemplateTests : IClassFixture<PlayableBuild>
                 CardPainter.Paint(sample, card, L, canvas).Dispose();
             }
 
-            var mesh = item.MainMeshObject!.GetComponent<MeshRenderer>()!.Mesh!;
             int front = 0, onSubject = 0;
-            for (int t = 0; t < mesh.Indices.Length; t += 3)
+            foreach (var mesh in item.MainMeshObject!.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!))
             {
-                int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
-                if (mesh.Normals[a].Z < 0.99f)
+                // Each part's own rim (where its front and back meet): the subject's outline, or where a wing meets the body.
+                var rim = Enumerable.Range(0, mesh.Vertices.Length).Where(v => MathF.Abs(mesh.Vertices[v].Z) < 1e-7f).Select(v => mesh.Uvs[v] * CardPainter.CARD_SIZE).ToList();
+                for (int t = 0; t < mesh.Indices.Length; t += 3)
                 {
-                    continue;
+                    int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
+                    if (mesh.Normals[a].Z < 0.99f)
+                    {
+                        continue;
+                    }
+
+                    var uv = (mesh.Uvs[a] + mesh.Uvs[b] + mesh.Uvs[c]) / 3f * CardPainter.CARD_SIZE;
+                    front++;
+                    onSubject += mask.GetPixel((int)uv.X, (int)uv.Y).Alpha > 0 ? 1 : 0;
+
+                    // Away from the outline's ink (which the steep sides take in a narrower band) the page is mapped without
+                    // distortion: one metre of figure is always the same stretch of page.
+                    float clear = Kirnavel.ContentBuilder.Models.ArtFigure.INK * 2 + 22;
+                    if (rim.Any(r => Vector2.Distance(r, uv) < clear))
+                    {
+                        continue;
+                    }
+
+                    float metresPerPixel = SheetPainter.PrintedWidthMetres / CardPainter.CARD_SIZE;
+                    var du = (mesh.Uvs[b] - mesh.Uvs[a]) * CardPainter.CARD_SIZE * metresPerPixel;
+                    var dp = mesh.Vertices[b] - mesh.Vertices[a];
+                    Assert.Equal(dp.X, du.X, 4);
+                    Assert.Equal(-dp.Y, du.Y, 4);
                 }
-
-                var uv = (mesh.Uvs[a] + mesh.Uvs[b] + mesh.Uvs[c]) / 3f * CardPainter.CARD_SIZE;
-                front++;
-                onSubject += mask.GetPixel((int)uv.X, (int)uv.Y).Alpha > 0 ? 1 : 0;
-
-                // Away from the outline's ink (which the steep sides take in a narrower band) the page is mapped without
-                // distortion: one metre of figure is always the same stretch of page.
-                float clear = Kirnavel.ContentBuilder.Models.ArtFigure.INK * 2 + 22;
-                bool inside = Enumerable.Range(0, 8).All(k =>
-                {
-                    var at = uv + new Vector2(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4)) * clear;
-                    return at.X >= 0 && at.Y >= 0 && at.X < CardPainter.CARD_SIZE && at.Y < CardPainter.CARD_SIZE && mask.GetPixel((int)at.X, (int)at.Y).Alpha > 0;
-                });
-                if (!inside)
-                {
-                    continue;
-                }
-
-                float metresPerPixel = SheetPainter.PrintedWidthMetres / CardPainter.CARD_SIZE;
-                var du = (mesh.Uvs[b] - mesh.Uvs[a]) * CardPainter.CARD_SIZE * metresPerPixel;
-                var dp = mesh.Vertices[b] - mesh.Vertices[a];
-                Assert.Equal(dp.X, du.X, 4);
-                Assert.Equal(-dp.Y, du.Y, 4);
             }
 
             Assert.True(front > 20, item.TargetName);
@@ -165,15 +165,6 @@ public class GameTemplateTests : IClassFixture<PlayableBuild>
         foreach (var product in PlayableBuild.Products)
         {
             Assert.Equal(File.ReadAllBytes(ContentLayout.Bundle(build.Folder.Path, product, L)), File.ReadAllBytes(ContentLayout.Bundle(second.Path, product, L)));
-        }
-    }
-
-    private static IEnumerable<Vector3> Corners(Mesh mesh)
-    {
-        var (a, b) = (mesh.BoundsMin, mesh.BoundsMax);
-        for (int i = 0; i < 8; i++)
-        {
-            yield return new Vector3((i & 1) == 0 ? a.X : b.X, (i & 2) == 0 ? a.Y : b.Y, (i & 4) == 0 ? a.Z : b.Z);
         }
     }
 }

@@ -123,8 +123,10 @@ public class SixProductTemplateTests : IClassFixture<SixProductsBuild>
     [InlineData("Animals", "giraffe", true)]
     [InlineData("MachinesSpaceDinos", "robot", true)]
     [InlineData("Myths", "unicorn", true)]
-    [InlineData("Animals", "lion", false)]
-    public void A_figure_with_a_neck_has_its_head_as_a_part_that_tilts_about_it_at_rest_walking_and_in_its_wiggle(string product, string card, bool neck)
+    [InlineData("Animals", "lion", true)]
+    [InlineData("Myths", "dragon", true)]
+    [InlineData("MachinesSpaceDinos", "excavator", false)]
+    public void A_figure_with_a_head_has_it_as_a_part_that_tilts_about_its_neck_at_rest_walking_and_in_its_wiggle(string product, string card, bool neck)
     {
         var (_, template) = Open(product);
         var model = template.GetComponent<BaseGameView>()!.ImageItems.Single(i => i.TargetName == card).AugmentableObject!;

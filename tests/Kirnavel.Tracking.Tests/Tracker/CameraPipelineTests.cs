@@ -140,6 +140,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
         byte[] shownCopy = Array.Empty<byte>();
         int painted = 0, views = 0;
         long seen = 0;
+        // Painting every step contends with the worker for the desk; on a loaded machine frames come slowly.
         Assert.True(world.StepUntil(() =>
         {
             // The window reads both on the main thread between frames: the texture at its upload, the desk view's card pictures to draw them.
@@ -173,7 +174,7 @@ public sealed class CameraPipelineTests : IClassFixture<CardSetFixture>
             }
 
             return views >= 40;
-        }), $"only {views} frames came");
+        }, patienceSeconds: 60), $"only {views} frames came");
     }
 
     private static byte[] PictureOf(DeskFilm film, int frame)

@@ -12,8 +12,10 @@ internal static class AnimalSubjects
         float s = small ? 0.85f : 1f;
         ink.Canvas.Save();
         ink.Canvas.Scale(s, s);
+        ink.Part = FigurePart.Tail;
         ink.Arc(40, 60, 95, 40, 70, -20, ink.StrokeWidth * 5f);
         ink.Arc(40, 60, 95, 40, 70, -20, ink.StrokeWidth * 3f);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(0, 45, 50, 42, fur);
         ink.Ellipse(0, 55, 28, 28, C(0xFFF1DC));
         for (int i = 0; i < 3; i++)
@@ -23,10 +25,12 @@ internal static class AnimalSubjects
         }
 
         SubjectStrokes.Legs(ink, fur, 70, 92, 18, -22, 22);
+        ink.Part = FigurePart.Ear;
         ink.Poly(fur, -45, -40, -40, -85, -12, -58);
         ink.Poly(fur, 45, -40, 40, -85, 12, -58);
         ink.Poly(C(0xF7A8B8), -38, -50, -36, -72, -20, -56);
         ink.Poly(C(0xF7A8B8), 38, -50, 36, -72, 20, -56);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(0, -30, 48, 40, fur);
         for (int i = -1; i <= 1; i++)
         {
@@ -78,9 +82,12 @@ internal static class AnimalSubjects
     internal static void Lion(Ink ink)
     {
         var fur = C(0xF2B441);
+        ink.Part = FigurePart.Tail;
         SubjectStrokes.Tail(ink, 55, 30, 95, -10, C(0xB5651D));
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 35, 60, 38, fur);
         SubjectStrokes.Legs(ink, fur, 50, 92, 18, -25, 0, 35, 58);
+        ink.Part = FigurePart.Head;
         for (int i = 0; i < 16; i++)
         {
             double a = i * Math.PI * 2 / 16;
@@ -89,22 +96,30 @@ internal static class AnimalSubjects
         }
 
         ink.Circle(-35, -25, 36, fur);
+        ink.Part = FigurePart.Ear;
         ink.Circle(-60, -55, 10, fur);
         ink.Circle(-10, -55, 10, fur);
+        ink.Part = FigurePart.Head;
         SubjectStrokes.Face(ink, -35, -28, 1.3f);
         ink.Poly(C(0x8A4B2A), -40, -20, -30, -20, -35, -14);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(25, 35, 18, 12, C(0xFFE3A8), ink.StrokeWidth * 0.6f);
     }
 
     internal static void Elephant(Ink ink)
     {
         var skin = C(0xA7B4C6);
+        ink.Part = FigurePart.Tail;
         ink.Arc(70, 10, 95, 20, 92, 45, ink.StrokeWidth * 1.4f);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 20, 70, 48, skin);
         SubjectStrokes.Legs(ink, skin, 40, 92, 24, -30, 0, 35, 62);
+        ink.Part = FigurePart.Head;
         ink.Circle(-45, -25, 38, skin);
+        ink.Part = FigurePart.Ear;
         ink.Ellipse(-15, -25, 30, 38, C(0x9AA8BC));
         SubjectStrokes.Spots(ink, C(0xF3B6C8), -15, -25, 24, 30, 7, 4);
+        ink.Part = FigurePart.Head;
         using var trunk = new SKPath();
         trunk.MoveTo(-70, -20);
         trunk.QuadTo(-100, 20, -80, 55);
@@ -119,6 +134,7 @@ internal static class AnimalSubjects
 
         ink.Poly(C(0xFFFBEA), -58, -5, -75, 10, -70, 12, -52, 0);
         SubjectStrokes.Face(ink, -45, -32, 1.2f);
+        ink.Part = FigurePart.Body;
         ink.RoundRect(-5, 5, 45, 28, 8, C(0xE85D75));
         SubjectStrokes.Spots(ink, C(0xFFD23F), 17, 19, 20, 11, 5, 3);
     }
@@ -126,7 +142,9 @@ internal static class AnimalSubjects
     internal static void Giraffe(Ink ink, DeterministicRandom r)
     {
         var fur = C(0xF5C84C);
+        ink.Part = FigurePart.Tail;
         ink.Arc(70, 30, 92, 45, 88, 70, ink.StrokeWidth * 1.2f);
+        ink.Part = FigurePart.Body;
         SubjectStrokes.Legs(ink, fur, 45, 92, 14, 5, 25, 50, 70);
         ink.Ellipse(38, 35, 45, 25, fur);
         using var neck = new SKPath();
@@ -168,12 +186,15 @@ internal static class AnimalSubjects
         ink.Ellipse(0, 45, 52, 45, fur);
         ink.Ellipse(0, 52, 30, 28, C(0xF3D9B1));
         SubjectStrokes.Legs(ink, fur, 70, 94, 26, -28, 28);
+        ink.Part = FigurePart.Arm;
         ink.Ellipse(-50, 30, 14, 26, fur, null, 30);
         ink.Ellipse(50, 30, 14, 26, fur, null, -30);
+        ink.Part = FigurePart.Ear;
         ink.Circle(-36, -62, 16, fur);
         ink.Circle(36, -62, 16, fur);
         ink.Circle(-36, -62, 8, C(0xF3D9B1));
         ink.Circle(36, -62, 8, C(0xF3D9B1));
+        ink.Part = FigurePart.Body;
         ink.Circle(0, -28, 44, fur);
         ink.Ellipse(0, -14, 18, 13, C(0xF3D9B1));
         ink.Ellipse(0, -20, 6, 4, C(0x4A2C1A));
@@ -202,13 +223,17 @@ internal static class AnimalSubjects
     internal static void Puppy(Ink ink)
     {
         var fur = C(0xF3D9B1);
+        ink.Part = FigurePart.Tail;
         ink.Arc(40, 40, 80, 20, 72, -10, ink.StrokeWidth * 2.5f);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(10, 45, 50, 38, fur);
         ink.Ellipse(30, 35, 18, 14, C(0xB5651D), ink.StrokeWidth * 0.6f);
         SubjectStrokes.Legs(ink, fur, 65, 92, 18, -20, 5, 30, 48);
         ink.Circle(-30, -25, 38, fur);
+        ink.Part = FigurePart.Ear;
         ink.Ellipse(-62, -15, 13, 28, C(0xB5651D), null, 15);
         ink.Ellipse(2, -15, 13, 28, C(0xB5651D), null, -15);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(-30, -8, 16, 11, C(0xFFFFFF));
         ink.Ellipse(-30, -14, 6, 4, C(0x3D3A50));
         ink.Eye(-44, -32, 6);
@@ -223,15 +248,21 @@ internal static class AnimalSubjects
     internal static void Bunny(Ink ink)
     {
         var fur = C(0xF4F0FA);
+        ink.Part = FigurePart.Tail;
         ink.Circle(55, 55, 14, C(0xFFFFFF));
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 45, 48, 42, fur);
         ink.Ellipse(15, 55, 25, 25, C(0xFFE3EC));
         SubjectStrokes.Legs(ink, fur, 72, 92, 26, -10, 40);
         foreach (int side in new[] { -1, 1 })
         {
+            // The ears touch: numbered, they stay two.
+            (ink.Part, ink.PartNumber) = (FigurePart.Ear, (byte)(side + 1));
             ink.Ellipse(-25 + side * 16, -75, 12, 34, fur, null, side * 12);
             ink.Ellipse(-25 + side * 16, -75, 6, 24, C(0xF7A8B8), null, side * 12);
         }
+
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
 
         ink.Circle(-25, -25, 36, fur);
         SubjectStrokes.Face(ink, -25, -25, 1.2f);
@@ -255,8 +286,10 @@ internal static class AnimalSubjects
             }
         }
 
+        ink.Part = FigurePart.Wing;
         ink.Ellipse(-55, 25, 16, 40, C(0x7B4A26), null, 15);
         ink.Ellipse(55, 25, 16, 40, C(0x7B4A26), null, -15);
+        ink.Part = FigurePart.Body;
         ink.Poly(C(0x9A6336), -50, -40, -45, -78, -22, -52);
         ink.Poly(C(0x9A6336), 50, -40, 45, -78, 22, -52);
         foreach (int side in new[] { -1, 1 })
@@ -280,9 +313,12 @@ internal static class AnimalSubjects
             ink.Circle(-70 + i * 8, -60 - i * 12, 4 + i * 1.5f, C(0xDDF3FF), ink.StrokeWidth * 0.6f);
         }
 
+        ink.Part = FigurePart.Tail;
         ink.Poly(C(0xFF8A3D), 55, 0, 98, -40, 88, 0, 98, 40);
+        ink.Part = FigurePart.Fin;
         ink.Poly(C(0xFFB05C), -5, -45, 20, -70, 35, -40);
         ink.Poly(C(0xFFB05C), 0, 42, 20, 65, 30, 40);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(-5, 0, 65, 45, C(0xFFA33D));
         for (int col = 0; col < 4; col++)
         {

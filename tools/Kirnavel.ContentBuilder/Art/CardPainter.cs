@@ -24,9 +24,10 @@ public static class CardPainter
 
     /// <summary>
     /// Paints the card. With <paramref name="subjectMask"/> the main subject is also painted alone onto that canvas
-    /// (card-sized, transparent), with the same random state, so its shape matches the card pixel for pixel.
+    /// (card-sized, transparent), with the same random state, so its shape matches the card pixel for pixel; with
+    /// <paramref name="subjectParts"/> as well, which part of the subject is on top at each pixel (see <see cref="Ink.PartCanvas"/>).
     /// </summary>
-    public static SKBitmap Paint(SampleProduct product, SampleCard card, string cardsLang, SKCanvas? subjectMask = null)
+    public static SKBitmap Paint(SampleProduct product, SampleCard card, string cardsLang, SKCanvas? subjectMask = null, SKCanvas? subjectParts = null)
     {
         var bitmap = new SKBitmap(new SKImageInfo(CARD_SIZE, CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
@@ -52,7 +53,7 @@ public static class CardPainter
 
         if (subjectMask != null)
         {
-            PaintSubject(new Ink(subjectMask, product.IsColouring, 1f), product, card, random.Copy());
+            PaintSubject(new Ink(subjectMask, product.IsColouring, 1f) { PartCanvas = subjectParts }, product, card, random.Copy());
         }
 
         PaintSubject(ink, product, card, random);

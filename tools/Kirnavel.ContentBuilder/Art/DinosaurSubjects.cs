@@ -10,7 +10,9 @@ internal static class DinosaurSubjects
     internal static void Tyrannosaurus(Ink ink)
     {
         var skin = C(0x5DBB46);
+        ink.Part = FigurePart.Tail;
         ink.Blob(skin, 10, 0, 60, 30, 98, 70, 90, 78, 40, 55, 0, 50);
+        ink.Part = FigurePart.Body;
         SubjectStrokes.Legs(ink, skin, 40, 92, 22, -10, 25);
         ink.Blob(skin, -40, -20, 10, -30, 40, 10, 20, 55, -25, 50, -40, 20);
         ink.Ellipse(-5, 25, 18, 25, C(0xC8EBA0));
@@ -19,7 +21,9 @@ internal static class DinosaurSubjects
             ink.Line(-18, 10 + i * 10, 8, 10 + i * 10, ink.StrokeWidth * 0.5f);
         }
 
+        ink.Part = FigurePart.Arm;
         ink.Line(-30, 5, -48, 15, ink.StrokeWidth * 2f);
+        ink.Part = FigurePart.Head;
         ink.Blob(skin, -75, -75, -20, -85, 5, -55, -10, -30, -60, -30, -85, -45);
         using var mouth = new SKPath();
         mouth.MoveTo(-80, -45);
@@ -32,6 +36,7 @@ internal static class DinosaurSubjects
 
         ink.Eye(-35, -66, 7);
         ink.Ellipse(-70, -62, 3, 2, C(0x2A2430), 0);
+        ink.Part = FigurePart.Body;
         for (int i = 0; i < 6; i++)
         {
             ink.Poly(C(0x46B75A), -20 + i * 16, -28 + i * 12, -12 + i * 16, -40 + i * 12, -4 + i * 16, -22 + i * 12);
@@ -43,10 +48,13 @@ internal static class DinosaurSubjects
     internal static void Triceratops(Ink ink)
     {
         var skin = C(0x6FA8DC);
+        ink.Part = FigurePart.Tail;
         ink.Blob(skin, 60, 10, 98, 40, 60, 45);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 20, 62, 40, skin);
         SubjectStrokes.Legs(ink, skin, 40, 92, 22, -25, 5, 35, 60);
         SubjectStrokes.Spots(ink, C(0x4A86C5), 20, 10, 45, 22, 7, 5);
+        ink.Part = FigurePart.Head;
         ink.Circle(-55, -20, 42, C(0xF4A340));
         for (int i = 0; i < 9; i++)
         {
@@ -60,6 +68,7 @@ internal static class DinosaurSubjects
         ink.Poly(C(0xFFFBEA), -86, 4, -102, -8, -84, -6);
         ink.Eye(-62, -6, 6);
         ink.Smile(-72, 12, 12);
+        ink.Part = FigurePart.Body;
     }
 
     internal static void Stegosaurus(Ink ink)
@@ -92,7 +101,9 @@ internal static class DinosaurSubjects
         neckTail.CubicTo(-35, -60, -20, -30, 10, 0);
         neckTail.Close();
         ink.Fill(neckTail, skin);
+        ink.Part = FigurePart.Tail;
         ink.Blob(skin, 40, 20, 80, 30, 100, 55, 90, 58, 60, 45);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(15, 28, 50, 30, skin);
         SubjectStrokes.Legs(ink, skin, 45, 92, 18, -15, 5, 30, 50);
         ink.Ellipse(-68, -86, 18, 12, skin);

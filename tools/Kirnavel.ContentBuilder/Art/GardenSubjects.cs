@@ -28,6 +28,7 @@ internal static class GardenSubjects
         var wing2 = C(0x43C6DB);
         foreach (int side in new[] { -1, 1 })
         {
+            (ink.Part, ink.PartNumber) = (FigurePart.Wing, (byte)(side + 1));
             ink.Ellipse(side * 45, -30, 45, 42, wing, null, side * 25);
             ink.Ellipse(side * 38, 40, 32, 30, wing2, null, -side * 20);
             ink.Circle(side * 50, -35, 20, C(0xFFD23F));
@@ -40,6 +41,7 @@ internal static class GardenSubjects
                 ink.Circle(side * 45 + (float)(Math.Cos(a * Math.PI / 180) * 36), -30 + (float)(Math.Sin(a * Math.PI / 180) * 32), 5, C(0xFFFFFF), ink.StrokeWidth * 0.6f);
             }
 
+            ink.Part = FigurePart.Body;
             ink.Arc(side * 3, -62, side * 12, -90, side * 26, -92);
             ink.Circle(side * 27, -93, 4, C(0x2A2430));
         }
@@ -108,6 +110,7 @@ internal static class GardenSubjects
     {
         foreach (int side in new[] { -1, 1 })
         {
+            (ink.Part, ink.PartNumber) = (FigurePart.Wing, (byte)(side + 1));
             foreach (float wy in new[] { -40f, -12f })
             {
                 ink.Ellipse(side * 50, wy, 48, 13, C(0xB8E6F5), null, side * (wy < -20 ? -12 : 10));
@@ -120,6 +123,7 @@ internal static class GardenSubjects
             }
         }
 
+        ink.Part = FigurePart.Body;
         for (int i = 0; i < 8; i++)
         {
             ink.Ellipse(0, -15 + i * 13, 8 - i * 0.4f, 8, i % 2 == 0 ? C(0x2FA36B) : C(0x48C78A));
@@ -139,10 +143,13 @@ internal static class GardenSubjects
             SubjectStrokes.Hexagon(ink, -70 + i * 20, 70 - (i % 2) * 12, 11, C(0xFFC93C));
         }
 
+        (ink.Part, ink.PartNumber) = (FigurePart.Wing, 0);
         ink.Ellipse(-20, -35, 25, 35, C(0xDDF3FF), null, -25);
-        ink.Ellipse(20, -35, 25, 35, C(0xDDF3FF), null, 25);
         ink.Line(-20, -60, -22, -12, ink.StrokeWidth * 0.5f);
+        ink.PartNumber = 1;
+        ink.Ellipse(20, -35, 25, 35, C(0xDDF3FF), null, 25);
         ink.Line(20, -60, 22, -12, ink.StrokeWidth * 0.5f);
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
         ink.Ellipse(10, 15, 52, 38, C(0xFFD23F));
         for (int i = 0; i < 3; i++)
         {

@@ -31,16 +31,30 @@ public sealed class Ink
 
     public SKColor OutlineColor => LineArt ? SKColors.Black : Outline;
 
+    /// <summary>
+    /// Where set, every shape is also drawn onto this canvas, unblended, in the colour of <see cref="Part"/> (its red
+    /// channel), so each pixel of the subject says which part is drawn on top there. The card itself is unchanged.
+    /// </summary>
+    public SKCanvas? PartCanvas { get; set; }
+
+    /// <summary>The part the strokes being drawn belong to.</summary>
+    public FigurePart Part { get; set; }
+
+    /// <summary>Which of its kind the part is (drawn in the green channel), so two wings that touch stay two.</summary>
+    public byte PartNumber { get; set; }
+
     public void Fill(SKPath path, SKColor color, float? stroke = null)
     {
         var fillColor = !LineArt ? color : SolidDetails ? SKColors.Black : SKColors.White;
         using var fill = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Fill, Color = fillColor };
         Canvas.DrawPath(path, fill);
+        MarkPart(path, null);
         float width = stroke ?? StrokeWidth;
         if (width > 0)
         {
             using var line = StrokePaint(width);
             Canvas.DrawPath(path, line);
+            MarkPart(path, width);
         }
     }
 
@@ -89,12 +103,17 @@ public sealed class Ink
     {
         using var paint = StrokePaint(width ?? StrokeWidth);
         Canvas.DrawLine(x1, y1, x2, y2, paint);
+        using var path = new SKPath();
+        path.MoveTo(x1, y1);
+        path.LineTo(x2, y2);
+        MarkPart(path, width ?? StrokeWidth);
     }
 
     public void Stroke(SKPath path, float? width = null)
     {
         using var paint = StrokePaint(width ?? StrokeWidth);
         Canvas.DrawPath(path, paint);
+        MarkPart(path, width ?? StrokeWidth);
     }
 
     /// <summary>An open curve through three points.</summary>
@@ -133,6 +152,28 @@ public sealed class Ink
         StrokeJoin = SKStrokeJoin.Round,
         Color = OutlineColor,
     };
+
+    /// <summary>The path filled (or stroked this wide) onto the part canvas, under the subject's own transform.</summary>
+    private void MarkPart(SKPath path, float? strokeWidth)
+    {
+        if (PartCanvas == null)
+        {
+            return;
+        }
+
+        using var paint = new SKPaint
+        {
+            IsAntialias = false,
+            BlendMode = SKBlendMode.Src,
+            Style = strokeWidth is null ? SKPaintStyle.Fill : SKPaintStyle.Stroke,
+            StrokeWidth = strokeWidth ?? 0,
+            StrokeCap = SKStrokeCap.Round,
+            StrokeJoin = SKStrokeJoin.Round,
+            Color = new SKColor((byte)Part, PartNumber, 0, 255),
+        };
+        PartCanvas.SetMatrix(Canvas.TotalMatrix);
+        PartCanvas.DrawPath(path, paint);
+    }
 
     public static SKPath SmoothClosed(float[] xy)
     {

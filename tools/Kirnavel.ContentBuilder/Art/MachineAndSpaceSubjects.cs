@@ -13,10 +13,12 @@ internal static class MachineAndSpaceSubjects
         ink.Line(0, -75, 0, -95, ink.StrokeWidth);
         ink.Circle(0, -97, 6, C(0xE8413C));
         SubjectStrokes.Legs(ink, C(0x7F93A8), 55, 92, 20, -22, 22);
+        ink.Part = FigurePart.Arm;
         ink.RoundRect(-72, -10, 22, 55, 8, metal);
         ink.RoundRect(50, -10, 22, 55, 8, metal);
         ink.Circle(-61, 50, 10, C(0xFFD23F));
         ink.Circle(61, 50, 10, C(0xFFD23F));
+        ink.Part = FigurePart.Body;
         ink.RoundRect(-50, -15, 100, 75, 12, metal);
         ink.RoundRect(-35, -2, 70, 45, 6, C(0x5B7390));
         var lights = new[] { C(0xE8413C), C(0xFFD23F), C(0x46B75A) };
@@ -58,6 +60,7 @@ internal static class MachineAndSpaceSubjects
             ink.Line(-40 + i * 18, 24, -46 + i * 18, 50, ink.StrokeWidth * 0.7f);
         }
 
+        ink.Part = FigurePart.Arm;
         ink.Poly(yellow, 0, 20, 45, -60, 60, -50, 18, 30);
         ink.Poly(yellow, 45, -60, 92, -10, 80, 2, 40, -42);
         ink.Circle(50, -54, 6, C(0x4A4F5A));
@@ -67,6 +70,8 @@ internal static class MachineAndSpaceSubjects
         {
             ink.Poly(C(0xFFFFFF), 68 + i * 10, 38, 72 + i * 10, 48, 76 + i * 10, 36);
         }
+
+        ink.Part = FigurePart.Body;
     }
 
     internal static void Rocket(Ink ink)
@@ -76,8 +81,10 @@ internal static class MachineAndSpaceSubjects
             ink.Blob(i % 2 == 0 ? C(0xFF8A3D) : C(0xFFD23F), -18 + i * 6, 62, 0, 100 - i * 6, 18 - i * 6, 62, 0, 70);
         }
 
+        ink.Part = FigurePart.Fin;
         ink.Poly(C(0xE8413C), -30, 20, -58, 62, -24, 58);
         ink.Poly(C(0xE8413C), 30, 20, 58, 62, 24, 58);
+        ink.Part = FigurePart.Body;
         using var body = new SKPath();
         body.MoveTo(0, -95);
         body.CubicTo(40, -60, 38, 20, 26, 62);

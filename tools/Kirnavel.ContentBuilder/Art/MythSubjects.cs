@@ -9,6 +9,7 @@ internal static class MythSubjects
     internal static void Dragon(Ink ink)
     {
         var skin = C(0x46B75A);
+        ink.Part = FigurePart.Wing;
         foreach (int side in new[] { -1, 1 })
         {
             using var wing = new SKPath();
@@ -23,8 +24,10 @@ internal static class MythSubjects
             ink.Line(side * 10, -20, side * 78, 0, ink.StrokeWidth * 0.6f);
         }
 
+        ink.Part = FigurePart.Tail;
         ink.Arc(30, 60, 90, 70, 92, 20, ink.StrokeWidth * 3f);
         ink.Poly(C(0xE8413C), 92, 5, 100, 22, 84, 22);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(0, 40, 45, 48, skin);
         ink.Ellipse(0, 48, 26, 34, C(0xFFE08A));
         for (int i = 0; i < 4; i++)
@@ -33,6 +36,7 @@ internal static class MythSubjects
         }
 
         SubjectStrokes.Legs(ink, skin, 70, 94, 22, -25, 25);
+        ink.Part = FigurePart.Head;
         ink.Circle(0, -40, 36, skin);
         ink.Ellipse(0, -24, 22, 14, C(0x7ED36A));
         ink.Dot(-6, -26, 2.5f);
@@ -46,13 +50,17 @@ internal static class MythSubjects
         {
             ink.Poly(C(0xE8413C), -5, -78 + i * 0, 0, -86, 5, -78);
         }
+
+        ink.Part = FigurePart.Body;
     }
 
     internal static void Horse(Ink ink, SKColor coat, bool unicorn)
     {
         var mane = unicorn ? C(0xFF7AA2) : C(0x6B3E1E);
         var mane2 = unicorn ? C(0x9B7BE0) : C(0x8A5A2B);
+        ink.Part = FigurePart.Tail;
         ink.Blob(mane, 62, 5, 92, 20, 96, 60, 80, 40, 66, 25);
+        ink.Part = FigurePart.Body;
         ink.Ellipse(20, 28, 55, 32, coat);
         SubjectStrokes.Legs(ink, coat, 40, 92, 16, -15, 5, 40, 60);
         using var neck = new SKPath();
@@ -103,6 +111,7 @@ internal static class MythSubjects
     internal static void Phoenix(Ink ink)
     {
         var flames = new[] { C(0xE8413C), C(0xFF8A3D), C(0xFFD23F) };
+        ink.Part = FigurePart.Tail;
         for (int i = 0; i < 5; i++)
         {
             float x = -30 + i * 15;
@@ -110,6 +119,7 @@ internal static class MythSubjects
             ink.Circle(x + 7 + i * 3, 80, 5, C(0x43C6DB), ink.StrokeWidth * 0.5f);
         }
 
+        ink.Part = FigurePart.Wing;
         foreach (int side in new[] { -1, 1 })
         {
             for (int i = 0; i < 5; i++)
@@ -122,8 +132,10 @@ internal static class MythSubjects
             }
         }
 
+        ink.Part = FigurePart.Body;
         ink.Ellipse(0, 10, 28, 40, C(0xFF8A3D));
         ink.Ellipse(0, 18, 16, 26, C(0xFFD23F));
+        ink.Part = FigurePart.Head;
         ink.Circle(0, -45, 22, C(0xE8413C));
         for (int i = 0; i < 3; i++)
         {
@@ -133,6 +145,7 @@ internal static class MythSubjects
         ink.Eye(-8, -48, 5);
         ink.Eye(8, -48, 5);
         ink.Poly(C(0xFFD23F), -5, -38, 5, -38, 0, -30);
+        ink.Part = FigurePart.Body;
     }
 
     internal static void Mermaid(Ink ink)
@@ -153,17 +166,21 @@ internal static class MythSubjects
             }
         }
 
+        ink.Part = FigurePart.Tail;
         ink.Blob(C(0x43C6DB), 30, 62, 70, 45, 80, 70, 60, 90, 35, 80);
         ink.Line(40, 68, 68, 55, ink.StrokeWidth * 0.5f);
         ink.Line(42, 74, 68, 80, ink.StrokeWidth * 0.5f);
+        ink.Part = FigurePart.Body;
         ink.Blob(C(0xE8413C), -45, -60, 0, -95, 45, -60, 50, 10, 25, -30, -25, -30, -50, 10);
         ink.Ellipse(0, -15, 24, 22, C(0xFFD9B8));
         ink.Ellipse(-10, -10, 9, 7, C(0xB48AD9));
         ink.Ellipse(10, -10, 9, 7, C(0xB48AD9));
+        ink.Part = FigurePart.Head;
         ink.Circle(0, -52, 28, C(0xFFD9B8));
         SubjectStrokes.Face(ink, 0, -52, 1f);
         using var starfish = SubjectStrokes.StarPath(-28, -78, 10, 4, 5);
         ink.Fill(starfish, C(0xFFD23F));
+        ink.Part = FigurePart.Body;
         for (int i = 0; i < 3; i++)
         {
             ink.Circle(-70 + i * 10, 30 - i * 20, 4 + i * 2, C(0xDDF3FF), ink.StrokeWidth * 0.6f);

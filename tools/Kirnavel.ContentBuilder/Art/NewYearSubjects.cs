@@ -8,10 +8,12 @@ internal static class NewYearSubjects
 {
     internal static void Snowman(Ink ink)
     {
+        ink.Part = FigurePart.Arm;
         ink.Line(-35, 5, -80, -25, ink.StrokeWidth * 1.5f);
         ink.Line(-65, -15, -75, -38, ink.StrokeWidth);
         ink.Line(35, 5, 80, -25, ink.StrokeWidth * 1.5f);
         ink.Line(65, -15, 78, -38, ink.StrokeWidth);
+        ink.Part = FigurePart.Body;
         ink.Circle(0, 55, 42, C(0xFFFFFF));
         ink.Circle(0, 5, 32, C(0xFFFFFF));
         for (int i = 0; i < 3; i++)
@@ -19,7 +21,9 @@ internal static class NewYearSubjects
             ink.Circle(0, 30 + i * 18, 5, C(0x3A8FE0));
         }
 
+        ink.Part = FigurePart.Head;
         ink.Circle(0, -40, 26, C(0xFFFFFF));
+        ink.Part = FigurePart.Body;
         ink.RoundRect(-30, -22, 60, 12, 5, C(0xE8413C));
         ink.RoundRect(10, -16, 12, 36, 5, C(0xE8413C));
         for (int i = 0; i < 4; i++)
@@ -27,6 +31,7 @@ internal static class NewYearSubjects
             ink.Line(-24 + i * 14, -22, -20 + i * 14, -10, ink.StrokeWidth * 0.6f);
         }
 
+        ink.Part = FigurePart.Head;
         ink.RoundRect(-26, -68, 52, 8, 3, C(0x3D3A50));
         ink.RoundRect(-18, -98, 36, 32, 3, C(0x3D3A50));
         ink.RoundRect(-18, -76, 36, 6, 1, C(0x46B75A));
@@ -34,6 +39,7 @@ internal static class NewYearSubjects
         ink.Eye(9, -46, 5);
         ink.Poly(C(0xFF9A2E), -2, -38, 2, -38, 22, -33);
         ink.Smile(0, -30, 12);
+        ink.Part = FigurePart.Body;
     }
 
     internal static void FirTree(Ink ink)

@@ -21,6 +21,7 @@ public static class SubjectPainter
 
     public static void Paint(Ink ink, string subject, DeterministicRandom r)
     {
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
         switch (subject)
         {
             case "apple": GardenSubjects.Apple(ink, r); break;
@@ -73,6 +74,8 @@ public static class SubjectPainter
             case "airplane": VehicleSubjects.Airplane(ink); break;
             default: throw new ArgumentException($"No drawing for '{subject}'.");
         }
+
+        (ink.Part, ink.PartNumber) = (FigurePart.Body, 0);
     }
 
     /// <summary>A five- or more-pointed star, for card borders and backdrops as well as subjects.</summary>

@@ -11,8 +11,10 @@ namespace Kirnavel.ContentBuilder.Models;
 /// A card's subject as a rounded toy wearing its own art, at the printed size: the child sees the very animal,
 /// robot or planet of the card stand up from it, inflated so it has a body from every side. Where the art stands on
 /// separate legs, each leg is cut off at the hip as an inflated part of its own, the legs of one step in front of
-/// the body and the others behind it, so the walk can swing them; side views remember which way they face, so the
-/// walk can turn the head to lead.
+/// the body and the others behind it, so the walk can swing them; the head, tail, wings, arms, ears and fins its
+/// painter marked are inflated parts of their own too, joined where they meet the rest (a head without a marked one
+/// is cut off at a neck, where the silhouette has one); side views remember which way they face, so the walk can
+/// turn the head to lead.
 /// </summary>
 public static class ArtFigure
 {
@@ -28,25 +30,22 @@ public static class ArtFigure
     /// <summary>A neck is a row at most this share of the widest rows above and below it.</summary>
     private const float NECK_SHARE = 0.62f;
 
-    /// <summary>How far before the body's middle the head sits, as a share of the body's half-thickness at the neck.</summary>
-    private const float HEAD_LAYER = 0.15f;
-
     /// <summary>How far out of the body's middle the legs stand, as a share of the body's half-thickness at the hip.</summary>
     private const float LEG_LAYER = 0.5f;
 
     private static readonly InflationSettings Body = new(Roundness: 1f, EdgePixels: 20f, TraceStep: TRACE_STEP, RimInkPixels: INK);
     private static readonly InflationSettings Limb = new(Roundness: 1f, EdgePixels: 10f, TraceStep: TRACE_STEP, MinimumAreaPixels: 60f, RimInkPixels: INK);
 
+
     /// <summary>One leg: its mesh around its hip, the hip's place on the body and its step (0 or 1: legs in turn).</summary>
     public sealed record Leg(string Name, Mesh Mesh, Vector3 Hip, int Step);
 
-    /// <summary>The head: its mesh around its neck and the neck's place on the body.</summary>
-    public sealed record Head(string Name, Mesh Mesh, Vector3 Neck);
-
-    /// <summary>The body's mesh (the figure less its legs and head), its legs, its head if it has a neck, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
-    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, Head? HeadPart, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
+    /// <summary>The body's mesh (the figure less its parts), its legs, its other parts, its art, its bounds, and where it looks: −1 left, +1 right, 0 out of the card.</summary>
+    public sealed record Cutout(Mesh Body, IReadOnlyList<Leg> Legs, IReadOnlyList<JointedPart> Joints, byte[] ArtPng, Vector3 BoundsMin, Vector3 BoundsMax, int Facing)
     {
         public float Height => BoundsMax.Y - BoundsMin.Y;
+
+        public JointedPart? Head => Joints.FirstOrDefault(j => j.Kind == FigurePart.Head);
     }
 
     private static readonly ConcurrentDictionary<string, Lazy<Cutout>> Made = new();
@@ -58,10 +57,13 @@ public static class ArtFigure
     private static Cutout Build(SampleProduct sample, SampleCard card, float cardWidthMetres, bool splitLegs)
     {
         using var art = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var partsArt = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(art))
+        using (var partsCanvas = new SKCanvas(partsArt))
         {
             canvas.Clear(SKColors.Transparent);
-            CardPainter.Paint(sample, card, "en", canvas).Dispose();
+            partsCanvas.Clear(SKColors.Transparent);
+            CardPainter.Paint(sample, card, "en", canvas, partsCanvas).Dispose();
         }
 
         using var mask = art.Copy();
@@ -88,17 +90,16 @@ public static class ArtFigure
         Vector2 Uv(Vector2 px) => new((px.X - crop.Left) / crop.Width, (px.Y - crop.Top) / crop.Height);
         float width = (right - left + 1) * metresPerPixel;
 
-        var legParts = splitLegs ? FindLegs(solid, top, bottom) : new List<List<int>>();
+        // Legs are found in the body's own pixels: a tail or a flame reaching the ground is no leg.
+        var labels = PaintedParts.Labels(partsArt, solid);
+        var legParts = splitLegs ? FindLegs(solid.Select((on, at) => on && PaintedParts.KindOf(labels[at]) == FigurePart.Body).ToArray(), top, bottom) : new List<List<int>>();
         var onLeg = new bool[solid.Length];
         legParts.ForEach(l => l.ForEach(at => onLeg[at] = true));
-        var neck = FindNeck(solid, onLeg, top, bottom);
-        var onHead = new bool[solid.Length];
-        if (neck is { } n)
-        {
-            HeadPixels(solid, onLeg, n, onHead);
-        }
+        var regions = Regions(labels, solid, onLeg, top, bottom);
+        var onPart = new bool[solid.Length];
+        regions.ForEach(r => r.Pixels.ToList().ForEach(at => onPart[at] = true));
 
-        using var bodyMask = Masked(mask, at => !onLeg[at] && !onHead[at]);
+        using var bodyMask = PaintedParts.Masked(mask, at => !onLeg[at] && !onPart[at]);
         var body = OutlineInflator.InflateAtLeast(card.TargetName + "_body", OutlineTracer.Trace(bodyMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), placement, Body,
             width * MINIMUM_DEPTH_SHARE, Uv);
 
@@ -113,7 +114,7 @@ public static class ArtFigure
             int x0 = topRow.Min(), x1 = topRow.Max();
             // Each leg reaches up into the body, so its top stays hidden in the body as it swings.
             int overlap = Math.Max(6, (x1 - x0) / 2);
-            using var legMask = Masked(mask, at =>
+            using var legMask = PaintedParts.Masked(mask, at =>
             {
                 int x = at % CardPainter.CARD_SIZE, y = at / CardPainter.CARD_SIZE;
                 return piece.Contains(at) || (y >= hipY - overlap && y < hipY && x >= x0 && x <= x1);
@@ -128,29 +129,29 @@ public static class ArtFigure
             legs.Add(new Leg(name, legMesh, new Vector3(hipPlaced, step == 0 ? layer : -layer), step));
         }
 
-        Head? head = null;
-        if (neck is { } at)
+        var joints = PartJoints.Make(card.TargetName, regions, mask, placement, metresPerPixel, body, (left + right + 1) / 2f, Uv);
+        var min = legs.Select(l => l.Mesh.BoundsMin + l.Hip).Concat(joints.Select(j => PartJoints.Corner(j, joints, true))).Aggregate(body.BoundsMin, Vector3.Min);
+        var max = legs.Select(l => l.Mesh.BoundsMax + l.Hip).Concat(joints.Select(j => PartJoints.Corner(j, joints, false))).Aggregate(body.BoundsMax, Vector3.Max);
+        return new Cutout(body, legs, joints, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
+    }
+
+    /// <summary>The painted parts (one head at most), and where the painter marked no head, the head above a neck if the silhouette has one.</summary>
+    private static List<PartRegion> Regions(int[] labels, bool[] solid, bool[] onLeg, int top, int bottom)
+    {
+        int n = CardPainter.CARD_SIZE;
+        var regions = PaintedParts.Find(labels, solid, onLeg, n);
+        if (!regions.Any(r => r.Kind == FigurePart.Head) && FindNeck(solid, onLeg, top, bottom) is { } neck)
         {
-            // The head reaches down into the body past its neck, so it stays joined as it nods.
-            int overlap = Math.Max(8, (at.X1 - at.X0) / 2);
-            using var headMask = Masked(mask, i =>
-            {
-                int x = i % CardPainter.CARD_SIZE, y = i / CardPainter.CARD_SIZE;
-                return onHead[i] || (y >= at.Y && y < at.Y + overlap && x >= at.X0 && x <= at.X1 && !onLeg[i]);
-            });
-            var pivot = new Vector2((at.X0 + at.X1 + 1) / 2f, at.Y);
-            var pivotPlaced = placement.Place(pivot);
-            string name = card.TargetName + "_head";
-            var headMesh = OutlineInflator.Inflate(name, OutlineTracer.Trace(headMask, TRACE_STEP, 0.8f, Body.MinimumAreaPixels), new PixelPlacement(pivot, metresPerPixel), Body, Uv);
-            // A little before the body's middle, so the head is in front where they meet.
-            float layer = HEAD_LAYER * (OutlineInflator.FrontAt(body, pivotPlaced) ?? 0f);
-            head = new Head(name, headMesh, new Vector3(pivotPlaced, layer));
+            // The head above the neck is marked as the painter would have, and the parts found again, so ears on it hang from it.
+            var taken = onLeg.ToArray();
+            regions.ForEach(r => r.Pixels.ToList().ForEach(at => taken[at] = true));
+            var onHead = new bool[solid.Length];
+            HeadPixels(solid, taken, neck, onHead);
+            labels = labels.Select((label, at) => onHead[at] ? (int)FigurePart.Head : label).ToArray();
+            regions = PaintedParts.Find(labels, solid, onLeg, n);
         }
 
-        var parts = legs.Select(l => (l.Mesh, Offset: l.Hip)).Concat(head is null ? Array.Empty<(Mesh Mesh, Vector3 Offset)>() : new[] { (Mesh: head.Mesh, Offset: head.Neck) }).ToList();
-        var min = parts.Select(p => p.Mesh.BoundsMin + p.Offset).Aggregate(body.BoundsMin, Vector3.Min);
-        var max = parts.Select(p => p.Mesh.BoundsMax + p.Offset).Aggregate(body.BoundsMax, Vector3.Max);
-        return new Cutout(body, legs, head, Png.Encode(cropped), min, max, Facing(solid, left, top, right, bottom));
+        return PaintedParts.OneHead(regions);
     }
 
     private static bool[] Solid(SKBitmap mask)
@@ -296,7 +297,7 @@ public static class ArtFigure
         return best;
     }
 
-    /// <summary>The head's pixels: those above the neck that reach it through pixels above the neck.</summary>
+    /// <summary>The head's pixels: those above the neck that reach it through pixels above the neck (other parts' and legs' aside).</summary>
     private static void HeadPixels(bool[] solid, bool[] onLeg, (int Y, int X0, int X1) neck, bool[] onHead)
     {
         int n = CardPainter.CARD_SIZE;
@@ -352,22 +353,5 @@ public static class ArtFigure
 
         float lean = (rightMass - leftMass) / (float)Math.Max(1, leftMass + rightMass);
         return lean > 0.3f ? 1 : lean < -0.3f ? -1 : 0;
-    }
-
-    /// <summary>A copy of the mask keeping only the pixels the test keeps.</summary>
-    private static SKBitmap Masked(SKBitmap mask, Func<int, bool> keep)
-    {
-        var copy = mask.Copy();
-        var bytes = copy.GetPixelSpan().ToArray();
-        for (int i = 0; i < copy.Width * copy.Height; i++)
-        {
-            if (bytes[i * 4 + 3] > 0 && !keep(i))
-            {
-                bytes[i * 4] = bytes[i * 4 + 1] = bytes[i * 4 + 2] = bytes[i * 4 + 3] = 0;
-            }
-        }
-
-        System.Runtime.InteropServices.Marshal.Copy(bytes, 0, copy.GetPixels(), bytes.Length);
-        return copy;
     }
 }

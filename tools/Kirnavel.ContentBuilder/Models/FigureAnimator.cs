@@ -66,11 +66,15 @@ public static class FigureAnimator
 
         var layer = controller.AddLayer("Base");
         layer.DefaultState = ModelAnimation.IDLE_STATE;
-        var idle = layer.AddState(ModelAnimation.IDLE_STATE, Add(writer, rig.Still ? Still(name, rig) : Nodding(Idle(name, height), rig.Head, 2f, 7f)));
-        var walk = layer.AddState("Walk", Add(writer, Nodding(Walk(name, height, rig), rig.Head, 0.6f, 6f)));
+        var idle = layer.AddState(ModelAnimation.IDLE_STATE, Add(writer, rig.Still ? Still(name, rig) : JointClips.With(Idle(name, height), rig, JointClips.Move.Idle)));
+        var walk = layer.AddState("Walk", Add(writer, JointClips.With(Walk(name, height, rig), rig, JointClips.Move.Walk)));
         idle.AddTransition("Walk").When(ModelAnimation.WALK, AnimatorConditionMode.True).Blend(0.15f);
         walk.AddTransition(ModelAnimation.IDLE_STATE).When(ModelAnimation.WALK, AnimatorConditionMode.False).Blend(0.15f);
-        var actions = new[] { Jump(name, height), Nodding(Wiggle(name, height), rig.Head, 0.4f, 16f), Flip(name, height) };
+        var actions = new[]
+        {
+            JointClips.With(Jump(name, height), rig, JointClips.Move.Jump), JointClips.With(Wiggle(name, height), rig, JointClips.Move.Wiggle),
+            JointClips.With(Flip(name, height), rig, JointClips.Move.Flip),
+        };
         for (int n = 1; n <= ACTIONS; n++)
         {
             var action = layer.AddState("Action" + n, Add(writer, actions[n - 1]));
@@ -94,36 +98,22 @@ public static class FigureAnimator
         return controller;
     }
 
-    /// <summary>Standing still: the body and legs held at rest.</summary>
+    /// <summary>Standing still: the body, legs and other parts held at rest.</summary>
     private static AnimationClip Still(string prefix, FigureRig rig)
     {
         var clip = new AnimationClip(prefix + "_still", 1f, loop: true);
         clip.AddTrack(BODY, AnimatedProperty.Position, AnimationKey.Of(0f, Vector3.Zero), AnimationKey.Of(1f, Vector3.Zero));
         clip.AddTrack(BODY, AnimatedProperty.Rotation, AnimationKey.Of(0f, Quaternion.Identity), AnimationKey.Of(1f, Quaternion.Identity));
-        foreach (var leg in rig.Legs.Select(l => l.Name).Append(rig.Head).OfType<string>())
+        foreach (var leg in rig.Legs.Select(l => l.Name))
         {
             clip.AddTrack(BODY + "/" + leg, AnimatedProperty.Rotation, AnimationKey.Of(0f, Quaternion.Identity), AnimationKey.Of(1f, Quaternion.Identity));
         }
 
-        return clip;
-    }
-
-    /// <summary>The clip with the head (if the figure has one) tilting from side to side about its neck, a full swing every <paramref name="period"/> seconds.</summary>
-    private static AnimationClip Nodding(AnimationClip clip, string? head, float period, float degrees)
-    {
-        if (head == null)
+        foreach (var joint in rig.Joints)
         {
-            return clip;
+            clip.AddTrack(BODY + "/" + joint.Path, AnimatedProperty.Rotation, AnimationKey.Of(0f, joint.Rest), AnimationKey.Of(1f, joint.Rest));
         }
 
-        var keys = new List<AnimationKey>();
-        for (float t = 0; t <= clip.Length + 1e-4f; t += period / 4f)
-        {
-            int quarter = (int)MathF.Round(t / (period / 4f)) % 4;
-            keys.Add(AnimationKey.Of(Math.Min(t, clip.Length), Roll(quarter == 1 ? degrees : quarter == 3 ? -degrees : 0)));
-        }
-
-        clip.AddTrack(BODY + "/" + head, AnimatedProperty.Rotation, keys.ToArray());
         return clip;
     }
 

@@ -83,9 +83,10 @@ public static class GameTemplateBuilder
             {
                 FigureParts parts;
                 Vector3 onCard;
+                IReadOnlyList<JointedPart> joints = Array.Empty<JointedPart>();
                 if (sample.IsColouring)
                 {
-                    (parts, onCard) = ColouringParts(writer, sample, card, lang, cardWidth);
+                    (parts, onCard, joints) = ColouringParts(writer, sample, card, lang, cardWidth);
                 }
                 else
                 {
@@ -94,7 +95,17 @@ public static class GameTemplateBuilder
                     onCard = Vector3.Zero;
                 }
 
-                model = Model(target, parts, onCard, shared!, names);
+                // A figure with parts has clips of its own that move them.
+                var controller = joints.Count == 0 ? shared! : FigureAnimator.AddRigged(writer, card.TargetName, parts.Height,
+                    FigureRig.Plain with { Joints = joints.Select(j => RigJoint(j, parts.Main.Name + "/")).ToList() });
+                model = Model(target, parts, onCard, controller, names);
+                var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
+                foreach (var joint in joints)
+                {
+                    writer.AddMesh(joint.Mesh, joint.Name);
+                    Joint(joint.Parent == null ? figure : figure.Find(joint.Parent)!, joint.Name, joint.Mesh, parts.Main.Material, joint.Pivot, joint.Rest);
+                }
+
                 foreach (var (name, mesh, material) in parts.Parts)
                 {
                     writer.AddMesh(mesh, name);
@@ -111,8 +122,12 @@ public static class GameTemplateBuilder
                     capture.SetParent(target);
                     var camera = capture.AddComponent<RenderCamera>();
                     capture.AddComponent<TargetRegionCapture>();
-                    var figure = model.Find(FigureAnimator.BODY + "/" + parts.Main.Name)!;
-                    figure.AddComponent<RCGetTexture>().RenderCamera = camera;
+                    // The figure's parts hang from it and wear the painted page as it does.
+                    foreach (var painted in figure.GetComponentsInChildren<MeshRenderer>().Select(r => r.SceneObject))
+                    {
+                        painted.AddComponent<RCGetTexture>().RenderCamera = camera;
+                    }
+
                     colour.MainMeshObject = figure;
                 }
             }
@@ -184,31 +199,26 @@ public static class GameTemplateBuilder
             writer.AddMesh(leg.Mesh, leg.Name);
         }
 
-        if (cutout.HeadPart is { } head)
+        foreach (var joint in cutout.Joints)
         {
-            writer.AddMesh(head.Mesh, head.Name);
+            writer.AddMesh(joint.Mesh, joint.Name);
         }
 
         var rig = new FigureRig(cutout.Legs.Select(l => (l.Name, l.Step)).ToList(), cutout.Facing, still,
-            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos) { Head = cutout.HeadPart?.Name };
+            HasDescriptionParameter: sample.ViewName == "CDMGameView", DescriptionPanel: cosmos)
+        {
+            // Fins are fixed: they keep the turn they rest in.
+            Joints = cutout.Joints.Where(j => j.Kind != FigurePart.Fin).Select(j => RigJoint(j, "")).ToList(),
+        };
         var controller = FigureAnimator.AddRigged(writer, card.TargetName, cutout.Height, rig);
         var parts = new FigureParts(new[] { (cutout.Body.Name, cutout.Body, material) }, cutout.BoundsMin, cutout.BoundsMax);
         var model = Model(target, parts, Vector3.Zero, controller, names);
         var body = model.Find(FigureAnimator.BODY)!;
-        var joints = cutout.Legs.Select(l => (l.Name, l.Mesh, At: l.Hip)).ToList();
-        if (cutout.HeadPart is { } neck)
+        var joints = cutout.Legs.Select(l => (l.Name, l.Mesh, At: l.Hip, Parent: (string?)null, Turn: Quaternion.Identity))
+            .Concat(cutout.Joints.Select(j => (j.Name, j.Mesh, At: j.Pivot, j.Parent, Turn: j.Rest)));
+        foreach (var (name, mesh, at, parent, rest) in joints)
         {
-            joints.Add((neck.Name, neck.Mesh, neck.Neck));
-        }
-
-        foreach (var (name, mesh, at) in joints)
-        {
-            var part = new SceneObject(name);
-            part.SetParent(body);
-            part.Transform.LocalPosition = at;
-            var renderer = part.AddComponent<MeshRenderer>();
-            renderer.Mesh = mesh;
-            renderer.Material = material;
+            Joint(parent == null ? body : body.Find(parent)!, name, mesh, material, at, rest);
         }
 
         if (cosmos)
@@ -250,19 +260,39 @@ public static class GameTemplateBuilder
         return model;
     }
 
-    /// <summary>The page subject's figure, wearing the clean page until the camera's picture of the painted page arrives.</summary>
-    private static (FigureParts, Vector3) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang, float cardWidth)
+    /// <summary>What the clips need of a part, its path under the body starting with <paramref name="under"/>.</summary>
+    private static FigureJoint RigJoint(JointedPart joint, string under) =>
+        new(under + (joint.Parent == null ? joint.Name : joint.Parent + "/" + joint.Name), joint.Kind, joint.Reach, joint.Side) { Rest = joint.Rest };
+
+    /// <summary>A jointed part on its pivot under its parent, wearing the figure's material.</summary>
+    private static void Joint(SceneObject parent, string name, Mesh mesh, Material material, Vector3 at, Quaternion rest)
+    {
+        var part = new SceneObject(name);
+        part.SetParent(parent);
+        part.Transform.LocalPosition = at;
+        part.Transform.LocalRotation = rest;
+        var renderer = part.AddComponent<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Material = material;
+    }
+
+    /// <summary>The page subject's figure and its parts, wearing the clean page until the camera's picture of the painted page arrives.</summary>
+    private static (FigureParts, Vector3, IReadOnlyList<JointedPart>) ColouringParts(ContentBundleWriter writer, SampleProduct sample, SampleCard card, string lang,
+        float cardWidth)
     {
         using var mask = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var partsMask = new SKBitmap(new SKImageInfo(CardPainter.CARD_SIZE, CardPainter.CARD_SIZE, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var maskCanvas = new SKCanvas(mask))
+        using (var partsCanvas = new SKCanvas(partsMask))
         {
             maskCanvas.Clear(SKColors.Transparent);
-            using var page = CardPainter.Paint(sample, card, lang, maskCanvas);
+            partsCanvas.Clear(SKColors.Transparent);
+            using var page = CardPainter.Paint(sample, card, lang, maskCanvas, partsCanvas);
             using var small = page.Resize(new SKImageInfo(PAGE_TEXTURE, PAGE_TEXTURE, SKColorType.Rgba8888, SKAlphaType.Premul), new SKSamplingOptions(SKCubicResampler.Mitchell));
             var texture = writer.AddTexture(card.TargetName + "_page", Png.Encode(small));
             // Paper-toned and lit: the clean page's white figure stands out from its white page; painted colours show through.
             var material = InflatedMaterial.Make(card.TargetName + "_page_material", texture, ColouringFigure.PAPER);
-            return ColouringFigure.Make(card.TargetName, mask, material, cardWidth);
+            return ColouringFigure.Make(card.TargetName, mask, partsMask, material, cardWidth);
         }
     }
 

@@ -36,18 +36,21 @@ internal static class HdBench
         return BenchSet.Load(xml);
     }
 
-    public static List<Outcome> Run(string photos, BenchSet set, bool withPlain = true, string? samples = null)
+    public static List<Outcome> Run(string photos, BenchSet set, bool withPlain = true, string? samples = null, bool why = false)
     {
         var random = new Random(29);
         using var deskPhoto = RealPhotos.Read(photos, RealPhotos.DeskFiles[0]);
         using var desk = new Mat();
         Cv2.GaussianBlur(deskPhoto, desk, new Size(0, 0), 2.5);
         desk.ConvertTo(desk, MatType.CV_8UC3, 0.45, 95);
-        using var tracker = new ImageTracker();
-        tracker.SetTargets(set.Targets);
+        // The tracking stage the app runs: a frame larger than 640x480 is tracked on a shrunk working copy, and the
+        // cards found are refined on the frame itself.
+        using var stage = new TrackingStage(new TrackingEngineOptions());
+        int version = 0;
         using var orb = withPlain ? new PlainPipeline(set.Targets) : null;
         using var sift = withPlain ? new PlainPipeline(set.Targets, PlainPipeline.Kind.Sift) : null;
         var outcomes = new List<Outcome>();
+        var stages = new Dictionary<int, List<double[]>>();
         using var frame = new Mat();
         foreach (var target in set.Targets)
         {
@@ -72,11 +75,28 @@ internal static class HdBench
                             Cv2.ImWrite(Path.Combine(samples, $"hd-{outcomes.Count:D3}-{size.Width}.png"), look);
                         }
 
-                        tracker.Reset();
+                        // A new request version each view: the stage forgets its tracks and searches from scratch.
+                        var request = new FrameRequest(true, ++version, set.Targets, 0);
+                        var camera = new CameraFrame(frame, CameraIntrinsics.FromFieldOfView(size.Width, size.Height, 60), 0);
                         var clock = Stopwatch.StartNew();
-                        var seen = tracker.Process(frame, CameraIntrinsics.FromFieldOfView(size.Width, size.Height, 60), 0);
+                        var (seen, _) = stage.Observe(camera, request);
                         double ms = clock.Elapsed.TotalMilliseconds;
                         var mine = seen.FirstOrDefault(o => o.Name == target.Name);
+                        if (why)
+                        {
+                            // On the picture the stage searches: the working copy of a larger frame.
+                            var working = WorkingCopy.SizeFor(size.Width, size.Height, new TrackingEngineOptions().WorkingPixels);
+                            using var searched = new Mat();
+                            Cv2.Resize(frame, searched, working, 0, 0, InterpolationFlags.Area);
+                            double s = (double)working.Width / size.Width;
+                            var searchedTruth = truth.Select(p => new Point2f((float)((p.X + 0.5) * s - 0.5), (float)((p.Y + 0.5) * s - 0.5))).ToArray();
+                            (stages.TryGetValue(size.Width, out var list) ? list : stages[size.Width] = new()).Add(HdMisses.Stages(searched, set.Targets));
+                            if (mine == null)
+                            {
+                                Console.WriteLine($"missed {size.Width}x{size.Height} {target.Name} {view}: {HdMisses.Why(searched, target, set.Targets, searchedTruth)}");
+                            }
+                        }
+
                         var (orbFound, orbError, orbFalse) = Judge(orb?.Detect(frame), target.Name, truth);
                         var (siftFound, siftError, siftFalse) = Judge(sift?.Detect(frame), target.Name, truth);
                         outcomes.Add(new Outcome(size, view, mine != null,
@@ -85,6 +105,12 @@ internal static class HdBench
                     }
                 }
             }
+        }
+
+        foreach (var (width, list) in stages)
+        {
+            Console.WriteLine($"stages at {width}: " + string.Join(", ", new[] { "prepare", "features", "matching", "fitting", "alignment" }
+                .Select((n, i) => $"{n} {Stats.Median(list.Select(s => s[i]).ToList()):0.0} ms")));
         }
 
         return outcomes;

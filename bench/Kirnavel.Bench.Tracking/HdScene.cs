@@ -25,13 +25,13 @@ internal static class HdScene
         var rx = new[,] { { 1, 0, 0 }, { 0, Math.Cos(t), -Math.Sin(t) }, { 0, Math.Sin(t), Math.Cos(t) } };
         var r = Mul(Mul(Mul(rh, rx), Transpose(rh)), rq);
         double aspect = (double)art.Height / art.Width;
-        // The card is one unit wide; its centre on the optical axis at distance z, shifted in the frame afterwards.
-        double[] AtDistance(double z)
+        // The card is one unit wide, its centre at (x, y, z) from the camera.
+        double[] At(double x, double y, double z)
         {
             var cardToCamera = new[]
             {
-                r[0, 0] / art.Width, r[0, 1] / art.Width, -0.5 * r[0, 0] - 0.5 * aspect * r[0, 1],
-                r[1, 0] / art.Width, r[1, 1] / art.Width, -0.5 * r[1, 0] - 0.5 * aspect * r[1, 1],
+                r[0, 0] / art.Width, r[0, 1] / art.Width, -0.5 * r[0, 0] - 0.5 * aspect * r[0, 1] + x,
+                r[1, 0] / art.Width, r[1, 1] / art.Width, -0.5 * r[1, 0] - 0.5 * aspect * r[1, 1] + y,
                 r[2, 0] / art.Width, r[2, 1] / art.Width, -0.5 * r[2, 0] - 0.5 * aspect * r[2, 1] + z,
             };
             var k = new[] { f, 0, frame.Width / 2.0, 0, f, frame.Height / 2.0, 0, 0, 1 };
@@ -42,17 +42,24 @@ internal static class HdScene
         double zNow = f * Math.Sqrt(aspect / v.Coverage / frame.Width / frame.Height);
         for (int i = 0; i < 6; i++)
         {
-            zNow *= Math.Sqrt(Area(Corners(AtDistance(zNow), art)) / want);
+            zNow *= Math.Sqrt(Area(Corners(At(0, 0, zNow), art)) / want);
         }
 
-        var hm = AtDistance(zNow);
-        // Move the card within the frame (by a share of the room left; none when it fills the frame).
-        var c = Corners(hm, art);
-        double roomX = Math.Max(0, frame.Width - (c.Max(p => p.X) - c.Min(p => p.X))) / 2;
-        double roomY = Math.Max(0, frame.Height - (c.Max(p => p.Y) - c.Min(p => p.Y))) / 2;
-        double cx = (c.Max(p => p.X) + c.Min(p => p.X)) / 2, cy = (c.Max(p => p.Y) + c.Min(p => p.Y)) / 2;
-        double dx = frame.Width / 2.0 - cx + v.ShiftX * roomX, dy = frame.Height / 2.0 - cy + v.ShiftY * roomY;
-        return Multiply(new[] { 1, 0, dx, 0, 1, dy, 0, 0, 1.0 }, hm);
+        // Move the card sideways (by a share of the room left in the frame; none when it fills the frame). The card
+        // moves, not the picture: a picture shifted after projection is no camera's view, and the tracker's check
+        // that a fit is a real view of the card (for any lens with its centre in the frame's middle) rejects it.
+        double ox = 0, oy = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var c = Corners(At(ox, oy, zNow), art);
+            double roomX = Math.Max(0, frame.Width - (c.Max(p => p.X) - c.Min(p => p.X))) / 2;
+            double roomY = Math.Max(0, frame.Height - (c.Max(p => p.Y) - c.Min(p => p.Y))) / 2;
+            double cx = (c.Max(p => p.X) + c.Min(p => p.X)) / 2, cy = (c.Max(p => p.Y) + c.Min(p => p.Y)) / 2;
+            ox += (frame.Width / 2.0 - cx + v.ShiftX * roomX) * zNow / f;
+            oy += (frame.Height / 2.0 - cy + v.ShiftY * roomY) * zNow / f;
+        }
+
+        return At(ox, oy, zNow);
     }
 
     /// <summary>The art's outer corners in frame pixels (pixel centres on whole numbers).</summary>

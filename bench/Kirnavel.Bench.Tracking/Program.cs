@@ -76,7 +76,7 @@ if (which.Contains("scale"))
 if (which.Contains("overlap"))
 {
     // The animals with the lion over the elephant's left edge, as the app lays them out.
-    OverlapProbe.Run(set, new[] { ("bear", -7.0, 0.0), ("elephant", 7.0, 0.0), ("lion", 0.0, 0.0) }, (0, -22, 24, 40));
+    OverlapProbe.Run(BuiltCards.Set(BuiltCards.Paint(), 12), new[] { ("bear", -7.0, 0.0), ("elephant", 7.0, 0.0), ("lion", 0.0, 0.0) }, (0, -22, 24, 40));
     return;
 }
 
@@ -99,7 +99,8 @@ if (which.Contains("hd"))
     // Cards close to an HD webcam: this tracker, plain ORB and SIFT on the same frames.
     var photos = RealPhotos.Folder()!;
     int samplesArg = Array.IndexOf(args, "--samples");
-    var outcomes = HdBench.Run(photos, HdBench.Set(photos), withPlain: !args.Contains("--no-plain"), samples: samplesArg >= 0 ? args[samplesArg + 1] : null);
+    var outcomes = HdBench.Run(photos, HdBench.Set(photos), withPlain: !args.Contains("--no-plain"), samples: samplesArg >= 0 ? args[samplesArg + 1] : null,
+        why: args.Contains("--why"));
     foreach (var line in HdBench.Lines(outcomes))
     {
         Console.WriteLine(line);

@@ -157,7 +157,7 @@ internal static class TargetImaging
     /// Scales (with the features each view keeps), squeezes (the cosines of 45 and 62 degree tilts) and directions
     /// of the slanted reference views: from a card held close to an HD camera to one far across the table.
     /// </summary>
-    public static readonly (double Scale, int Features)[] TiltedViews = { (1.41, 30), (0.75, 50), (0.42, 50), (0.3, 30) };
+    public static readonly (double Scale, int Features)[] TiltedViews = { (1.41, 60), (1.0, 60), (0.75, 60), (0.42, 50), (0.3, 30) };
 
     public static readonly double[] TiltSqueezes = { 0.7, 0.47 };
 

@@ -98,7 +98,8 @@ internal sealed class TrackingStage : IDisposable
         }
     }
 
-    private (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)
+    /// <summary>The frame's observations in its own pixels (the benchmarks call it to measure what the app runs).</summary>
+    internal (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)
     {
         if (restartTracker)
         {

@@ -87,6 +87,10 @@ internal static class ScaleBench
         var wall = new List<double>();
         var cpu = new List<double>();
         var found = new List<int>();
+        // One search first, untimed: the cards it finds build their alignment levels once, as they do in play.
+        desk.SetCamera(0.5, 0, height, 5, 0);
+        desk.Render(frame);
+        detect(frame);
         for (int f = 0; f < frames; f++)
         {
             desk.SetCamera(0.5 * Math.Cos(f * 0.2), 0.5 * Math.Sin(f * 0.2), height, 5, 0);

@@ -26,7 +26,7 @@ internal static class HdMisses
         var reference = new List<(int Query, Point2f Ref)>();
         for (int q = 0; q < points.Length; q++)
         {
-            if (!InQuad(points[q].Pt, truth))
+            if (!TargetDetector.InOutline(points[q].Pt, truth))
             {
                 continue;
             }
@@ -48,21 +48,6 @@ internal static class HdMisses
         }
 
         return $"frame features {points.Length}, on the card {onCard} by level [{string.Join(" ", levels)}]; nearest right {rightAnyDistance}; passing {matched}, right {right} by level [{string.Join(" ", rightLevels)}]";
-    }
-
-    private static bool InQuad(Point2f p, Point2f[] q)
-    {
-        int positive = 0, negative = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            var a = q[i];
-            var b = q[(i + 1) % 4];
-            double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-            positive += cross > 0 ? 1 : 0;
-            negative += cross < 0 ? 1 : 0;
-        }
-
-        return positive == 0 || negative == 0;
     }
 
     /// <summary>Milliseconds of each stage of one detection from scratch: preparation, features, matching, fitting, alignment.</summary>

@@ -227,23 +227,28 @@ internal sealed class TargetDetector : IDisposable
         return inliers.Count >= MinInliers ? (Homography.FromMat(h), inliers.ToArray(), evidence) : null;
     }
 
-    /// <summary>Marks the frame features inside a card's outline (a convex quadrilateral, either winding).</summary>
+    /// <summary>Whether a point lies inside a card's outline (a convex quadrilateral, either winding).</summary>
+    internal static bool InOutline(Point2f p, Point2f[] outline)
+    {
+        int positive = 0, negative = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % 4];
+            double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+            positive += cross > 0 ? 1 : 0;
+            negative += cross < 0 ? 1 : 0;
+        }
+
+        return positive == 0 || negative == 0;
+    }
+
+    /// <summary>Marks the frame features inside a card's outline.</summary>
     private static void Claim(bool[] claimed, KeyPoint[] keyPoints, Point2f[] outline)
     {
         for (int q = 0; q < keyPoints.Length; q++)
         {
-            var p = keyPoints[q].Pt;
-            int positive = 0, negative = 0;
-            for (int i = 0; i < 4; i++)
-            {
-                var a = outline[i];
-                var b = outline[(i + 1) % 4];
-                double cross = (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
-                positive += cross > 0 ? 1 : 0;
-                negative += cross < 0 ? 1 : 0;
-            }
-
-            claimed[q] |= positive == 0 || negative == 0;
+            claimed[q] |= InOutline(keyPoints[q].Pt, outline);
         }
     }
 

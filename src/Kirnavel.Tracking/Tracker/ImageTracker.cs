@@ -293,10 +293,10 @@ public sealed class ImageTracker : IDisposable
         }
 
         var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
-        // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
-        // aligned each on its own core; they only read the frame and their own reference.
+        // Aligned until a pass fits enough anchors, then once more from a warp that already fits, for sub-pixel
+        // corners. Cards are aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
-        Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
+        Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.AlignDetected(detected[i].Target, detected[i].H, prepared, DetectInlierRatio));
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];

@@ -40,6 +40,13 @@ internal sealed class TargetDetector : IDisposable
 
     public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
 
+    /// <summary>Searches made; every other one, the first among them, takes the enlarged frame's features too.</summary>
+    private long searches;
+    private static readonly int EnlargeEvery = int.Parse(Environment.GetEnvironmentVariable("KENLARGE") ?? "2");
+
+    /// <summary>Whether the last call took features of the enlarged frame too.</summary>
+    public bool LastEnlarged { get; private set; }
+
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
     /// <summary>Milliseconds of the last call: features, choosing the candidates, matching, homographies.</summary>
@@ -76,7 +83,8 @@ internal sealed class TargetDetector : IDisposable
             Cv2.FillConvexPoly(mask!, outline.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
         }
 
-        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask);
+        LastEnlarged = EnlargeEvery > 0 && searches++ % EnlargeEvery == 0;
+        var (keyPoints, _) = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask, LastEnlarged);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {

@@ -288,7 +288,7 @@ public sealed class ImageTracker : IDisposable
         var found = new List<TargetTrack>();
         if (!detectors.TryGetValue(kind, out var detector))
         {
-            detector = new TargetDetector(settings.FrameFeatures);
+            detector = new TargetDetector(settings.FrameFeatures, settings.EnlargedSearchInterval);
             detectors[kind] = detector;
         }
 

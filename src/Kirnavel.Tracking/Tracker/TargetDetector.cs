@@ -38,11 +38,15 @@ internal sealed class TargetDetector : IDisposable
     private int frameBudget;
     private HammingIndex? index;
 
-    public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
-
-    /// <summary>Searches made; every other one, the first among them, takes the enlarged frame's features too.</summary>
+    /// <summary>Every this many searches, the first among them, also take the enlarged frame's features (0: never).</summary>
+    private readonly int enlargedInterval;
     private long searches;
-    private static readonly int EnlargeEvery = int.Parse(Environment.GetEnvironmentVariable("KENLARGE") ?? "2");
+
+    public TargetDetector(int frameFeatures, int enlargedInterval = 2)
+    {
+        baseFeatures = frameFeatures;
+        this.enlargedInterval = enlargedInterval;
+    }
 
     /// <summary>Whether the last call took features of the enlarged frame too.</summary>
     public bool LastEnlarged { get; private set; }
@@ -83,7 +87,7 @@ internal sealed class TargetDetector : IDisposable
             Cv2.FillConvexPoly(mask!, outline.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
         }
 
-        LastEnlarged = EnlargeEvery > 0 && searches++ % EnlargeEvery == 0;
+        LastEnlarged = enlargedInterval > 0 && searches++ % enlargedInterval == 0;
         var (keyPoints, _) = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask, LastEnlarged);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)

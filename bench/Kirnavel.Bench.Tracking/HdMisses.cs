@@ -14,7 +14,7 @@ internal static class HdMisses
         double side = Math.Sqrt(prepared.Width * (double)prepared.Height / (640.0 * 480));
         using var features = new FrameFeatures((int)Math.Round(1000 * Math.Max(1, side)));
         using var descriptors = new Mat();
-        var (points, _) = features.Detect(prepared, descriptors);
+        var points = features.Detect(prepared, descriptors);
         using var th = Cv2.GetPerspectiveTransform(Homography.EdgeCorners(target.ReferenceWidth, target.ReferenceHeight), truth);
         var h = Homography.FromMat(th);
         var index = new HammingIndex(kind);

@@ -35,13 +35,11 @@ internal sealed class FrameFeatures : IDisposable
 
     /// <summary>
     /// Features of the frame, outside <paramref name="mask"/>'s zeros when given (there each quarter's share goes to
-    /// the rest); with <paramref name="withEnlarged"/>, the enlarged frame's after them. Returns the features and how
-    /// many of them are the frame's own (the first).
+    /// the rest); with <paramref name="withEnlarged"/>, the enlarged frame's after them.
     /// </summary>
-    public (KeyPoint[] Points, int Own) Detect(Mat prepared, Mat descriptors, Mat? mask = null, bool withEnlarged = false)
+    public KeyPoint[] Detect(Mat prepared, Mat descriptors, Mat? mask = null, bool withEnlarged = false)
     {
         var parts = Quarters(detectors, prepared, mask, 1).ToList();
-        int own = parts.Sum(p => p.Points.Length);
         if (withEnlarged)
         {
             var size = new Size((int)Math.Round(prepared.Cols * Enlargement), (int)Math.Round(prepared.Rows * Enlargement));
@@ -65,7 +63,7 @@ internal sealed class FrameFeatures : IDisposable
             p.Descriptors.Dispose();
         }
 
-        return (found.SelectMany(p => p.Points).ToArray(), own);
+        return found.SelectMany(p => p.Points).ToArray();
     }
 
     /// <summary>Each quarter's features of <paramref name="image"/>, their positions times <paramref name="toFrame"/> in the frame's pixels.</summary>

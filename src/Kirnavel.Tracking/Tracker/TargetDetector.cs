@@ -48,9 +48,6 @@ internal sealed class TargetDetector : IDisposable
         this.enlargedInterval = enlargedInterval;
     }
 
-    /// <summary>Whether the last call took features of the enlarged frame too.</summary>
-    public bool LastEnlarged { get; private set; }
-
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
     /// <summary>Milliseconds of the last call: features, choosing the candidates, matching, homographies.</summary>
@@ -87,8 +84,8 @@ internal sealed class TargetDetector : IDisposable
             Cv2.FillConvexPoly(mask!, outline.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
         }
 
-        LastEnlarged = enlargedInterval > 0 && searches++ % enlargedInterval == 0;
-        var (keyPoints, _) = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask, LastEnlarged);
+        bool enlarged = enlargedInterval > 0 && searches++ % enlargedInterval == 0;
+        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask, enlarged);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {

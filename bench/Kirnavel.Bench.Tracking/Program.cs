@@ -91,6 +91,12 @@ if (which.Contains("eight"))
         OverlapProbe.Run(built, layout, (0, 0, height, 5));
     }
 
+    // What the enlarged frame level costs a search from scratch, near and far.
+    foreach (double height in new[] { 45.0, 62 })
+    {
+        EnlargedCost.Run(built, layout, height);
+    }
+
     return;
 }
 

@@ -11,7 +11,8 @@ namespace Kirnavel.Bench.Tracking;
 /// </summary>
 internal static class EnlargedCost
 {
-    public static void Run(BenchSet set, (string Name, double X, double Y)[] layout, double height, int rounds = 20)
+    /// <summary>With <paramref name="followed"/>, the search runs around that many of the cards as if they were followed.</summary>
+    public static void Run(BenchSet set, (string Name, double X, double Y)[] layout, double height, int followed = 0, int rounds = 20)
     {
         using var desk = new VirtualDesk(new DeskSettings());
         desk.ShowTargets(layout.Select(l => set.Targets.First(t => t.Name == l.Name)));
@@ -26,6 +27,7 @@ internal static class EnlargedCost
         using var prepared = new Mat();
         using var preparer = new ImagePreparer();
         preparer.Prepare(frame, prepared);
+        var known = layout.Take(followed).Select(l => desk.ProjectCardCorners(l.Name)!).ToList();
         using var without = new TargetDetector(1000, enlargedInterval: 0);
         using var with = new TargetDetector(1000, enlargedInterval: 1);
         var times = new[] { new List<double[]>(), new List<double[]>() };
@@ -38,7 +40,7 @@ internal static class EnlargedCost
                 var detector = (r + k) % 2 == 0 ? without : with;
                 int which = detector == without ? 0 : 1;
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                found[which] = detector.Detect(prepared, set.Targets).Count;
+                found[which] = detector.Detect(prepared, set.Targets, known).Count;
                 double total = clock.Elapsed.TotalMilliseconds;
                 if (r > 0)
                 {
@@ -50,6 +52,6 @@ internal static class EnlargedCost
 
         string Cell(int w) => $"features {Stats.Median(times[w].Select(t => t[0]).ToList()):0.0} ms, matching {Stats.Median(times[w].Select(t => t[1]).ToList()):0.0} ms, "
                               + $"search {Stats.Median(times[w].Select(t => t[2]).ToList()):0.0} ms, {found[w]} found";
-        Console.WriteLine($"camera {height} cm, {layout.Length} cards: without the enlarged level {Cell(0)}; with it {Cell(1)} (medians of {rounds}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})");
+        Console.WriteLine($"camera {height} cm, {layout.Length} cards{(followed > 0 ? $", {followed} followed" : "")}: without the enlarged level {Cell(0)}; with it {Cell(1)} (medians of {rounds}, load {File.ReadAllText("/proc/loadavg").Split(' ')[0]})");
     }
 }

@@ -97,6 +97,8 @@ if (which.Contains("eight"))
         EnlargedCost.Run(built, layout, height);
     }
 
+    EnlargedCost.Run(built, layout, 62, followed: 4);
+
     return;
 }
 

@@ -22,6 +22,8 @@ internal sealed class FrameFeatures : IDisposable
     private const double Enlargement = 1.2;
     private readonly ORB[] detectors;
     private readonly ORB[] enlargedDetectors;
+    /// <summary>The enlarged frame's features per quarter when nothing in it is masked.</summary>
+    private readonly int enlargedBudget;
     private readonly Mat enlarged = new();
     private readonly Mat enlargedMask = new();
 
@@ -30,7 +32,8 @@ internal sealed class FrameFeatures : IDisposable
         // Each quarter may take half the frame's budget: a card filling one quarter still gets plenty. (With 3/8, eight
         // cards in view were all found in 4 of 35 frames instead of 28.)
         detectors = Enumerable.Range(0, Columns * Rows).Select(_ => TargetImaging.CreateFrameDetector(Math.Max(50, features / 2))).ToArray();
-        enlargedDetectors = Enumerable.Range(0, Columns * Rows).Select(_ => TargetImaging.CreateEnlargedFrameDetector(Math.Max(25, features / 6))).ToArray();
+        enlargedBudget = Math.Max(25, features / 6);
+        enlargedDetectors = Enumerable.Range(0, Columns * Rows).Select(_ => TargetImaging.CreateEnlargedFrameDetector(enlargedBudget)).ToArray();
     }
 
     /// <summary>
@@ -49,7 +52,7 @@ internal sealed class FrameFeatures : IDisposable
                 Cv2.Resize(mask, enlargedMask, size, 0, 0, InterpolationFlags.Nearest);
             }
 
-            parts.AddRange(Quarters(enlargedDetectors, enlarged, mask == null ? null : enlargedMask, (double)prepared.Cols / size.Width));
+            parts.AddRange(Quarters(enlargedDetectors, enlarged, mask == null ? null : enlargedMask, (double)prepared.Cols / size.Width, enlargedBudget));
         }
 
         var found = parts.Where(p => p.Points.Length > 0).ToList();
@@ -67,7 +70,7 @@ internal sealed class FrameFeatures : IDisposable
     }
 
     /// <summary>Each quarter's features of <paramref name="image"/>, their positions times <paramref name="toFrame"/> in the frame's pixels.</summary>
-    private static (KeyPoint[] Points, Mat Descriptors)[] Quarters(ORB[] quarterDetectors, Mat image, Mat? mask, double toFrame)
+    private static (KeyPoint[] Points, Mat Descriptors)[] Quarters(ORB[] quarterDetectors, Mat image, Mat? mask, double toFrame, int areaBudget = 0)
     {
         var size = image.Size();
         var found = new (KeyPoint[] Points, Mat Descriptors)[quarterDetectors.Length];
@@ -81,6 +84,13 @@ internal sealed class FrameFeatures : IDisposable
             roi.Height = Math.Min(size.Height, y1 + Overlap) - roi.Y;
             using var part = new Mat(image, roi);
             using var partMask = mask == null ? null : new Mat(mask, roi);
+            if (areaBudget > 0)
+            {
+                // Features in proportion to the area searched: the rest of the frame keeps the density a search of the whole has.
+                double open = partMask == null ? 1 : Cv2.CountNonZero(partMask) / (double)(roi.Width * roi.Height);
+                quarterDetectors[i].MaxFeatures = Math.Max(1, (int)Math.Round(areaBudget * open));
+            }
+
             var d = new Mat();
             quarterDetectors[i].DetectAndCompute(part, partMask!, out var points, d);
             var keep = new List<int>();

@@ -16,8 +16,8 @@ internal sealed class FrameFeatures : IDisposable
     /// <summary>ORB's border and patch at its coarsest level (19 px at a scale of 1.2^5), so a quarter sees what the whole frame would.</summary>
     private const int Overlap = 48;
     /// <summary>
-    /// The enlarged frame's scale: a card 70 px wide (a whole set far across the table) has a third more corners
-    /// there, enough for the matches of its own a detection needs.
+    /// The enlarged frame's scale: a card 70 px wide (a whole set far across the table) has more corners there,
+    /// enough for the matches of its own a detection needs.
     /// </summary>
     private const double Enlargement = 1.2;
     private readonly ORB[] detectors;

@@ -6,12 +6,12 @@ using OpenCvSharp;
 namespace Kirnavel.Tracking.Tests.Tracker;
 
 /// <summary>Cards at the ends of the range a home camera sees: held close to an HD webcam, or a whole set far across the table.</summary>
-public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>, IClassFixture<ManyTargetsFixture>
+public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>, IClassFixture<LookAlikeSetFixture>
 {
     private readonly CardSetFixture cards;
-    private readonly ManyTargetsFixture lookAlikes;
+    private readonly LookAlikeSetFixture lookAlikes;
 
-    public CloseAndFarCardsTests(CardSetFixture cards, ManyTargetsFixture lookAlikes)
+    public CloseAndFarCardsTests(CardSetFixture cards, LookAlikeSetFixture lookAlikes)
     {
         this.cards = cards;
         this.lookAlikes = lookAlikes;
@@ -87,7 +87,7 @@ public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>, IClas
     {
         // Two rows of four of twelve look-alike cards, as a whole set lies on the table; the other four stay away.
         var desk = new VirtualDesk(new DeskSettings { Seed = 11 });
-        var shown = lookAlikes.Twelve.Take(8).ToList();
+        var shown = lookAlikes.Targets.Take(8).ToList();
         desk.ShowTargets(shown);
         var places = new[] { (-6.5, 8.0), (6.5, 8.0), (-6.5, -8.0), (6.5, -8.0), (-19.5, 8.0), (19.5, 8.0), (-19.5, -8.0), (19.5, -8.0) };
         for (int i = 0; i < shown.Count; i++)
@@ -99,7 +99,7 @@ public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>, IClas
         var widths = shown.Select(t => desk.ProjectCardCorners(t.Name)!).Select(c => c[1].X - c[0].X).ToList();
         Assert.True(widths.All(w => w >= minWidth && w <= maxWidth), $"cards {string.Join(", ", widths.Select(w => $"{w:0}"))} px wide");
         using var tracker = new ImageTracker();
-        tracker.SetTargets(lookAlikes.Twelve);
+        tracker.SetTargets(lookAlikes.Targets);
         using var frame = new Mat();
         var found = new HashSet<string>();
         int frames = 0;

@@ -8,8 +8,9 @@ namespace Kirnavel.Tracking.Tracker;
 /// recognition builds one: a tree of k-majority clusters (each centre the bitwise majority of its descriptors), whose
 /// leaves are the words, each holding its descriptors and the targets they belong to. A descriptor's near neighbours
 /// among all the dataset's are found by going down the tree to the nearest words first and comparing only with the
-/// few hundred descriptors there, so the search hardly grows with the number of targets. It picks the candidate
-/// targets a frame is matched against, and marks the features several targets share when a dataset is read.
+/// few hundred descriptors there, so the search hardly grows with the number of targets. A large dataset gets four
+/// such trees, fitted from different seeds, searched together. It picks the candidate targets a frame is matched
+/// against, and marks the features several targets share when a dataset is read.
 /// </summary>
 internal sealed class BinaryVocabulary
 {

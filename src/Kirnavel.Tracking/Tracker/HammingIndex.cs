@@ -19,7 +19,7 @@ internal sealed class HammingIndex
     /// A first look at 64 of the 256 bits: a pair farther than this there is almost never within the match
     /// distance over all bits (about 1 in 100 right matches is lost), while three in four strangers stop here.
     /// </summary>
-    private const int FirstWordLimit = 26;
+    internal static int FirstLookLimit = 24;
     private readonly ulong[] train;
     /// <summary>Each row's first descriptor word, packed, for the first look.</summary>
     private readonly ulong[] firstWords;
@@ -75,106 +75,120 @@ internal sealed class HammingIndex
     {
         int count = query.Length / Words;
         var result = new Match[count][];
-        const int chunk = 32;
-        Parallel.For(0, (count + chunk - 1) / chunk, c =>
+        Parallel.For(0, (count + Chunk - 1) / Chunk, c =>
         {
-            var best = new Match[perQuery];
-            for (int q = c * chunk, end = Math.Min(count, c * chunk + chunk); q < end; q++)
+            int from = c * Chunk, to = Math.Min(count, from + Chunk);
+            var best = new Match[(to - from) * perQuery];
+            var filled = new int[to - from];
+            // Target by target for a chunk of queries: one target's rows stay in the core's cache while all of the
+            // chunk's queries look through them.
+            for (int target = 0; target < Targets.Count; target++)
             {
-                result[q] = NearestOne(query, q, best);
+                for (int q = from; q < to; q++)
+                {
+                    var m = NearestOn(query, q, target);
+                    if (m.Feature >= 0)
+                    {
+                        filled[q - from] = Keep(best.AsSpan((q - from) * perQuery, perQuery), filled[q - from], m);
+                    }
+                }
+            }
+
+            for (int q = from; q < to; q++)
+            {
+                result[q] = best.AsSpan((q - from) * perQuery, filled[q - from]).ToArray();
             }
         });
         return result;
     }
 
-    private unsafe Match[] NearestOne(ulong[] query, int q, Match[] best)
+    /// <summary>Queries matched together against one target at a time.</summary>
+    private const int Chunk = 32;
+
+    /// <summary>A query's nearest on one target with that target's own second nearest; Feature -1 when none passed the first look.</summary>
+    private unsafe Match NearestOn(ulong[] query, int q, int target)
     {
         ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
-        int filled = 0;
+        int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
         fixed (ulong* start = train)
         fixed (ulong* first = firstWords)
         {
-            // Rows are stored target by target, so each target's nearest and second nearest come from one run.
-            for (int target = 0; target < Targets.Count; target++)
+            for (int block = targetStart[target], end = targetStart[target + 1]; block < end; block += 64)
             {
-                int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
-                for (int block = targetStart[target], end = targetStart[target + 1]; block < end; block += 64)
-                {
-                    // Only the rows that pass the first look are compared in full.
-                    int n = Math.Min(64, end - block);
-                    ulong pass = FirstLook(first + block, n, a0);
+                // Only the rows that pass the first look are compared in full.
+                int n = Math.Min(64, end - block);
+                ulong pass = FirstLook(first + block, n, a0);
 
-                    while (pass != 0)
+                while (pass != 0)
+                {
+                    int row = block + BitOperations.TrailingZeroCount(pass);
+                    pass &= pass - 1;
+                    ulong* t = start + row * 4;
+                    int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
+                            + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                    if (d >= second)
                     {
-                        int row = block + BitOperations.TrailingZeroCount(pass);
-                        pass &= pass - 1;
-                        ulong* t = start + row * 4;
-                        int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
-                                + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
-                        if (d >= second)
-                        {
-                            continue;
-                        }
-
-                        if (d < b)
-                        {
-                            if (bestRow < 0 || Apart(row, bestRow))
-                            {
-                                second = b;
-                            }
-
-                            b = d;
-                            bestRow = row;
-                        }
-                        else if (Apart(row, bestRow))
-                        {
-                            second = d;
-                        }
+                        continue;
                     }
-                }
 
-                if (bestRow >= 0)
-                {
-                    filled = Keep(best, filled, new Match(target, local[bestRow], b, second));
+                    if (d < b)
+                    {
+                        if (bestRow < 0 || Apart(row, bestRow))
+                        {
+                            second = b;
+                        }
+
+                        b = d;
+                        bestRow = row;
+                    }
+                    else if (Apart(row, bestRow))
+                    {
+                        second = d;
+                    }
                 }
             }
         }
 
-        return best.AsSpan(0, filled).ToArray();
+        return bestRow < 0 ? new Match(target, -1, b, second) : new Match(target, local[bestRow], b, second);
     }
 
     /// <summary>Bit i set where row i of the <paramref name="n"/> (at most 64) is within the first look's limit.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static unsafe ulong FirstLook(ulong* f, int n, ulong a0)
     {
         ulong pass = 0;
         int i = 0;
         if (Avx2.IsSupported)
         {
-            // Four rows at once: popcounts of each byte from a table of nibbles, summed per row.
+            // Eight rows at a time: popcounts of each byte from a table of nibbles, summed per row.
             var nibbles = Vector256.Create((byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
             var low = Vector256.Create((byte)0x0F);
-            var query = Vector256.Create(a0);
-            var limit = Vector256.Create((long)FirstWordLimit + 1);
-            for (; i + 4 <= n; i += 4)
+            var query = Vector256.Create(a0).AsByte();
+            var limit = Vector256.Create((long)FirstLookLimit + 1);
+            for (; i + 8 <= n; i += 8)
             {
-                var v = Avx.LoadVector256(f + i) ^ query;
-                var counts = Avx2.Shuffle(nibbles, v.AsByte() & low) + Avx2.Shuffle(nibbles, Avx2.ShiftRightLogical(v.AsUInt16(), 4).AsByte() & low);
-                var distances = Avx2.SumAbsoluteDifferences(counts, Vector256<byte>.Zero).AsInt64();
-                pass |= (ulong)(uint)Avx.MoveMask(Avx2.CompareGreaterThan(limit, distances).AsDouble()) << i;
+                var v = Avx.LoadVector256((byte*)(f + i)) ^ query;
+                var u = Avx.LoadVector256((byte*)(f + i + 4)) ^ query;
+                var cv = Avx2.Shuffle(nibbles, v & low) + Avx2.Shuffle(nibbles, Avx2.ShiftRightLogical(v.AsUInt16(), 4).AsByte() & low);
+                var cu = Avx2.Shuffle(nibbles, u & low) + Avx2.Shuffle(nibbles, Avx2.ShiftRightLogical(u.AsUInt16(), 4).AsByte() & low);
+                var dv = Avx2.SumAbsoluteDifferences(cv, Vector256<byte>.Zero).AsInt64();
+                var du = Avx2.SumAbsoluteDifferences(cu, Vector256<byte>.Zero).AsInt64();
+                uint bits = (uint)Avx.MoveMask(Avx2.CompareGreaterThan(limit, dv).AsDouble()) | ((uint)Avx.MoveMask(Avx2.CompareGreaterThan(limit, du).AsDouble()) << 4);
+                pass |= (ulong)bits << i;
             }
         }
 
-        // Without a branch per row: one in four passes, which no predictor can guess.
+        // Without a branch per row: few pass, but which ones no predictor can guess.
         for (; i < n; i++)
         {
-            pass |= (ulong)((uint)(BitOperations.PopCount(a0 ^ f[i]) - FirstWordLimit - 1) >> 31) << i;
+            pass |= (ulong)((uint)(BitOperations.PopCount(a0 ^ f[i]) - FirstLookLimit - 1) >> 31) << i;
         }
 
         return pass;
     }
 
     /// <summary>Keeps the nearest few, nearest first (insertion into a tiny array); returns how many it holds.</summary>
-    private static int Keep(Match[] best, int filled, Match m)
+    private static int Keep(Span<Match> best, int filled, Match m)
     {
         int at = filled;
         while (at > 0 && best[at - 1].Distance > m.Distance)

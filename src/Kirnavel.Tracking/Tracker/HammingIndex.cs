@@ -1,7 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Kirnavel.Tracking.DataSets;
 using OpenCvSharp;
 
@@ -16,13 +16,14 @@ internal sealed class HammingIndex
 {
     private const int Words = 4;
     /// <summary>
-    /// A first look at 64 of the 256 bits: a pair farther than this there is almost never within the match
-    /// distance over all bits (about 1 in 100 right matches is lost), while three in four strangers stop here.
+    /// A first look at 64 of the 256 bits: 39 in 40 strangers differ in more of them and stop here. Right matches lie
+    /// closer; the few lost are outweighed by the distant second neighbours that no longer veto good matches (measured
+    /// on the HD set: 1 % more right matches than comparing every row in full, 2.6 % of rows compared in full).
     /// </summary>
-    internal static int FirstLookLimit = 24;
+    internal static int FirstLookLimit = 22;
     private readonly ulong[] train;
-    /// <summary>Each row's first descriptor word, packed, for the first look.</summary>
-    private readonly ulong[] firstWords;
+    /// <summary>Each target's first descriptor words bit by bit, for the first look.</summary>
+    private readonly ulong[][] planes;
     private readonly int[] local;
     /// <summary>Where each target's rows start (one past the last target's at the end).</summary>
     private readonly int[] targetStart;
@@ -34,7 +35,7 @@ internal sealed class HammingIndex
         Targets = targets;
         int total = targets.Sum(t => t.FeatureCount);
         train = new ulong[total * Words];
-        firstWords = new ulong[total];
+        planes = targets.Select(t => t.FirstWordPlanes).ToArray();
         local = new int[total];
         x = new float[total];
         y = new float[total];
@@ -47,7 +48,6 @@ internal sealed class HammingIndex
             Array.Copy(words, 0, train, row * Words, words.Length);
             for (int i = 0; i < targets[t].FeatureCount; i++, row++)
             {
-                firstWords[row] = words[i * Words];
                 local[row] = i;
                 x[row] = targets[t].KeyPoints[i].Pt.X;
                 y[row] = targets[t].KeyPoints[i].Pt.Y;
@@ -106,85 +106,58 @@ internal sealed class HammingIndex
     private const int Chunk = 32;
 
     /// <summary>A query's nearest on one target with that target's own second nearest; Feature -1 when none passed the first look.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe Match NearestOn(ulong[] query, int q, int target)
     {
         ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
         int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
+        Span<Vector256<ulong>> masks = stackalloc Vector256<ulong>[64];
+        BitPlanes.QueryMasks(a0, masks);
+        int begin = targetStart[target], end = targetStart[target + 1];
         fixed (ulong* start = train)
-        fixed (ulong* first = firstWords)
+        fixed (ulong* planes = this.planes[target])
+        fixed (Vector256<ulong>* mask = masks)
         {
-            for (int block = targetStart[target], end = targetStart[target + 1]; block < end; block += 64)
+            for (int block = begin; block < end; block += BitPlanes.BlockRows)
             {
                 // Only the rows that pass the first look are compared in full.
-                int n = Math.Min(64, end - block);
-                ulong pass = FirstLook(first + block, n, a0);
-
-                while (pass != 0)
+                var within = BitPlanes.Within(planes + (block - begin) / BitPlanes.BlockRows * BitPlanes.BlockWords, mask, FirstLookLimit);
+                for (int lane = 0; lane < 4; lane++)
                 {
-                    int row = block + BitOperations.TrailingZeroCount(pass);
-                    pass &= pass - 1;
-                    ulong* t = start + row * 4;
-                    int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
-                            + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
-                    if (d >= second)
+                    int first = block + lane * 64;
+                    ulong pass = first >= end ? 0 : within.GetElement(lane) & (end - first >= 64 ? ulong.MaxValue : (1UL << (end - first)) - 1);
+                    while (pass != 0)
                     {
-                        continue;
-                    }
-
-                    if (d < b)
-                    {
-                        if (bestRow < 0 || Apart(row, bestRow))
+                        int row = first + BitOperations.TrailingZeroCount(pass);
+                        pass &= pass - 1;
+                        ulong* t = start + row * 4;
+                        int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
+                                + BitOperations.PopCount(a2 ^ t[2]) + BitOperations.PopCount(a3 ^ t[3]);
+                        if (d >= second)
                         {
-                            second = b;
+                            continue;
                         }
 
-                        b = d;
-                        bestRow = row;
-                    }
-                    else if (Apart(row, bestRow))
-                    {
-                        second = d;
+                        if (d < b)
+                        {
+                            if (bestRow < 0 || Apart(row, bestRow))
+                            {
+                                second = b;
+                            }
+
+                            b = d;
+                            bestRow = row;
+                        }
+                        else if (Apart(row, bestRow))
+                        {
+                            second = d;
+                        }
                     }
                 }
             }
         }
 
         return bestRow < 0 ? new Match(target, -1, b, second) : new Match(target, local[bestRow], b, second);
-    }
-
-    /// <summary>Bit i set where row i of the <paramref name="n"/> (at most 64) is within the first look's limit.</summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    private static unsafe ulong FirstLook(ulong* f, int n, ulong a0)
-    {
-        ulong pass = 0;
-        int i = 0;
-        if (Avx2.IsSupported)
-        {
-            // Eight rows at a time: popcounts of each byte from a table of nibbles, summed per row.
-            var nibbles = Vector256.Create((byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
-            var low = Vector256.Create((byte)0x0F);
-            var query = Vector256.Create(a0).AsByte();
-            var limit = Vector256.Create((long)FirstLookLimit + 1);
-            for (; i + 8 <= n; i += 8)
-            {
-                var v = Avx.LoadVector256((byte*)(f + i)) ^ query;
-                var u = Avx.LoadVector256((byte*)(f + i + 4)) ^ query;
-                var cv = Avx2.Shuffle(nibbles, v & low) + Avx2.Shuffle(nibbles, Avx2.ShiftRightLogical(v.AsUInt16(), 4).AsByte() & low);
-                var cu = Avx2.Shuffle(nibbles, u & low) + Avx2.Shuffle(nibbles, Avx2.ShiftRightLogical(u.AsUInt16(), 4).AsByte() & low);
-                var dv = Avx2.SumAbsoluteDifferences(cv, Vector256<byte>.Zero).AsInt64();
-                var du = Avx2.SumAbsoluteDifferences(cu, Vector256<byte>.Zero).AsInt64();
-                uint bits = (uint)Avx.MoveMask(Avx2.CompareGreaterThan(limit, dv).AsDouble()) | ((uint)Avx.MoveMask(Avx2.CompareGreaterThan(limit, du).AsDouble()) << 4);
-                pass |= (ulong)bits << i;
-            }
-        }
-
-        // Without a branch per row: few pass, but which ones no predictor can guess.
-        for (; i < n; i++)
-        {
-            pass |= (ulong)((uint)(BitOperations.PopCount(a0 ^ f[i]) - FirstLookLimit - 1) >> 31) << i;
-        }
-
-        return pass;
     }
 
     /// <summary>Keeps the nearest few, nearest first (insertion into a tiny array); returns how many it holds.</summary>

@@ -20,7 +20,7 @@ internal sealed class HammingIndex
     /// closer; the few lost are outweighed by the distant second neighbours that no longer veto good matches (measured
     /// on the HD set: 1 % more right matches than comparing every row in full, 2.6 % of rows compared in full).
     /// </summary>
-    internal static int FirstLookLimit = 22;
+    private const int FirstLookLimit = 22;
     private readonly ulong[] train;
     /// <summary>Each target's first descriptor words bit by bit, for the first look.</summary>
     private readonly ulong[][] planes;
@@ -107,6 +107,7 @@ internal sealed class HammingIndex
 
     /// <summary>A query's nearest on one target with that target's own second nearest; Feature -1 when none passed the first look.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [SkipLocalsInit]
     private unsafe Match NearestOn(ulong[] query, int q, int target)
     {
         ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];

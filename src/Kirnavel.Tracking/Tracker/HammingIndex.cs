@@ -21,45 +21,24 @@ internal sealed class HammingIndex
     /// on the HD set: 1 % more right matches than comparing every row in full, 2.6 % of rows compared in full).
     /// </summary>
     private const int FirstLookLimit = 22;
-    private readonly ulong[] train;
-    /// <summary>Each target's first descriptor words bit by bit, for the first look.</summary>
+    /// <summary>Each target's descriptors, the first words bit by bit for the first look, and the features' places.</summary>
+    private readonly ulong[][] words;
     private readonly ulong[][] planes;
-    private readonly int[] local;
-    /// <summary>Where each target's rows start (one past the last target's at the end).</summary>
-    private readonly int[] targetStart;
-    /// <summary>Each row's place on its reference image.</summary>
-    private readonly float[] x, y;
+    private readonly KeyPoint[][] points;
 
+    /// <summary>An index over the targets' own arrays: nothing is copied, so a new set of candidates each frame costs nothing.</summary>
     public HammingIndex(IReadOnlyList<ImageTarget> targets)
     {
         Targets = targets;
-        int total = targets.Sum(t => t.FeatureCount);
-        train = new ulong[total * Words];
+        words = targets.Select(t => t.DescriptorWords).ToArray();
         planes = targets.Select(t => t.FirstWordPlanes).ToArray();
-        local = new int[total];
-        x = new float[total];
-        y = new float[total];
-        targetStart = new int[targets.Count + 1];
-        int row = 0;
-        for (int t = 0; t < targets.Count; t++)
-        {
-            targetStart[t] = row;
-            var words = targets[t].DescriptorWords;
-            Array.Copy(words, 0, train, row * Words, words.Length);
-            for (int i = 0; i < targets[t].FeatureCount; i++, row++)
-            {
-                local[row] = i;
-                x[row] = targets[t].KeyPoints[i].Pt.X;
-                y[row] = targets[t].KeyPoints[i].Pt.Y;
-            }
-        }
-
-        targetStart[targets.Count] = row;
+        points = targets.Select(t => t.KeyPoints).ToArray();
+        Rows = targets.Sum(t => t.FeatureCount);
     }
 
     public IReadOnlyList<ImageTarget> Targets { get; }
 
-    public int Rows => local.Length;
+    public int Rows { get; }
 
     /// <summary>A query's nearest feature on one target, with that target's second nearest distance (int.MaxValue when none was met).</summary>
     public readonly record struct Match(int Target, int Feature, int Distance, int SecondDistance);
@@ -114,15 +93,16 @@ internal sealed class HammingIndex
         int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
         Span<Vector256<ulong>> masks = stackalloc Vector256<ulong>[64];
         BitPlanes.QueryMasks(a0, masks);
-        int begin = targetStart[target], end = targetStart[target + 1];
-        fixed (ulong* start = train)
+        var spots = points[target];
+        int end = spots.Length;
+        fixed (ulong* start = words[target])
         fixed (ulong* planes = this.planes[target])
         fixed (Vector256<ulong>* mask = masks)
         {
-            for (int block = begin; block < end; block += BitPlanes.BlockRows)
+            for (int block = 0; block < end; block += BitPlanes.BlockRows)
             {
                 // Only the rows that pass the first look are compared in full.
-                var within = BitPlanes.Within(planes + (block - begin) / BitPlanes.BlockRows * BitPlanes.BlockWords, mask, FirstLookLimit);
+                var within = BitPlanes.Within(planes + block / BitPlanes.BlockRows * BitPlanes.BlockWords, mask, FirstLookLimit);
                 for (int lane = 0; lane < 4; lane++)
                 {
                     int first = block + lane * 64;
@@ -141,7 +121,7 @@ internal sealed class HammingIndex
 
                         if (d < b)
                         {
-                            if (bestRow < 0 || Apart(row, bestRow))
+                            if (bestRow < 0 || Apart(spots, row, bestRow))
                             {
                                 second = b;
                             }
@@ -149,7 +129,7 @@ internal sealed class HammingIndex
                             b = d;
                             bestRow = row;
                         }
-                        else if (Apart(row, bestRow))
+                        else if (Apart(spots, row, bestRow))
                         {
                             second = d;
                         }
@@ -158,7 +138,7 @@ internal sealed class HammingIndex
             }
         }
 
-        return bestRow < 0 ? new Match(target, -1, b, second) : new Match(target, local[bestRow], b, second);
+        return new Match(target, bestRow, b, second);
     }
 
     /// <summary>Keeps the nearest few, nearest first (insertion into a tiny array); returns how many it holds.</summary>
@@ -188,9 +168,9 @@ internal sealed class HammingIndex
     /// A target's features of one spot, taken at several scales and slants, look alike by design; the ratio test
     /// asks whether the card has a rival spot, so a second nearest counts only where it lies elsewhere on the card.
     /// </summary>
-    private bool Apart(int row, int other)
+    private static bool Apart(KeyPoint[] spots, int row, int other)
     {
-        float dx = x[row] - x[other], dy = y[row] - y[other];
+        float dx = spots[row].Pt.X - spots[other].Pt.X, dy = spots[row].Pt.Y - spots[other].Pt.Y;
         return dx * dx + dy * dy > SameSpot * SameSpot;
     }
 

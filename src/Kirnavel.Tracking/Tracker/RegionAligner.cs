@@ -14,7 +14,7 @@ internal sealed class RegionAligner : IDisposable
     /// <summary>Pixels of a region per band it is prepared in, each band on its own core, at most <see cref="MaxBands"/>.</summary>
     private const int BandPixels = 60_000;
     private const int MaxBands = 4;
-    /// <summary>Rows a band is prepared with beyond its own, a multiple of the contrast map's blocks: its filters' reach.</summary>
+    /// <summary>Rows a band is prepared with beyond its own: the reach of the preparation's filters and contrast map.</summary>
     private const int BandOverlap = 32;
     private readonly ImagePreparer[] picturePreparers = Enumerable.Range(0, MaxBands).Select(_ => new ImagePreparer()).ToArray();
     private readonly LinePreparer[] linePreparers = Enumerable.Range(0, MaxBands).Select(_ => new LinePreparer()).ToArray();
@@ -50,7 +50,7 @@ internal sealed class RegionAligner : IDisposable
 
     /// <summary>
     /// Prepares the region into <see cref="prepared"/>: a large one in horizontal bands at once, each band prepared
-    /// with some rows of its neighbours so its own rows come out as they would from the whole region.
+    /// with some rows of its neighbours, so its filters see about what they would see on the whole region.
     /// </summary>
     private void Prepare(Mat region, TargetKind kind)
     {
@@ -64,7 +64,7 @@ internal sealed class RegionAligner : IDisposable
         prepared.Create(region.Size(), MatType.CV_8UC1);
         Parallel.For(0, bands, b =>
         {
-            // Band edges on the contrast map's 8-pixel blocks, so the bands see its blocks where the whole region would.
+            // Band edges on multiples of the contrast map's 8-pixel blocks, as the whole region's blocks lie.
             int top = region.Rows * b / bands / 8 * 8, bottom = b == bands - 1 ? region.Rows : region.Rows * (b + 1) / bands / 8 * 8;
             int from = Math.Max(0, top - BandOverlap), to = Math.Min(region.Rows, bottom + BandOverlap);
             using var part = region.RowRange(from, to);

@@ -132,7 +132,7 @@ internal static class TargetAligner
     /// <summary>
     /// The anchors predicted in one horizontal band of the card's region followed by flow from the warped reference to
     /// the frame, as pairs of reference and frame points; the band sees a little of its neighbours so the flow's window
-    /// and pyramid find the same pixels there as on the whole region.
+    /// and pyramid reach the pixels they would reach on the whole region.
     /// </summary>
     private static List<(Point2f Ref, Point2f Frame)> AlignBand(ImageTarget target, Mat level, double[] hLevel, Mat prepared, Rect roi,
         List<Point2f> refPoints, List<Point2f> predicted, int band, int bands)

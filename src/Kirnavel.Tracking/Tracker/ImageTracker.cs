@@ -48,6 +48,9 @@ public sealed class ImageTracker : IDisposable
 
     public TrackerFrameStats LastStats { get; private set; }
 
+    /// <summary>Milliseconds of the last search's stages (features, choosing, matching, fitting, aligning) and its index rows and frame features, for the benchmarks.</summary>
+    internal (double Features, double Choosing, double Matching, double Fitting, double Aligning, int Rows, int Queries) LastSearch { get; private set; }
+
     /// <summary>Sets the targets that take part; targets that stay keep their tracks.</summary>
     public void SetTargets(IEnumerable<ImageTarget> targets)
     {
@@ -293,10 +296,13 @@ public sealed class ImageTracker : IDisposable
         }
 
         var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
+        var aligning = Stopwatch.StartNew();
         // Aligned until a pass fits enough anchors, then once more from a warp that already fits, for sub-pixel
         // corners. Cards are aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
         Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.AlignDetected(detected[i].Target, detected[i].H, prepared, DetectInlierRatio));
+        var times = detector.LastTimes;
+        LastSearch = (times.Features, times.Choosing, times.Matching, times.Fitting, aligning.Elapsed.TotalMilliseconds, detector.LastRows, detector.LastQueries);
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];

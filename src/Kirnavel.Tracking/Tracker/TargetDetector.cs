@@ -56,6 +56,11 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Milliseconds of the last call: features, choosing the candidates, matching, homographies.</summary>
     public (double Features, double Choosing, double Matching, double Fitting) LastTimes { get; private set; }
 
+    /// <summary>Reference features in the last call's index, and the frame features matched against them.</summary>
+    public int LastRows { get; private set; }
+
+    public int LastQueries { get; private set; }
+
     /// <summary>Homographies fitted in the last call (candidates that were not decided without one).</summary>
     public int LastFits { get; private set; }
 
@@ -106,6 +111,7 @@ internal sealed class TargetDetector : IDisposable
         choosing = clock.Elapsed.TotalMilliseconds - features;
         var index = IndexFor(usable);
         var nearest = index.Nearest(words, TargetsPerFeature);
+        (LastRows, LastQueries) = (index.Rows, nearest.Length);
         var perTarget = new List<Pair>[usable.Length];
         for (int q = 0; q < nearest.Length; q++)
         {

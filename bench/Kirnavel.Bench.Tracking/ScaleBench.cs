@@ -14,7 +14,7 @@ namespace Kirnavel.Bench.Tracking;
 /// </summary>
 internal static class ScaleBench
 {
-    private static readonly (double X, double Y)[] Places = { (-6.5, 8), (6.5, 8), (-6.5, -8), (6.5, -8), (-19.5, 8), (19.5, 8), (-19.5, -8), (19.5, -8) };
+    internal static readonly (double X, double Y)[] Places = { (-6.5, 8), (6.5, 8), (-6.5, -8), (6.5, -8), (-19.5, 8), (19.5, 8), (-19.5, -8), (19.5, -8) };
 
     public static List<string> Run(IReadOnlyList<int>? sizes = null, bool withPlain = true)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kirnavel.Tracking.DataSets;
 
 namespace Kirnavel.Tracking.Tracker;
@@ -340,6 +341,7 @@ internal sealed class BinaryVocabulary
     /// Compares one descriptor with those of the words nearest to it, nearest first (the branches not taken are kept
     /// by the distance to their centre and taken next), until <paramref name="checks"/> descriptors were compared.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Search<TVisitor>(ReadOnlySpan<ulong> d, int checks, PriorityQueue<int, int> branches, ref TVisitor visitor)
         where TVisitor : IVisitor
     {

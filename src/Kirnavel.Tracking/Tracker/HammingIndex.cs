@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -87,6 +88,9 @@ internal sealed class HammingIndex
         return result;
     }
 
+    // Optimised from the first search: left to tiered compilation, the first seconds of searches ran this loop's
+    // unoptimised code at several times the cost, and the app searches most in its first seconds.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private unsafe Match[] NearestOne(ulong[] query, int q, Match[] best)
     {
         ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
@@ -144,6 +148,7 @@ internal sealed class HammingIndex
     }
 
     /// <summary>Bit i set where row i of the <paramref name="n"/> (at most 64) is within the first look's limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static unsafe ulong FirstLook(ulong* f, int n, ulong a0)
     {
         ulong pass = 0;

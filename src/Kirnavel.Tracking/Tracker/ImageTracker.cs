@@ -48,6 +48,11 @@ public sealed class ImageTracker : IDisposable
 
     public TrackerFrameStats LastStats { get; private set; }
 
+    /// <summary>The stages of the last frame's search, one entry a kind of target searched, for diagnostics.</summary>
+    internal List<SearchStages> LastSearch { get; } = new();
+
+    internal readonly record struct SearchStages(TargetKind Kind, (double Features, double Choosing, double Matching, double Fitting) Detector, int Fits, double AlignMs);
+
     /// <summary>Sets the targets that take part; targets that stay keep their tracks.</summary>
     public void SetTargets(IEnumerable<ImageTarget> targets)
     {
@@ -187,6 +192,7 @@ public sealed class ImageTracker : IDisposable
         var candidates = tracks.Where(t => !seenThisFrame.Contains(t)).ToList();
         bool detect = candidates.Count > 0
                       && (seenThisFrame.Count == 0 || weakened || frameIndex - lastDetection >= settings.DetectionInterval);
+        LastSearch.Clear();
         if (detect)
         {
             lastDetection = frameIndex;
@@ -293,10 +299,12 @@ public sealed class ImageTracker : IDisposable
         }
 
         var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
+        var alignClock = Stopwatch.StartNew();
         // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
         // aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
         Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
+        LastSearch.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, alignClock.Elapsed.TotalMilliseconds));
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];

@@ -32,11 +32,14 @@ internal sealed class TargetDetector : IDisposable
     private const double VoteShare = 0.2;
     /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>
     private const int VoteChecks = 128;
+    /// <summary>Of the best candidate's votes, the share a candidate needs to be matched against every frame feature.</summary>
+    private const double FirstStageShare = 0.5;
     /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
     private readonly int baseFeatures;
     private FrameFeatures? frameFeatures;
     private int frameBudget;
-    private HammingIndex? index;
+    /// <summary>The last index of each stage (the strong candidates', the others'), kept while its targets stay the same.</summary>
+    private readonly HammingIndex?[] indexes = new HammingIndex?[2];
 
     public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
 
@@ -90,15 +93,60 @@ internal sealed class TargetDetector : IDisposable
         }
 
         var words = HammingIndex.Words256(descriptors);
-        usable = Candidates(usable, words);
+        var chosen = Candidates(usable, words);
         choosing = clock.Elapsed.TotalMilliseconds - features;
-        var index = IndexFor(usable);
-        var nearest = index.Nearest(words, TargetsPerFeature);
-        var perTarget = new List<Pair>[usable.Length];
-        for (int q = 0; q < nearest.Length; q++)
+        // The candidates most of the frame voted for (the cards in view, as a rule) are matched and verified first; the
+        // others then only against the frame features no card took, which on a table full of cards are few.
+        var counts = new List<(string Name, int Matches)>();
+        double fitting = 0;
+        foreach (bool strong in new[] { true, false })
         {
-            var near = nearest[q];
-            for (int j = 0; j < near.Length && !claimed[q]; j++)
+            var stage = chosen.Where(c => c.Strong == strong).Select(c => c.Target).ToArray();
+            if (stage.Length == 0)
+            {
+                continue;
+            }
+
+            var stageClock = System.Diagnostics.Stopwatch.StartNew();
+            var perTarget = Match(IndexFor(strong ? 0 : 1, stage), words, keyPoints, claimed);
+            matching += stageClock.Elapsed.TotalMilliseconds;
+            counts.AddRange(stage.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)));
+            stageClock.Restart();
+            var (verified, fits) = Verify(stage, perTarget, keyPoints, claimed);
+            fitting += stageClock.Elapsed.TotalMilliseconds;
+            found.AddRange(verified);
+            LastFits += fits;
+        }
+
+        LastMatchCounts = counts.ToArray();
+        LastTimes = (features, choosing, matching, fitting);
+        return found;
+    }
+
+    /// <summary>
+    /// The matches of the frame features not claimed yet on each of the index's targets: each frame feature to its
+    /// nearest on the two nearest targets, each passing that target's own ratio test.
+    /// </summary>
+    private static List<Pair>?[] Match(HammingIndex index, ulong[] words, KeyPoint[] keyPoints, bool[] claimed)
+    {
+        var targets = index.Targets;
+        var free = Enumerable.Range(0, keyPoints.Length).Where(q => !claimed[q]).ToArray();
+        var queries = free.Length == keyPoints.Length ? words : new ulong[free.Length * 4];
+        if (queries != words)
+        {
+            for (int i = 0; i < free.Length; i++)
+            {
+                Array.Copy(words, free[i] * 4, queries, i * 4, 4);
+            }
+        }
+
+        var nearest = index.Nearest(queries, TargetsPerFeature);
+        var perTarget = new List<Pair>?[targets.Count];
+        for (int i = 0; i < nearest.Length; i++)
+        {
+            int q = free[i];
+            var near = nearest[i];
+            for (int j = 0; j < near.Length; j++)
             {
                 var m = near[j];
                 // Another target's match counts only where it nearly ties with the nearest: then the two are
@@ -116,18 +164,13 @@ internal sealed class TargetDetector : IDisposable
                     continue;
                 }
 
-                var reference = usable[m.Target].KeyPoints[m.Feature];
-                (perTarget[m.Target] ??= new()).Add(new Pair(reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle), q, usable[m.Target].Shared[m.Feature]));
+                var target = targets[m.Target];
+                var reference = target.KeyPoints[m.Feature];
+                (perTarget[m.Target] ??= new()).Add(new Pair(reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle), q, target.Shared[m.Feature]));
             }
         }
 
-        matching = clock.Elapsed.TotalMilliseconds - features - choosing;
-        LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)).ToArray();
-        var (verified, fits) = Verify(usable, perTarget, keyPoints, claimed);
-        found.AddRange(verified);
-        LastFits = fits;
-        LastTimes = (features, choosing, matching, clock.Elapsed.TotalMilliseconds - features - choosing - matching);
-        return found;
+        return perTarget;
     }
 
     /// <summary>
@@ -142,13 +185,13 @@ internal sealed class TargetDetector : IDisposable
     private static readonly int Wave = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
 
     /// <summary>Verifies the targets with most evidence first.</summary>
-    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
+    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>?[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
     {
         // Right matches turn the feature by about the same angle (the card's turn in the frame); stray ones turn it
         // anyhow. Keeping the most common turn leaves the fit few outliers, and a wrong target few to fit.
         var ranked = Enumerable.Range(0, usable.Length)
-            .Where(i => perTarget[i] != null && Evidence(perTarget[i]) >= MinEvidence)
-            .Select(i => (Target: i, Matches: CommonTurn(perTarget[i])))
+            .Where(i => perTarget[i] != null && Evidence(perTarget[i]!) >= MinEvidence)
+            .Select(i => (Target: i, Matches: CommonTurn(perTarget[i]!)))
             .Where(c => c.Matches.Count >= MinMatches && Evidence(c.Matches) >= MinEvidence)
             .OrderByDescending(c => Evidence(c.Matches))
             .ToList();
@@ -284,16 +327,16 @@ internal sealed class TargetDetector : IDisposable
     /// through the dataset's vocabulary (with a ratio test, so look-alike details vote for none), at most
     /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen.
     /// </summary>
-    private ImageTarget[] Candidates(ImageTarget[] usable, ulong[] words)
+    private (ImageTarget Target, bool Strong)[] Candidates(ImageTarget[] usable, ulong[] words)
     {
-        var picked = new List<ImageTarget>();
+        var picked = new List<(ImageTarget Target, bool Strong)>();
         LastVotes = new();
         foreach (var group in usable.GroupBy(t => t.Vocabulary))
         {
             var vocabulary = group.Key;
             if (vocabulary == null)
             {
-                picked.AddRange(group);
+                picked.AddRange(group.Select(t => (t, true)));
                 continue;
             }
 
@@ -303,28 +346,29 @@ internal sealed class TargetDetector : IDisposable
             // A few targets share the frame's votes among them, so each gets a handful by chance and a share of the best
             // one's tells them apart; among many a card in view may have only one or two.
             int floor = ranked.Count <= CandidateLimit ? Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
-            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => c.Target));
+            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => (c.Target, c.Votes >= ranked[0].Votes * FirstStageShare)));
         }
 
         // In the dataset's order, so the same frame always gives the same matches.
         var order = usable.Select((t, i) => (t, i)).ToDictionary(p => p.t, p => p.i);
-        return picked.OrderBy(t => order[t]).ToArray();
+        return picked.OrderBy(c => order[c.Target]).ToArray();
     }
 
     /// <summary>The votes of the targets in the last call (of datasets with a vocabulary), most first, for diagnostics.</summary>
     public List<(string Name, int Votes)> LastVotes { get; private set; } = new();
 
-    private HammingIndex IndexFor(ImageTarget[] targets)
+    private HammingIndex IndexFor(int stage, ImageTarget[] targets)
     {
-        if (index == null || !index.Targets.SequenceEqual(targets))
+        if (indexes[stage] is not { } index || !index.Targets.SequenceEqual(targets))
         {
             index = new HammingIndex(targets);
+            indexes[stage] = index;
         }
 
         return index;
     }
 
-    public void Forget() => index = null;
+    public void Forget() => Array.Clear(indexes);
 
     /// <summary>
     /// A card filling an HD frame spreads its detail over more pixels and coarser pyramid levels, whose share of

@@ -32,14 +32,17 @@ internal sealed class TargetDetector : IDisposable
     private const double VoteShare = 0.2;
     /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>
     private const int VoteChecks = 128;
-    /// <summary>Of the best candidate's votes, the share a candidate needs to be matched against every frame feature.</summary>
-    private const double FirstStageShare = 0.5;
+    /// <summary>
+    /// Of the best candidate's votes, the share a candidate needs to be matched in each stage: with half of them
+    /// against every frame feature, with a quarter against those the first stage's cards left, the rest after that.
+    /// </summary>
+    private static readonly double[] StageShares = { 0.5, 0.25, 0 };
     /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
     private readonly int baseFeatures;
     private FrameFeatures? frameFeatures;
     private int frameBudget;
-    /// <summary>The last index of each stage (the strong candidates', the others'), kept while its targets stay the same.</summary>
-    private readonly HammingIndex?[] indexes = new HammingIndex?[2];
+    /// <summary>The last index of each stage, kept while its targets stay the same.</summary>
+    private readonly HammingIndex?[] indexes = new HammingIndex?[StageShares.Length];
 
     public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
 
@@ -96,19 +99,21 @@ internal sealed class TargetDetector : IDisposable
         var chosen = Candidates(usable, words);
         choosing = clock.Elapsed.TotalMilliseconds - features;
         // The candidates most of the frame voted for (the cards in view, as a rule) are matched and verified first; the
-        // others then only against the frame features no card took, which on a table full of cards are few.
+        // others after them, each stage only against the frame features no card found so far took, which on a table
+        // full of cards are few.
         var counts = new List<(string Name, int Matches)>();
         double fitting = 0;
-        foreach (bool strong in new[] { true, false })
+        for (int s = 0; s < StageShares.Length; s++)
         {
-            var stage = chosen.Where(c => c.Strong == strong).Select(c => c.Target).ToArray();
+            double above = s == 0 ? double.MaxValue : StageShares[s - 1];
+            var stage = chosen.Where(c => c.Share >= StageShares[s] && c.Share < above).Select(c => c.Target).ToArray();
             if (stage.Length == 0)
             {
                 continue;
             }
 
             var stageClock = System.Diagnostics.Stopwatch.StartNew();
-            var perTarget = Match(IndexFor(strong ? 0 : 1, stage), words, keyPoints, claimed);
+            var perTarget = Match(IndexFor(s, stage), words, keyPoints, claimed);
             matching += stageClock.Elapsed.TotalMilliseconds;
             counts.AddRange(stage.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)));
             stageClock.Restart();
@@ -182,7 +187,7 @@ internal sealed class TargetDetector : IDisposable
     private static int Evidence(List<Pair> matches) => matches.Count(p => !p.Shared);
 
     /// <summary>Candidates verified at once, each on its own core.</summary>
-    private static readonly int Wave = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    private static readonly int Wave = Math.Clamp(Environment.ProcessorCount, 2, 8);
 
     /// <summary>Verifies the targets with most evidence first.</summary>
     private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>?[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
@@ -327,16 +332,16 @@ internal sealed class TargetDetector : IDisposable
     /// through the dataset's vocabulary (with a ratio test, so look-alike details vote for none), at most
     /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen.
     /// </summary>
-    private (ImageTarget Target, bool Strong)[] Candidates(ImageTarget[] usable, ulong[] words)
+    private (ImageTarget Target, double Share)[] Candidates(ImageTarget[] usable, ulong[] words)
     {
-        var picked = new List<(ImageTarget Target, bool Strong)>();
+        var picked = new List<(ImageTarget Target, double Share)>();
         LastVotes = new();
         foreach (var group in usable.GroupBy(t => t.Vocabulary))
         {
             var vocabulary = group.Key;
             if (vocabulary == null)
             {
-                picked.AddRange(group.Select(t => (t, true)));
+                picked.AddRange(group.Select(t => (t, 1.0)));
                 continue;
             }
 
@@ -346,7 +351,7 @@ internal sealed class TargetDetector : IDisposable
             // A few targets share the frame's votes among them, so each gets a handful by chance and a share of the best
             // one's tells them apart; among many a card in view may have only one or two.
             int floor = ranked.Count <= CandidateLimit ? Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
-            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => (c.Target, c.Votes >= ranked[0].Votes * FirstStageShare)));
+            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => (c.Target, c.Votes / (double)Math.Max(1, ranked[0].Votes))));
         }
 
         // In the dataset's order, so the same frame always gives the same matches.

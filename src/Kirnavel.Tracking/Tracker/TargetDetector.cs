@@ -4,10 +4,11 @@ using OpenCvSharp;
 namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
-/// Finds targets in a whole frame from scratch: ORB features of the frame, matched through one index over the
+/// Finds targets in a whole frame from scratch: ORB features of the frame, matched through an index over the
 /// features of the candidate targets the dataset's vocabulary picks (each frame feature to its nearest on the two
 /// nearest targets, each passing that target's own ratio test), then a robust homography per target with enough
-/// matches.
+/// matches. The candidates with most votes are matched and verified first, the others after them only against the
+/// frame features the cards found so far left.
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
@@ -107,7 +108,7 @@ internal sealed class TargetDetector : IDisposable
         {
             double above = s == 0 ? double.MaxValue : StageShares[s - 1];
             var stage = chosen.Where(c => c.Share >= StageShares[s] && c.Share < above).Select(c => c.Target).ToArray();
-            if (stage.Length == 0)
+            if (stage.Length == 0 || claimed.Count(c => !c) < MinMatches)
             {
                 continue;
             }
@@ -330,7 +331,8 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>
     /// The targets worth matching: of a dataset's many, those most of the frame's features find their nearest on
     /// through the dataset's vocabulary (with a ratio test, so look-alike details vote for none), at most
-    /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen.
+    /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen. Each with its
+    /// share of the best one's votes (1 where the dataset has no vocabulary).
     /// </summary>
     private (ImageTarget Target, double Share)[] Candidates(ImageTarget[] usable, ulong[] words)
     {

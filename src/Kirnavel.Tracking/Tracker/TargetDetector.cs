@@ -103,6 +103,7 @@ internal sealed class TargetDetector : IDisposable
         // others after them, each stage only against the frame features no card found so far took, which on a table
         // full of cards are few.
         var counts = new List<(string Name, int Matches)>();
+        var nearestSoFar = Enumerable.Repeat(int.MaxValue, 2 * keyPoints.Length).ToArray();
         double fitting = 0;
         for (int s = 0; s < StageShares.Length; s++)
         {
@@ -114,7 +115,7 @@ internal sealed class TargetDetector : IDisposable
             }
 
             var stageClock = System.Diagnostics.Stopwatch.StartNew();
-            var perTarget = Match(IndexFor(s, stage), words, keyPoints, claimed);
+            var perTarget = Match(IndexFor(s, stage), words, keyPoints, claimed, nearestSoFar);
             matching += stageClock.Elapsed.TotalMilliseconds;
             counts.AddRange(stage.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)));
             stageClock.Restart();
@@ -131,9 +132,11 @@ internal sealed class TargetDetector : IDisposable
 
     /// <summary>
     /// The matches of the frame features not claimed yet on each of the index's targets: each frame feature to its
-    /// nearest on the two nearest targets, each passing that target's own ratio test.
+    /// nearest on the two nearest targets, each passing that target's own ratio test. <paramref name="nearestSoFar"/>
+    /// holds each frame feature's two nearest distances on the targets of the stages before (and is updated), so a
+    /// target matched in a later stage keeps only the matches it would have kept matched with them all at once.
     /// </summary>
-    private static List<Pair>?[] Match(HammingIndex index, ulong[] words, KeyPoint[] keyPoints, bool[] claimed)
+    private static List<Pair>?[] Match(HammingIndex index, ulong[] words, KeyPoint[] keyPoints, bool[] claimed, int[] nearestSoFar)
     {
         var targets = index.Targets;
         var free = Enumerable.Range(0, keyPoints.Length).Where(q => !claimed[q]).ToArray();
@@ -152,12 +155,16 @@ internal sealed class TargetDetector : IDisposable
         {
             int q = free[i];
             var near = nearest[i];
+            int before0 = nearestSoFar[2 * q], before1 = nearestSoFar[2 * q + 1];
+            int nearestOfAll = near.Length > 0 ? Math.Min(before0, near[0].Distance) : before0;
             for (int j = 0; j < near.Length; j++)
             {
                 var m = near[j];
+                // Its place among all the targets matched so far: the earlier stages' nearer ones come first.
+                int rank = j + (before0 < m.Distance ? 1 : 0) + (before1 < m.Distance ? 1 : 0);
                 // Another target's match counts only where it nearly ties with the nearest: then the two are
                 // look-alikes and either may be the right one; further off it is only noise for the fit.
-                if (j > 0 && m.Distance > near[0].Distance + LookAlikeMargin)
+                if (rank >= TargetsPerFeature || (rank > 0 && m.Distance > nearestOfAll + LookAlikeMargin))
                 {
                     break;
                 }
@@ -173,6 +180,19 @@ internal sealed class TargetDetector : IDisposable
                 var target = targets[m.Target];
                 var reference = target.KeyPoints[m.Feature];
                 (perTarget[m.Target] ??= new()).Add(new Pair(reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle), q, target.Shared[m.Feature]));
+            }
+
+            foreach (var m in near)
+            {
+                if (m.Distance < nearestSoFar[2 * q])
+                {
+                    nearestSoFar[2 * q + 1] = nearestSoFar[2 * q];
+                    nearestSoFar[2 * q] = m.Distance;
+                }
+                else if (m.Distance < nearestSoFar[2 * q + 1])
+                {
+                    nearestSoFar[2 * q + 1] = m.Distance;
+                }
             }
         }
 

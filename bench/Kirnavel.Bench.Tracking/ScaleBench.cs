@@ -64,7 +64,7 @@ internal static class ScaleBench
                     var pause = GC.GetTotalPauseDuration();
                     var clock = Stopwatch.StartNew();
                     var seen = tracker.Process(frame, desk.Intrinsics, 0).Select(o => o.Name).ToList();
-                    slow.Add($"{clock.Elapsed.TotalMilliseconds:0} ms (stages {string.Join(" ", tracker.LastSearch.Select(x => $"{x.Detector.Features:0.0} {x.Detector.Choosing:0.0} {x.Detector.Matching:0.0} {x.Detector.Fitting:0.0} {x.AlignMs:0.0}"))}; "
+                    slow.Add($"{clock.Elapsed.TotalMilliseconds:0} ms (stages {string.Join(" ", tracker.LastSearches.Select(x => $"{x.Detector.Features:0.0} {x.Detector.Choosing:0.0} {x.Detector.Matching:0.0} {x.Detector.Fitting:0.0} {x.AlignMs:0.0}"))}; "
                         + $"gen2 {GC.CollectionCount(2) - gen2}, GC pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms, threads {threads}>{ThreadPool.ThreadCount})");
                     return seen;
                 });

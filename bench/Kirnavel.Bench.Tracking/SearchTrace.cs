@@ -55,11 +55,11 @@ internal static class SearchTrace
                 double cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds;
                 walls.Add(wall);
                 var s = tracker.LastStats;
-                var stages = string.Join("; ", tracker.LastSearch.Select(x =>
+                var stages = string.Join("; ", tracker.LastSearches.Select(x =>
                     $"{x.Kind}: {x.Detector.Features:0.0} {x.Detector.Choosing:0.0} {x.Detector.Matching:0.0} {x.Detector.Fitting:0.0} ({x.Fits}) {x.AlignMs:0.0}"));
                 Console.WriteLine($"{round} {f,2} | {wall,5:0.0} {cpu,5:0} | {s.PrepareMs:0.0} {s.FollowMs:0.0} {s.DetectMs:0.0} | {stages} | "
                     + $"{GC.CollectionCount(0) - g0} {GC.CollectionCount(1) - g1} {GC.CollectionCount(2) - g2} {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} | "
-                    + $"{threads}>{ThreadPool.ThreadCount} | {(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0.0} | {names.Count(n => seen.Any(o => o.Name == n))} | missed {string.Join(",", names.Where(n => seen.All(o => o.Name != n)))} | detector {string.Join(",", tracker.LastSearch.SelectMany(x => x.Fitted))}");
+                    + $"{threads}>{ThreadPool.ThreadCount} | {(GC.GetTotalAllocatedBytes() - allocated) / 1e6:0.0} | {names.Count(n => seen.Any(o => o.Name == n))} | missed {string.Join(",", names.Where(n => seen.All(o => o.Name != n)))} | detector {string.Join(",", tracker.LastSearches.SelectMany(x => x.Fitted))}");
             }
         }
 

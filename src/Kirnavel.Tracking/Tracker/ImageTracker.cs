@@ -49,7 +49,7 @@ public sealed class ImageTracker : IDisposable
     public TrackerFrameStats LastStats { get; private set; }
 
     /// <summary>The stages of the last frame's search, one entry a kind of target searched, for diagnostics.</summary>
-    internal List<SearchStages> LastSearch { get; } = new();
+    internal List<SearchStages> LastSearches { get; } = new();
 
     internal readonly record struct SearchStages(TargetKind Kind, (double Features, double Choosing, double Matching, double Fitting) Detector, int Fits, double AlignMs, string[] Fitted);
 
@@ -192,7 +192,7 @@ public sealed class ImageTracker : IDisposable
         var candidates = tracks.Where(t => !seenThisFrame.Contains(t)).ToList();
         bool detect = candidates.Count > 0
                       && (seenThisFrame.Count == 0 || weakened || frameIndex - lastDetection >= settings.DetectionInterval);
-        LastSearch.Clear();
+        LastSearches.Clear();
         if (detect)
         {
             lastDetection = frameIndex;
@@ -304,7 +304,7 @@ public sealed class ImageTracker : IDisposable
         // aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
         Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
-        LastSearch.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, alignClock.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));
+        LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, alignClock.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];

@@ -197,11 +197,17 @@ public sealed class ImageTracker : IDisposable
         {
             lastDetection = frameIndex;
             // The cards followed this frame own the features on them, so they lend no look-alike evidence to the others.
-            var known = seenThisFrame.Select(t => t.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray()).ToList();
-            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, View(g.Key), k, timeSeconds, known)).ToList())
+            var known = seenThisFrame.Select(Outline).ToList();
+            // Pictures first: the cards found on them own their part of the frame too, so the colouring pages' search
+            // on the line map looks only at the rest.
+            foreach (var group in candidates.GroupBy(c => c.Target.Kind).OrderBy(g => g.Key == TargetKind.LineArt).ToList())
             {
-                seenThisFrame.Add(track);
-                detectedThisFrame.Add(track);
+                foreach (var track in DetectAmong(group.ToList(), group.Key, View(group.Key), k, timeSeconds, known))
+                {
+                    seenThisFrame.Add(track);
+                    detectedThisFrame.Add(track);
+                    known.Add(Outline(track));
+                }
             }
         }
 
@@ -334,6 +340,8 @@ public sealed class ImageTracker : IDisposable
 
         return found;
     }
+
+    private static Point2f[] Outline(TargetTrack track) => track.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray();
 
     /// <summary>Takes a homography for the track if its outline and pose are possible; updates the pose and observation.</summary>
     private bool Accept(TargetTrack track, double[] h, CameraIntrinsics k, double time, bool checkConsistency)

@@ -63,8 +63,22 @@ if (which.Contains("profile"))
 if (which.Contains("scale"))
 {
     // Re-detection as the targets grow to a thousand: this tracker beside plain brute force and FLANN-LSH.
-    // `scale 1000` measures that many targets only.
+    // `scale 1000` measures that many targets only; `--why` says why cards in view were missed, with 4 and 8 cards.
     var counts = args.Skip(1).Where(a => int.TryParse(a, out _)).Select(int.Parse).ToList();
+    if (args.Contains("--why"))
+    {
+        // Why cards in view were missed: their votes, their matches, and which stage lost them.
+        var built = BuiltCards.Paint();
+        foreach (int n in counts.Count > 0 ? counts : new List<int> { 12, 1000 })
+        {
+            var scaleSet = BuiltCards.Set(built, n);
+            ScaleMisses.Run(scaleSet, 4, 52, ScaleBench.Places, 25);
+            ScaleMisses.Run(scaleSet, 8, 62, ScaleBench.Places, 25);
+        }
+
+        return;
+    }
+
     foreach (var line in ScaleBench.Run(counts.Count > 0 ? counts : null, withPlain: !args.Contains("--no-plain")))
     {
         Console.WriteLine(line);

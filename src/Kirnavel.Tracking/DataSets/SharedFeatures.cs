@@ -16,6 +16,13 @@ internal static class SharedFeatures
     /// </summary>
     public const int MaxDistance = 48;
 
+    /// <summary>
+    /// The same among a large vocabulary's millions of descriptors, where one within 48 bits turns up by chance for a
+    /// further eighth of a card's features (a third marked where a dozen targets mark a fifth): only a closer one is
+    /// the same detail.
+    /// </summary>
+    public const int ManyMaxDistance = 40;
+
     /// <summary>Descriptors each feature is compared with, from the words nearest to it.</summary>
     private const int Checks = 800;
 
@@ -38,7 +45,7 @@ internal static class SharedFeatures
                     var words = ofKind[t].DescriptorWords;
                     for (int i = 0; i < shared[t].Length; i++)
                     {
-                        var near = new OtherTarget(t);
+                        var near = new OtherTarget(t, vocabulary.IsLarge ? ManyMaxDistance : MaxDistance);
                         vocabulary.Search(words.AsSpan(i * 4, 4), Checks, branches, ref near);
                         shared[t][i] = near.Found;
                     }
@@ -55,11 +62,11 @@ internal static class SharedFeatures
         }
     }
 
-    /// <summary>Whether a descriptor of another target lies within <see cref="MaxDistance"/>.</summary>
-    private struct OtherTarget(int self) : BinaryVocabulary.IVisitor
+    /// <summary>Whether a descriptor of another target lies within the distance.</summary>
+    private struct OtherTarget(int self, int maxDistance) : BinaryVocabulary.IVisitor
     {
         public bool Found { get; private set; }
 
-        public void Visit(int target, int feature, int distance) => Found |= target != self && distance <= MaxDistance;
+        public void Visit(int target, int feature, int distance) => Found |= target != self && distance <= maxDistance;
     }
 }

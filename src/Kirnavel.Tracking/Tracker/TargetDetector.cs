@@ -24,8 +24,11 @@ internal sealed class TargetDetector : IDisposable
     private const int LookAlikeMargin = 6;
     /// <summary>Targets of one dataset matched at most, chosen by their words.</summary>
     internal const int CandidateLimit = 16;
-    /// <summary>Frame features whose nearest (as the vocabulary finds it) a candidate must own.</summary>
-    private const int MinVotes = 1;
+    /// <summary>
+    /// Frame features whose nearest (as the vocabulary finds it) a candidate of a large dataset must own: among a
+    /// thousand targets a dozen get one vote by chance, a card in view two or more.
+    /// </summary>
+    private const int MinVotes = 2;
     /// <summary>
     /// Of the best candidate's votes, the share another of a small dataset needs: a card in view got a third of the best
     /// one's or more, a look-alike not in view a few stray votes.
@@ -373,8 +376,8 @@ internal sealed class TargetDetector : IDisposable
             var ranked = group.Select(t => (Target: t, Votes: votes[vocabulary.IndexOf(t)])).OrderByDescending(c => c.Votes).ToList();
             LastVotes.AddRange(ranked.Take(40).Select(c => (c.Target.Name, c.Votes)));
             // A few targets share the frame's votes among them, so each gets a handful by chance and a share of the best
-            // one's tells them apart; among many a card in view may have only one or two.
-            int floor = ranked.Count <= CandidateLimit ? Math.Max(MinVotes, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
+            // one's tells them apart; among many a card in view may have only two or three, and one is chance.
+            int floor = ranked.Count <= CandidateLimit ? Math.Max(1, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
             picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => (c.Target, c.Votes / (double)Math.Max(1, ranked[0].Votes))));
         }
 

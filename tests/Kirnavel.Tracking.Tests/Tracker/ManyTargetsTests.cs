@@ -51,6 +51,38 @@ public sealed class ManyTargetsTests : IClassFixture<ManyTargetsFixture>
         Assert.Equal(0, many.False);
     }
 
+    [Fact]
+    public void Among_150_targets_a_frame_feature_near_a_cards_own_feature_votes_for_that_card()
+    {
+        // A frame feature differs from its reference feature by some 30 to 50 of the 256 bits; among many targets one
+        // tree of words sent such a copy down another branch so often (114 of 300 voted right) that a small card in
+        // view got hardly more votes than strangers get by chance.
+        var random = new Random(5);
+        var vocabulary = sets.Many[0].Vocabulary!;
+        int right = 0;
+        const int queries = 300;
+        for (int n = 0; n < queries; n++)
+        {
+            var target = sets.Many[ManyTargetsFixture.LookAlikes + random.Next(sets.Many.Count - ManyTargetsFixture.LookAlikes)];
+            int feature;
+            do
+            {
+                feature = random.Next(target.FeatureCount);
+            }
+            while (target.Shared[feature]);
+
+            var copy = target.DescriptorWords.AsSpan(feature * 4, 4).ToArray();
+            foreach (int bit in Enumerable.Range(0, 256).OrderBy(_ => random.Next()).Take(40))
+            {
+                copy[bit / 64] ^= 1UL << (bit % 64);
+            }
+
+            right += vocabulary.Votes(copy, 70, 128)[vocabulary.IndexOf(target)];
+        }
+
+        Assert.True(right >= queries * 2 / 3, $"{right} of {queries} copies voted for their own card");
+    }
+
     /// <summary>The twelve look-alikes two at a time, seen from four camera poses, each view searched from scratch.</summary>
     private static (int Found, int False) Recognise(IReadOnlyList<ImageTarget> targets)
     {

@@ -51,6 +51,8 @@ internal static class HdBench
         using var sift = withPlain ? new PlainPipeline(set.Targets, PlainPipeline.Kind.Sift) : null;
         var outcomes = new List<Outcome>();
         var stages = new Dictionary<int, List<double[]>>();
+        var split = new Dictionary<int, List<double[]>>();
+        using var process = Process.GetCurrentProcess();
         using var frame = new Mat();
         foreach (var target in set.Targets)
         {
@@ -78,9 +80,17 @@ internal static class HdBench
                         // A new request version each view: the stage forgets its tracks and searches from scratch.
                         var request = new FrameRequest(true, ++version, set.Targets, 0);
                         var camera = new CameraFrame(frame, CameraIntrinsics.FromFieldOfView(size.Width, size.Height, 60), 0);
+                        process.Refresh();
+                        var cpu = process.TotalProcessorTime;
                         var clock = Stopwatch.StartNew();
-                        var (seen, _) = stage.Observe(camera, request);
+                        var (seen, stats) = stage.Observe(camera, request);
                         double ms = clock.Elapsed.TotalMilliseconds;
+                        process.Refresh();
+                        double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
+                        var (w, _, r) = stage.LastTimes;
+                        var search = stage.LastSearch;
+                        (split.TryGetValue(size.Width, out var times) ? times : split[size.Width] = new())
+                            .Add(new[] { ms, w, stats.PrepareMs, search.Features, search.Choosing, search.Matching, search.Fitting, search.Aligning, r, search.Rows, search.Queries, cpuMs });
                         var mine = seen.FirstOrDefault(o => o.Name == target.Name);
                         if (why)
                         {
@@ -105,6 +115,15 @@ internal static class HdBench
                     }
                 }
             }
+        }
+
+        foreach (var (width, list) in split)
+        {
+            // Where a detection's time goes, each a median (so they need not add up to the median frame).
+            Console.WriteLine($"time at {width}: " + string.Join(", ", new[] { "frame", "working copy", "prepare", "features", "choosing", "matching", "fitting", "aligning", "refining" }
+                .Select((n, i) => $"{n} {Stats.Median(list.Select(s => s[i]).ToList()):0.0} ms"))
+                + $"; index rows {Stats.Median(list.Select(s => s[9]).ToList()):0}, frame features {Stats.Median(list.Select(s => s[10]).ToList()):0}"
+                + $"; CPU of the frame (all cores) {Stats.Median(list.Select(s => s[11]).ToList()):0} ms");
         }
 
         foreach (var (width, list) in stages)

@@ -20,6 +20,7 @@ public sealed class ImageTarget
     private (double Scale, Mat Image)[]? levels;
     private bool levelsAsked;
     private int idleFrames;
+    private ulong[]? firstWordPlanes;
 
     internal ImageTarget(string name, float widthMetres, float heightMetres, TargetKind kind, byte[] artPng, int referenceWidth, int referenceHeight,
         KeyPoint[] keyPoints, Mat descriptors, Point2f[] anchors)
@@ -91,6 +92,9 @@ public sealed class ImageTarget
     internal ulong[] DescriptorWords { get; }
 
     internal Point2f[] Anchors { get; }
+
+    /// <summary>The descriptors' first words bit by bit, for the matcher's first look (made on first use).</summary>
+    internal ulong[] FirstWordPlanes => firstWordPlanes ??= Tracker.BitPlanes.Make(DescriptorWords, FeatureCount);
 
     /// <summary>Per feature: whether another target of its dataset has it too (set once, when the dataset is read).</summary>
     internal bool[] Shared { get; set; }

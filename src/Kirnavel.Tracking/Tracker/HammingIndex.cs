@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Kirnavel.Tracking.DataSets;
 using OpenCvSharp;
 
@@ -17,50 +16,29 @@ internal sealed class HammingIndex
 {
     private const int Words = 4;
     /// <summary>
-    /// A first look at 64 of the 256 bits: a pair farther than this there is almost never within the match
-    /// distance over all bits (about 1 in 100 right matches is lost), while three in four strangers stop here.
+    /// A first look at 64 of the 256 bits: 39 in 40 strangers differ in more of them and stop here. Right matches lie
+    /// closer; the few lost are outweighed by the distant second neighbours that no longer veto good matches (measured
+    /// on the HD set: 1 % more right matches than comparing every row in full, 2.6 % of rows compared in full).
     /// </summary>
-    private const int FirstWordLimit = 26;
-    private readonly ulong[] train;
-    /// <summary>Each row's first descriptor word, packed, for the first look.</summary>
-    private readonly ulong[] firstWords;
-    private readonly int[] local;
-    /// <summary>Where each target's rows start (one past the last target's at the end).</summary>
-    private readonly int[] targetStart;
-    /// <summary>Each row's place on its reference image.</summary>
-    private readonly float[] x, y;
+    private const int FirstLookLimit = 22;
+    /// <summary>Each target's descriptors, the first words bit by bit for the first look, and the features' places.</summary>
+    private readonly ulong[][] words;
+    private readonly ulong[][] planes;
+    private readonly KeyPoint[][] points;
 
+    /// <summary>An index over the targets' own arrays: nothing is copied, so a new set of candidates each frame costs nothing.</summary>
     public HammingIndex(IReadOnlyList<ImageTarget> targets)
     {
         Targets = targets;
-        int total = targets.Sum(t => t.FeatureCount);
-        train = new ulong[total * Words];
-        firstWords = new ulong[total];
-        local = new int[total];
-        x = new float[total];
-        y = new float[total];
-        targetStart = new int[targets.Count + 1];
-        int row = 0;
-        for (int t = 0; t < targets.Count; t++)
-        {
-            targetStart[t] = row;
-            var words = targets[t].DescriptorWords;
-            Array.Copy(words, 0, train, row * Words, words.Length);
-            for (int i = 0; i < targets[t].FeatureCount; i++, row++)
-            {
-                firstWords[row] = words[i * Words];
-                local[row] = i;
-                x[row] = targets[t].KeyPoints[i].Pt.X;
-                y[row] = targets[t].KeyPoints[i].Pt.Y;
-            }
-        }
-
-        targetStart[targets.Count] = row;
+        words = targets.Select(t => t.DescriptorWords).ToArray();
+        planes = targets.Select(t => t.FirstWordPlanes).ToArray();
+        points = targets.Select(t => t.KeyPoints).ToArray();
+        Rows = targets.Sum(t => t.FeatureCount);
     }
 
     public IReadOnlyList<ImageTarget> Targets { get; }
 
-    public int Rows => local.Length;
+    public int Rows { get; }
 
     /// <summary>A query's nearest feature on one target, with that target's second nearest distance (int.MaxValue when none was met).</summary>
     public readonly record struct Match(int Target, int Feature, int Distance, int SecondDistance);
@@ -76,41 +54,62 @@ internal sealed class HammingIndex
     {
         int count = query.Length / Words;
         var result = new Match[count][];
-        const int chunk = 32;
-        Parallel.For(0, (count + chunk - 1) / chunk, c =>
+        Parallel.For(0, (count + Chunk - 1) / Chunk, c =>
         {
-            var best = new Match[perQuery];
-            for (int q = c * chunk, end = Math.Min(count, c * chunk + chunk); q < end; q++)
+            int from = c * Chunk, to = Math.Min(count, from + Chunk);
+            var best = new Match[(to - from) * perQuery];
+            var filled = new int[to - from];
+            // Target by target for a chunk of queries: one target's rows stay in the core's cache while all of the
+            // chunk's queries look through them.
+            for (int target = 0; target < Targets.Count; target++)
             {
-                result[q] = NearestOne(query, q, best);
+                for (int q = from; q < to; q++)
+                {
+                    var m = NearestOn(query, q, target);
+                    if (m.Feature >= 0)
+                    {
+                        filled[q - from] = Keep(best.AsSpan((q - from) * perQuery, perQuery), filled[q - from], m);
+                    }
+                }
+            }
+
+            for (int q = from; q < to; q++)
+            {
+                result[q] = best.AsSpan((q - from) * perQuery, filled[q - from]).ToArray();
             }
         });
         return result;
     }
 
-    // Optimised from the first search: left to tiered compilation, the first seconds of searches ran this loop's
-    // unoptimised code at several times the cost, and the app searches most in its first seconds.
+    /// <summary>Queries matched together against one target at a time.</summary>
+    private const int Chunk = 32;
+
+    /// <summary>A query's nearest on one target with that target's own second nearest; Feature -1 when none passed the first look.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private unsafe Match[] NearestOne(ulong[] query, int q, Match[] best)
+    [SkipLocalsInit]
+    private unsafe Match NearestOn(ulong[] query, int q, int target)
     {
         ulong a0 = query[q * 4], a1 = query[q * 4 + 1], a2 = query[q * 4 + 2], a3 = query[q * 4 + 3];
-        int filled = 0;
-        fixed (ulong* start = train)
-        fixed (ulong* first = firstWords)
+        int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
+        Span<Vector256<ulong>> masks = stackalloc Vector256<ulong>[64];
+        BitPlanes.QueryMasks(a0, masks);
+        var spots = points[target];
+        int end = spots.Length;
+        fixed (ulong* start = words[target])
+        fixed (ulong* planes = this.planes[target])
+        fixed (Vector256<ulong>* mask = masks)
         {
-            // Rows are stored target by target, so each target's nearest and second nearest come from one run.
-            for (int target = 0; target < Targets.Count; target++)
+            for (int block = 0; block < end; block += BitPlanes.BlockRows)
             {
-                int b = int.MaxValue, second = int.MaxValue, bestRow = -1;
-                for (int block = targetStart[target], end = targetStart[target + 1]; block < end; block += 64)
+                // Only the rows that pass the first look are compared in full.
+                var within = BitPlanes.Within(planes + block / BitPlanes.BlockRows * BitPlanes.BlockWords, mask, FirstLookLimit);
+                for (int lane = 0; lane < 4; lane++)
                 {
-                    // Only the rows that pass the first look are compared in full.
-                    int n = Math.Min(64, end - block);
-                    ulong pass = FirstLook(first + block, n, a0);
-
+                    int first = block + lane * 64;
+                    ulong pass = first >= end ? 0 : within.GetElement(lane) & (end - first >= 64 ? ulong.MaxValue : (1UL << (end - first)) - 1);
                     while (pass != 0)
                     {
-                        int row = block + BitOperations.TrailingZeroCount(pass);
+                        int row = first + BitOperations.TrailingZeroCount(pass);
                         pass &= pass - 1;
                         ulong* t = start + row * 4;
                         int d = BitOperations.PopCount(a0 ^ t[0]) + BitOperations.PopCount(a1 ^ t[1])
@@ -122,7 +121,7 @@ internal sealed class HammingIndex
 
                         if (d < b)
                         {
-                            if (bestRow < 0 || Apart(row, bestRow))
+                            if (bestRow < 0 || Apart(spots, row, bestRow))
                             {
                                 second = b;
                             }
@@ -130,56 +129,20 @@ internal sealed class HammingIndex
                             b = d;
                             bestRow = row;
                         }
-                        else if (Apart(row, bestRow))
+                        else if (Apart(spots, row, bestRow))
                         {
                             second = d;
                         }
                     }
                 }
-
-                if (bestRow >= 0)
-                {
-                    filled = Keep(best, filled, new Match(target, local[bestRow], b, second));
-                }
             }
         }
 
-        return best.AsSpan(0, filled).ToArray();
-    }
-
-    /// <summary>Bit i set where row i of the <paramref name="n"/> (at most 64) is within the first look's limit.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static unsafe ulong FirstLook(ulong* f, int n, ulong a0)
-    {
-        ulong pass = 0;
-        int i = 0;
-        if (Avx2.IsSupported)
-        {
-            // Four rows at once: popcounts of each byte from a table of nibbles, summed per row.
-            var nibbles = Vector256.Create((byte)0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4, 0, 1, 1, 2, 1, 2, 2, 3, 1, 2, 2, 3, 2, 3, 3, 4);
-            var low = Vector256.Create((byte)0x0F);
-            var query = Vector256.Create(a0);
-            var limit = Vector256.Create((long)FirstWordLimit + 1);
-            for (; i + 4 <= n; i += 4)
-            {
-                var v = Avx.LoadVector256(f + i) ^ query;
-                var counts = Avx2.Shuffle(nibbles, v.AsByte() & low) + Avx2.Shuffle(nibbles, Avx2.ShiftRightLogical(v.AsUInt16(), 4).AsByte() & low);
-                var distances = Avx2.SumAbsoluteDifferences(counts, Vector256<byte>.Zero).AsInt64();
-                pass |= (ulong)(uint)Avx.MoveMask(Avx2.CompareGreaterThan(limit, distances).AsDouble()) << i;
-            }
-        }
-
-        // Without a branch per row: one in four passes, which no predictor can guess.
-        for (; i < n; i++)
-        {
-            pass |= (ulong)((uint)(BitOperations.PopCount(a0 ^ f[i]) - FirstWordLimit - 1) >> 31) << i;
-        }
-
-        return pass;
+        return new Match(target, bestRow, b, second);
     }
 
     /// <summary>Keeps the nearest few, nearest first (insertion into a tiny array); returns how many it holds.</summary>
-    private static int Keep(Match[] best, int filled, Match m)
+    private static int Keep(Span<Match> best, int filled, Match m)
     {
         int at = filled;
         while (at > 0 && best[at - 1].Distance > m.Distance)
@@ -205,9 +168,9 @@ internal sealed class HammingIndex
     /// A target's features of one spot, taken at several scales and slants, look alike by design; the ratio test
     /// asks whether the card has a rival spot, so a second nearest counts only where it lies elsewhere on the card.
     /// </summary>
-    private bool Apart(int row, int other)
+    private static bool Apart(KeyPoint[] spots, int row, int other)
     {
-        float dx = x[row] - x[other], dy = y[row] - y[other];
+        float dx = spots[row].Pt.X - spots[other].Pt.X, dy = spots[row].Pt.Y - spots[other].Pt.Y;
         return dx * dx + dy * dy > SameSpot * SameSpot;
     }
 

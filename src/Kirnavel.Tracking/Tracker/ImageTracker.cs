@@ -48,6 +48,9 @@ public sealed class ImageTracker : IDisposable
 
     public TrackerFrameStats LastStats { get; private set; }
 
+    /// <summary>Milliseconds of the last search's stages (features, choosing, matching, fitting, aligning) and its index rows and frame features, for the benchmarks.</summary>
+    internal (double Features, double Choosing, double Matching, double Fitting, double Aligning, int Rows, int Queries) LastSearch { get; private set; }
+
     /// <summary>The stages of the last frame's search, one entry a kind of target searched, for diagnostics.</summary>
     internal List<SearchStages> LastSearches { get; } = new();
 
@@ -305,12 +308,14 @@ public sealed class ImageTracker : IDisposable
         }
 
         var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
-        var alignClock = Stopwatch.StartNew();
+        var aligning = Stopwatch.StartNew();
         // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
         // aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
         Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
-        LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, alignClock.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));
+        var times = detector.LastTimes;
+        LastSearch = (times.Features, times.Choosing, times.Matching, times.Fitting, aligning.Elapsed.TotalMilliseconds, detector.LastRows, detector.LastQueries);
+        LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, aligning.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];

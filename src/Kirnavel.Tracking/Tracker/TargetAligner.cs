@@ -13,6 +13,11 @@ internal static class TargetAligner
 {
     private const int Margin = 6;
     private const int MinPoints = 12;
+    /// <summary>Pixels of a card's region per band it is aligned in, at most <see cref="MaxBands"/> bands.</summary>
+    private const int BandPixels = 40_000;
+    private const int MaxBands = 4;
+    /// <summary>Rows a band sees beyond its own: the flow's window at its coarser level, and room for the card's shift.</summary>
+    private const int BandOverlap = 24;
     /// <summary>
     /// Mean difference per pixel over a flow window above which an anchor did not really match; line maps run from
     /// black to white where prepared pictures stay near the middle, so they differ more when the frame is soft.
@@ -82,26 +87,18 @@ internal static class TargetAligner
         // A level's pixel centres in reference pixels (the two share their edges, not their first pixel's centre).
         double fx = (double)target.ReferenceWidth / level.Cols, fy = (double)target.ReferenceHeight / level.Rows;
         var levelToRef = new[] { fx, 0, (fx - 1) / 2, 0, fy, (fy - 1) / 2, 0, 0, 1.0 };
-        using var hRoi = Homography.ToMat(Homography.Translated(Homography.Multiply(h0, levelToRef), -roi.X, -roi.Y));
-        using var warped = new Mat();
-        // Outside the card: what a blank area looks like in this kind of image.
-        var blank = new Scalar(target.Kind == TargetKind.LineArt ? 0 : 128);
-        Cv2.WarpPerspective(level, warped, hRoi, roi.Size, InterpolationFlags.Linear, BorderTypes.Constant, blank);
-        using var frameRoi = new Mat(prepared, roi);
-        var start = predicted.ToArray();
-        var found = (Point2f[])start.Clone();
-        Cv2.CalcOpticalFlowPyrLK(warped, frameRoi, start, ref found, out var status, out var error, new Size(13, 13), 1,
-            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
-
+        var hLevel = Homography.Translated(Homography.Multiply(h0, levelToRef), -roi.X, -roi.Y);
+        // A large card is aligned in horizontal bands, each on its own core: the warp and the flow's pyramids cost by
+        // the pixel, and one card in view would otherwise leave the other cores idle.
+        int bands = Math.Clamp(roi.Width * roi.Height / BandPixels, 1, MaxBands);
+        var pairs = new List<(Point2f Ref, Point2f Frame)>[bands];
+        Parallel.For(0, bands, b => pairs[b] = AlignBand(target, level, hLevel, prepared, roi, refPoints, predicted, b, bands));
         var src = new List<Point2f>();
         var dst = new List<Point2f>();
-        for (int i = 0; i < found.Length; i++)
+        foreach (var (r, f) in pairs.SelectMany(p => p))
         {
-            if (status[i] == 1 && error[i] < MaxPatchError(target.Kind))
-            {
-                src.Add(refPoints[i]);
-                dst.Add(new Point2f(found[i].X + roi.X, found[i].Y + roi.Y));
-            }
+            src.Add(r);
+            dst.Add(f);
         }
 
         if (src.Count < MinPoints)
@@ -130,6 +127,44 @@ internal static class TargetAligner
         }
 
         return new Result(Homography.FromMat(h), inlierRef.ToArray(), inlierFrame.ToArray(), predicted.Count, inlierRef.Count);
+    }
+
+    /// <summary>
+    /// The anchors predicted in one horizontal band of the card's region followed by flow from the warped reference to
+    /// the frame, as pairs of reference and frame points; the band sees a little of its neighbours so the flow's window
+    /// and pyramid reach the pixels they would reach on the whole region.
+    /// </summary>
+    private static List<(Point2f Ref, Point2f Frame)> AlignBand(ImageTarget target, Mat level, double[] hLevel, Mat prepared, Rect roi,
+        List<Point2f> refPoints, List<Point2f> predicted, int band, int bands)
+    {
+        int top = roi.Height * band / bands, bottom = roi.Height * (band + 1) / bands;
+        int y0 = Math.Max(0, top - BandOverlap), y1 = Math.Min(roi.Height, bottom + BandOverlap);
+        var mine = Enumerable.Range(0, predicted.Count).Where(i => predicted[i].Y >= top && (predicted[i].Y < bottom || band == bands - 1)).ToList();
+        var pairs = new List<(Point2f Ref, Point2f Frame)>();
+        if (mine.Count == 0)
+        {
+            return pairs;
+        }
+
+        using var hBand = Homography.ToMat(Homography.Translated(hLevel, 0, -y0));
+        using var warped = new Mat();
+        // Outside the card: what a blank area looks like in this kind of image.
+        var blank = new Scalar(target.Kind == TargetKind.LineArt ? 0 : 128);
+        Cv2.WarpPerspective(level, warped, hBand, new Size(roi.Width, y1 - y0), InterpolationFlags.Linear, BorderTypes.Constant, blank);
+        using var frameBand = new Mat(prepared, new Rect(roi.X, roi.Y + y0, roi.Width, y1 - y0));
+        var start = mine.Select(i => new Point2f(predicted[i].X, predicted[i].Y - y0)).ToArray();
+        var found = (Point2f[])start.Clone();
+        Cv2.CalcOpticalFlowPyrLK(warped, frameBand, start, ref found, out var status, out var error, new Size(13, 13), 1,
+            new TermCriteria(CriteriaTypes.Count | CriteriaTypes.Eps, 20, 0.02), OpticalFlowFlags.UseInitialFlow);
+        for (int j = 0; j < found.Length; j++)
+        {
+            if (status[j] == 1 && error[j] < MaxPatchError(target.Kind))
+            {
+                pairs.Add((refPoints[mine[j]], new Point2f(found[j].X + roi.X, found[j].Y + roi.Y + y0)));
+            }
+        }
+
+        return pairs;
     }
 
     private static double Area(Point2f[] c)

@@ -55,6 +55,11 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Milliseconds of the last call: features, choosing the candidates, matching, homographies.</summary>
     public (double Features, double Choosing, double Matching, double Fitting) LastTimes { get; private set; }
 
+    /// <summary>Reference features in the last call's indexes (all its stages'), and the frame features matched against them.</summary>
+    public int LastRows { get; private set; }
+
+    public int LastQueries { get; private set; }
+
     /// <summary>Homographies fitted in the last call (candidates that were not decided without one).</summary>
     public int LastFits { get; private set; }
 
@@ -108,6 +113,7 @@ internal sealed class TargetDetector : IDisposable
         var counts = new List<(string Name, int Matches)>();
         var nearestSoFar = Enumerable.Repeat(int.MaxValue, 2 * keyPoints.Length).ToArray();
         double fitting = 0;
+        (LastRows, LastQueries) = (0, keyPoints.Length);
         for (int s = 0; s < StageShares.Length; s++)
         {
             double above = s == 0 ? double.MaxValue : StageShares[s - 1];
@@ -118,7 +124,9 @@ internal sealed class TargetDetector : IDisposable
             }
 
             var stageClock = System.Diagnostics.Stopwatch.StartNew();
-            var perTarget = Match(IndexFor(s, stage), words, keyPoints, claimed, nearestSoFar);
+            var index = IndexFor(s, stage);
+            var perTarget = Match(index, words, keyPoints, claimed, nearestSoFar);
+            LastRows += index.Rows;
             matching += stageClock.Elapsed.TotalMilliseconds;
             counts.AddRange(stage.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)));
             stageClock.Restart();

@@ -98,6 +98,12 @@ internal sealed class TrackingStage : IDisposable
         }
     }
 
+    /// <summary>Milliseconds of the last observed frame: its working copy, the tracker, the refinement at full size (for the benchmarks).</summary>
+    internal (double Working, double Tracker, double Refining) LastTimes { get; private set; }
+
+    /// <summary>The stages of the tracker's last search (for the benchmarks).</summary>
+    internal (double Features, double Choosing, double Matching, double Fitting, double Aligning, int Rows, int Queries) LastSearch => imageTracker.LastSearch;
+
     /// <summary>The frame's observations in its own pixels (the benchmarks call it to measure what the app runs).</summary>
     internal (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)
     {
@@ -130,9 +136,13 @@ internal sealed class TrackingStage : IDisposable
         }
 
         // Tracked on the working copy; what it found is handed on in the frame's own pixels, seen cards refined there.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         var (picture, intrinsics) = working.Make(frame);
+        double making = clock.Elapsed.TotalMilliseconds;
         var seen = imageTracker.Process(picture, intrinsics, request.Time);
+        double tracking = clock.Elapsed.TotalMilliseconds - making;
         var observations = working.Scale == 1 ? seen : Refined(seen, request);
+        LastTimes = (making, tracking, clock.Elapsed.TotalMilliseconds - making - tracking);
         lens?.Add(observations, frame.Width, frame.Height);
         return (observations, imageTracker.LastStats);
     }

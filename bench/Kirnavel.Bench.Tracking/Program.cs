@@ -87,6 +87,14 @@ if (which.Contains("scale"))
     return;
 }
 
+if (which.Contains("trace"))
+{
+    // `trace 12 4`: the scale benchmark's searches of that many targets and cards one by one, three rounds.
+    var numbers = args.Where(a => int.TryParse(a, out _)).Select(int.Parse).ToList();
+    SearchTrace.Run(numbers.ElementAtOrDefault(0) is > 0 and var t ? t : 12, numbers.ElementAtOrDefault(1) is > 0 and var c ? c : 4, 3);
+    return;
+}
+
 if (which.Contains("overlap"))
 {
     // The animals with the lion over the elephant's left edge, as the app lays them out.

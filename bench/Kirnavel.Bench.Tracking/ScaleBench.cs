@@ -56,11 +56,25 @@ internal static class ScaleBench
                 }
 
                 double height = cards == 1 ? 35 : cards == 4 ? 52 : 62;
+                var slow = new List<string>();
+                var missed = new List<string[]>();
                 var ours = Measure(desk, height, names, 25, frame =>
                 {
                     tracker.Reset();
-                    return tracker.Process(frame, desk.Intrinsics, 0).Select(o => o.Name).ToList();
+                    int gen2 = GC.CollectionCount(2), threads = ThreadPool.ThreadCount;
+                    var pause = GC.GetTotalPauseDuration();
+                    var clock = Stopwatch.StartNew();
+                    var seen = tracker.Process(frame, desk.Intrinsics, 0).Select(o => o.Name).ToList();
+                    missed.Add(names.Where(n => !seen.Contains(n)).ToArray());
+                    slow.Add($"{clock.Elapsed.TotalMilliseconds:0} ms (stages {string.Join(" ", tracker.LastSearches.Select(x => $"{x.Detector.Features:0.0} {x.Detector.Choosing:0.0} {x.Detector.Matching:0.0} {x.Detector.Fitting:0.0} {x.AlignMs:0.0}"))}; "
+                        + $"gen2 {GC.CollectionCount(2) - gen2}, GC pause {(GC.GetTotalPauseDuration() - pause).TotalMilliseconds:0.0} ms, threads {threads}>{ThreadPool.ThreadCount})");
+                    return seen;
                 });
+                // The slow searches with their stages (features, choosing, matching, fitting, alignment), collections and thread pool.
+                double limit = 1.5 * Stats.Median(ours.Wall);
+                // Which cards the timed searches missed (the first search is untimed), and how often.
+                Console.Error.WriteLine("  missed: " + string.Join(", ", missed.Skip(1).SelectMany(m => m).GroupBy(n => n).Select(g => $"{g.Key} {g.Count()}")));
+                Console.Error.WriteLine($"  slow searches: " + string.Join("; ", ours.Wall.Select((w, i) => (w, i)).Where(p => p.w > limit).Select(p => $"#{p.i} {slow[p.i + 1]}")));
                 string plainBf = "", plainLsh = "";
                 if (withPlain)
                 {

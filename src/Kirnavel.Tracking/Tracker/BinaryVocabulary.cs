@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Kirnavel.Tracking.DataSets;
 
 namespace Kirnavel.Tracking.Tracker;
@@ -384,6 +385,9 @@ internal sealed class BinaryVocabulary
         }
 
         /// <summary>Compares one descriptor with those of the words nearest to it, until <paramref name="checks"/> were compared.</summary>
+        // Optimised from the first search: left to tiered compilation, the first seconds of searches ran this loop's
+        // unoptimised code at several times the cost.
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Search<TVisitor>(ReadOnlySpan<ulong> d, int checks, PriorityQueue<int, int> branches, ref TVisitor visitor)
             where TVisitor : IVisitor
         {

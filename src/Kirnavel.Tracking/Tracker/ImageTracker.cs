@@ -51,6 +51,11 @@ public sealed class ImageTracker : IDisposable
     /// <summary>Milliseconds of the last search's stages (features, choosing, matching, fitting, aligning) and its index rows and frame features, for the benchmarks.</summary>
     internal (double Features, double Choosing, double Matching, double Fitting, double Aligning, int Rows, int Queries) LastSearch { get; private set; }
 
+    /// <summary>The stages of the last frame's search, one entry a kind of target searched, for diagnostics.</summary>
+    internal List<SearchStages> LastSearches { get; } = new();
+
+    internal readonly record struct SearchStages(TargetKind Kind, (double Features, double Choosing, double Matching, double Fitting) Detector, int Fits, double AlignMs, string[] Fitted);
+
     /// <summary>Sets the targets that take part; targets that stay keep their tracks.</summary>
     public void SetTargets(IEnumerable<ImageTarget> targets)
     {
@@ -190,15 +195,22 @@ public sealed class ImageTracker : IDisposable
         var candidates = tracks.Where(t => !seenThisFrame.Contains(t)).ToList();
         bool detect = candidates.Count > 0
                       && (seenThisFrame.Count == 0 || weakened || frameIndex - lastDetection >= settings.DetectionInterval);
+        LastSearches.Clear();
         if (detect)
         {
             lastDetection = frameIndex;
             // The cards followed this frame own the features on them, so they lend no look-alike evidence to the others.
-            var known = seenThisFrame.Select(t => t.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray()).ToList();
-            foreach (var track in candidates.GroupBy(c => c.Target.Kind).SelectMany(g => DetectAmong(g.ToList(), g.Key, View(g.Key), k, timeSeconds, known)).ToList())
+            var known = seenThisFrame.Select(Outline).ToList();
+            // Pictures first: the cards found on them own their part of the frame too, so the colouring pages' search
+            // on the line map looks only at the rest.
+            foreach (var group in candidates.GroupBy(c => c.Target.Kind).OrderBy(g => g.Key == TargetKind.LineArt).ToList())
             {
-                seenThisFrame.Add(track);
-                detectedThisFrame.Add(track);
+                foreach (var track in DetectAmong(group.ToList(), group.Key, View(group.Key), k, timeSeconds, known))
+                {
+                    seenThisFrame.Add(track);
+                    detectedThisFrame.Add(track);
+                    known.Add(Outline(track));
+                }
             }
         }
 
@@ -303,6 +315,7 @@ public sealed class ImageTracker : IDisposable
         Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.AlignDetected(detected[i].Target, detected[i].H, prepared, DetectInlierRatio));
         var times = detector.LastTimes;
         LastSearch = (times.Features, times.Choosing, times.Matching, times.Fitting, aligning.Elapsed.TotalMilliseconds, detector.LastRows, detector.LastQueries);
+        LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, aligning.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];
@@ -332,6 +345,8 @@ public sealed class ImageTracker : IDisposable
 
         return found;
     }
+
+    private static Point2f[] Outline(TargetTrack track) => track.Last!.Corners.Select(c => new Point2f(c.X, c.Y)).ToArray();
 
     /// <summary>Takes a homography for the track if its outline and pose are possible; updates the pose and observation.</summary>
     private bool Accept(TargetTrack track, double[] h, CameraIntrinsics k, double time, bool checkConsistency)

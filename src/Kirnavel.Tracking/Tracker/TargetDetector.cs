@@ -4,10 +4,11 @@ using OpenCvSharp;
 namespace Kirnavel.Tracking.Tracker;
 
 /// <summary>
-/// Finds targets in a whole frame from scratch: ORB features of the frame, matched through one index over the
+/// Finds targets in a whole frame from scratch: ORB features of the frame, matched through an index over the
 /// features of the candidate targets the dataset's vocabulary picks (each frame feature to its nearest on the two
 /// nearest targets, each passing that target's own ratio test), then a robust homography per target with enough
-/// matches.
+/// matches. The candidates with most votes are matched and verified first, the others after them only against the
+/// frame features the cards found so far left.
 /// </summary>
 internal sealed class TargetDetector : IDisposable
 {
@@ -35,11 +36,17 @@ internal sealed class TargetDetector : IDisposable
     private const double VoteShare = 0.2;
     /// <summary>Descriptors of the dataset each frame feature is compared with when the candidates are chosen.</summary>
     private const int VoteChecks = 128;
+    /// <summary>
+    /// Of the best candidate's votes, the share a candidate needs to be matched in each stage: with half of them
+    /// against every frame feature, with a quarter against those the first stage's cards left, the rest after that.
+    /// </summary>
+    private static readonly double[] StageShares = { 0.5, 0.25, 0 };
     /// <summary>Frame features for a 640x480 frame; a larger frame gets more in proportion to its side.</summary>
     private readonly int baseFeatures;
     private FrameFeatures? frameFeatures;
     private int frameBudget;
-    private HammingIndex? index;
+    /// <summary>The last index of each stage, kept while its targets stay the same.</summary>
+    private readonly HammingIndex?[] indexes = new HammingIndex?[StageShares.Length];
 
     /// <summary>Every this many searches, the first among them, also take the enlarged frame's features (0: never).</summary>
     private readonly int enlargedInterval;
@@ -56,7 +63,7 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Milliseconds of the last call: features, choosing the candidates, matching, homographies.</summary>
     public (double Features, double Choosing, double Matching, double Fitting) LastTimes { get; private set; }
 
-    /// <summary>Reference features in the last call's index, and the frame features matched against them.</summary>
+    /// <summary>Reference features in the last call's indexes (all its stages'), and the frame features matched against them.</summary>
     public int LastRows { get; private set; }
 
     public int LastQueries { get; private set; }
@@ -107,21 +114,77 @@ internal sealed class TargetDetector : IDisposable
         }
 
         var words = HammingIndex.Words256(descriptors);
-        usable = Candidates(usable, words);
+        var chosen = Candidates(usable, words);
         choosing = clock.Elapsed.TotalMilliseconds - features;
-        var index = IndexFor(usable);
-        var nearest = index.Nearest(words, TargetsPerFeature);
-        (LastRows, LastQueries) = (index.Rows, nearest.Length);
-        var perTarget = new List<Pair>[usable.Length];
-        for (int q = 0; q < nearest.Length; q++)
+        // The candidates most of the frame voted for (the cards in view, as a rule) are matched and verified first; the
+        // others after them, each stage only against the frame features no card found so far took, which on a table
+        // full of cards are few.
+        var counts = new List<(string Name, int Matches)>();
+        var nearestSoFar = Enumerable.Repeat(int.MaxValue, 2 * keyPoints.Length).ToArray();
+        double fitting = 0;
+        (LastRows, LastQueries) = (0, keyPoints.Length);
+        for (int s = 0; s < StageShares.Length; s++)
         {
-            var near = nearest[q];
-            for (int j = 0; j < near.Length && !claimed[q]; j++)
+            double above = s == 0 ? double.MaxValue : StageShares[s - 1];
+            var stage = chosen.Where(c => c.Share >= StageShares[s] && c.Share < above).Select(c => c.Target).ToArray();
+            if (stage.Length == 0 || claimed.Count(c => !c) < MinMatches)
+            {
+                continue;
+            }
+
+            var stageClock = System.Diagnostics.Stopwatch.StartNew();
+            var index = IndexFor(s, stage);
+            var perTarget = Match(index, words, keyPoints, claimed, nearestSoFar);
+            LastRows += index.Rows;
+            matching += stageClock.Elapsed.TotalMilliseconds;
+            counts.AddRange(stage.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)));
+            stageClock.Restart();
+            var (verified, fits) = Verify(stage, perTarget, keyPoints, claimed);
+            fitting += stageClock.Elapsed.TotalMilliseconds;
+            found.AddRange(verified);
+            LastFits += fits;
+        }
+
+        LastMatchCounts = counts.ToArray();
+        LastTimes = (features, choosing, matching, fitting);
+        return found;
+    }
+
+    /// <summary>
+    /// The matches of the frame features not claimed yet on each of the index's targets: each frame feature to its
+    /// nearest on the two nearest targets, each passing that target's own ratio test. <paramref name="nearestSoFar"/>
+    /// holds each frame feature's two nearest distances on the targets of the stages before (and is updated), so a
+    /// target matched in a later stage keeps only the matches it would have kept matched with them all at once.
+    /// </summary>
+    private static List<Pair>?[] Match(HammingIndex index, ulong[] words, KeyPoint[] keyPoints, bool[] claimed, int[] nearestSoFar)
+    {
+        var targets = index.Targets;
+        var free = Enumerable.Range(0, keyPoints.Length).Where(q => !claimed[q]).ToArray();
+        var queries = free.Length == keyPoints.Length ? words : new ulong[free.Length * 4];
+        if (queries != words)
+        {
+            for (int i = 0; i < free.Length; i++)
+            {
+                Array.Copy(words, free[i] * 4, queries, i * 4, 4);
+            }
+        }
+
+        var nearest = index.Nearest(queries, TargetsPerFeature);
+        var perTarget = new List<Pair>?[targets.Count];
+        for (int i = 0; i < nearest.Length; i++)
+        {
+            int q = free[i];
+            var near = nearest[i];
+            int before0 = nearestSoFar[2 * q], before1 = nearestSoFar[2 * q + 1];
+            int nearestOfAll = near.Length > 0 ? Math.Min(before0, near[0].Distance) : before0;
+            for (int j = 0; j < near.Length; j++)
             {
                 var m = near[j];
+                // Its place among all the targets matched so far: the earlier stages' nearer ones come first.
+                int rank = j + (before0 < m.Distance ? 1 : 0) + (before1 < m.Distance ? 1 : 0);
                 // Another target's match counts only where it nearly ties with the nearest: then the two are
                 // look-alikes and either may be the right one; further off it is only noise for the fit.
-                if (j > 0 && m.Distance > near[0].Distance + LookAlikeMargin)
+                if (rank >= TargetsPerFeature || (rank > 0 && m.Distance > nearestOfAll + LookAlikeMargin))
                 {
                     break;
                 }
@@ -134,18 +197,26 @@ internal sealed class TargetDetector : IDisposable
                     continue;
                 }
 
-                var reference = usable[m.Target].KeyPoints[m.Feature];
-                (perTarget[m.Target] ??= new()).Add(new Pair(reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle), q, usable[m.Target].Shared[m.Feature]));
+                var target = targets[m.Target];
+                var reference = target.KeyPoints[m.Feature];
+                (perTarget[m.Target] ??= new()).Add(new Pair(reference.Pt, keyPoints[q].Pt, Turn(reference.Angle, keyPoints[q].Angle), q, target.Shared[m.Feature]));
+            }
+
+            foreach (var m in near)
+            {
+                if (m.Distance < nearestSoFar[2 * q])
+                {
+                    nearestSoFar[2 * q + 1] = nearestSoFar[2 * q];
+                    nearestSoFar[2 * q] = m.Distance;
+                }
+                else if (m.Distance < nearestSoFar[2 * q + 1])
+                {
+                    nearestSoFar[2 * q + 1] = m.Distance;
+                }
             }
         }
 
-        matching = clock.Elapsed.TotalMilliseconds - features - choosing;
-        LastMatchCounts = usable.Select((t, i) => (t.Name, perTarget[i]?.Count(p => !p.Shared) ?? 0)).ToArray();
-        var (verified, fits) = Verify(usable, perTarget, keyPoints, claimed);
-        found.AddRange(verified);
-        LastFits = fits;
-        LastTimes = (features, choosing, matching, clock.Elapsed.TotalMilliseconds - features - choosing - matching);
-        return found;
+        return perTarget;
     }
 
     /// <summary>
@@ -157,16 +228,16 @@ internal sealed class TargetDetector : IDisposable
     private static int Evidence(List<Pair> matches) => matches.Count(p => !p.Shared);
 
     /// <summary>Candidates verified at once, each on its own core.</summary>
-    private static readonly int Wave = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    private static readonly int Wave = Math.Clamp(Environment.ProcessorCount, 2, 8);
 
     /// <summary>Verifies the targets with most evidence first.</summary>
-    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
+    private static (List<Candidate> Found, int Fits) Verify(ImageTarget[] usable, List<Pair>?[] perTarget, KeyPoint[] keyPoints, bool[] claimed)
     {
         // Right matches turn the feature by about the same angle (the card's turn in the frame); stray ones turn it
         // anyhow. Keeping the most common turn leaves the fit few outliers, and a wrong target few to fit.
         var ranked = Enumerable.Range(0, usable.Length)
-            .Where(i => perTarget[i] != null && Evidence(perTarget[i]) >= MinEvidence)
-            .Select(i => (Target: i, Matches: CommonTurn(perTarget[i])))
+            .Where(i => perTarget[i] != null && Evidence(perTarget[i]!) >= MinEvidence)
+            .Select(i => (Target: i, Matches: CommonTurn(perTarget[i]!)))
             .Where(c => c.Matches.Count >= MinMatches && Evidence(c.Matches) >= MinEvidence)
             .OrderByDescending(c => Evidence(c.Matches))
             .ToList();
@@ -219,13 +290,15 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>
     /// A robust homography with OpenCV's USAC (adaptive: it stops as soon as the inliers found make more samples
     /// pointless, and its sequential test drops a bad sample's model after a few points); null below the inliers needed.
+    /// Its fast variant polishes less: the confirming alignment refines the card to sub-pixel corners anyway, and the
+    /// fit took a third of the time (same cards found, same corner errors).
     /// </summary>
     private static (double[] H, int[] Inliers, int Evidence)? Fit(List<Pair> matches)
     {
         using var src = Mat.FromArray(matches.Select(x => x.Ref).ToArray());
         using var dst = Mat.FromArray(matches.Select(x => x.Frame).ToArray());
         using var mask = new Mat();
-        using var h = Cv2.FindHomography(src, dst, HomographyMethods.USAC_DEFAULT, 5.0, mask, 2000, 0.995);
+        using var h = Cv2.FindHomography(src, dst, HomographyMethods.USAC_FAST, 5.0, mask, 2000, 0.995);
         if (h.Empty())
         {
             return null;
@@ -300,18 +373,19 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>
     /// The targets worth matching: of a dataset's many, those most of the frame's features find their nearest on
     /// through the dataset's vocabulary (with a ratio test, so look-alike details vote for none), at most
-    /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen.
+    /// <see cref="CandidateLimit"/>: matching then costs the same for a thousand targets as for a dozen. Each with its
+    /// share of the best one's votes (1 where the dataset has no vocabulary).
     /// </summary>
-    private ImageTarget[] Candidates(ImageTarget[] usable, ulong[] words)
+    private (ImageTarget Target, double Share)[] Candidates(ImageTarget[] usable, ulong[] words)
     {
-        var picked = new List<ImageTarget>();
+        var picked = new List<(ImageTarget Target, double Share)>();
         LastVotes = new();
         foreach (var group in usable.GroupBy(t => t.Vocabulary))
         {
             var vocabulary = group.Key;
             if (vocabulary == null)
             {
-                picked.AddRange(group);
+                picked.AddRange(group.Select(t => (t, 1.0)));
                 continue;
             }
 
@@ -321,28 +395,29 @@ internal sealed class TargetDetector : IDisposable
             // A few targets share the frame's votes among them, so each gets a handful by chance and a share of the best
             // one's tells them apart; among many a card in view may have only two or three, and one is chance.
             int floor = ranked.Count <= CandidateLimit ? Math.Max(1, (int)Math.Ceiling(ranked[0].Votes * VoteShare)) : MinVotes;
-            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => c.Target));
+            picked.AddRange(ranked.Take(CandidateLimit).Where(c => c.Votes >= floor).Select(c => (c.Target, c.Votes / (double)Math.Max(1, ranked[0].Votes))));
         }
 
         // In the dataset's order, so the same frame always gives the same matches.
         var order = usable.Select((t, i) => (t, i)).ToDictionary(p => p.t, p => p.i);
-        return picked.OrderBy(t => order[t]).ToArray();
+        return picked.OrderBy(c => order[c.Target]).ToArray();
     }
 
     /// <summary>The votes of the targets in the last call (of datasets with a vocabulary), most first, for diagnostics.</summary>
     public List<(string Name, int Votes)> LastVotes { get; private set; } = new();
 
-    private HammingIndex IndexFor(ImageTarget[] targets)
+    private HammingIndex IndexFor(int stage, ImageTarget[] targets)
     {
-        if (index == null || !index.Targets.SequenceEqual(targets))
+        if (indexes[stage] is not { } index || !index.Targets.SequenceEqual(targets))
         {
             index = new HammingIndex(targets);
+            indexes[stage] = index;
         }
 
         return index;
     }
 
-    public void Forget() => index = null;
+    public void Forget() => Array.Clear(indexes);
 
     /// <summary>
     /// A card filling an HD frame spreads its detail over more pixels and coarser pyramid levels, whose share of

@@ -164,8 +164,11 @@ public sealed class AppHarness : IDisposable
         }
     }
 
-    /// <summary>Steps frames (real time passes too, for requests and the tracker's worker) until the condition holds.</summary>
-    public void StepUntil(Func<bool> condition, string what = "the condition", double seconds = 20)
+    /// <summary>
+    /// Steps frames (real time passes too, for requests and the tracker's worker) until the condition holds. The wait
+    /// is in wall-clock time and generous, because a machine busy with other builds starts the app several times slower.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what = "the condition", double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

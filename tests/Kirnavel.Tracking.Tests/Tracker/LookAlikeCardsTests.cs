@@ -51,8 +51,27 @@ public sealed class LookAlikeCardsTests : IDisposable
         Assert.Equal(new[] { "card5" }, found.Select(c => c.Target.Name));
     }
 
-    /// <summary>A grey frame with the given cards about 220 px wide, slightly turned, side by side.</summary>
-    private Mat Render(int[] shown)
+    [Theory]
+    [InlineData(80)]
+    [InlineData(95)]
+    public void A_small_card_beside_a_near_one_is_found_among_the_candidates_matched_after_it(int smallWidth)
+    {
+        using var frame = Render(new[] { 0, 5 }, new[] { 320.0, smallWidth });
+        using var prepared = new Mat();
+        using var preparer = new ImagePreparer();
+        preparer.Prepare(frame, prepared);
+        using var detector = new TargetDetector(1000);
+
+        var found = detector.Detect(prepared, targets);
+
+        // The small card has under half the near one's votes, so it is matched only on the features the near one left.
+        var votes = detector.LastVotes.ToDictionary(v => v.Name, v => v.Votes);
+        Assert.True(votes["card5"] * 2 < votes["card0"], $"votes {votes["card5"]} and {votes["card0"]}");
+        Assert.Equal(new[] { "card0", "card5" }, found.Select(c => c.Target.Name).Order());
+    }
+
+    /// <summary>A grey frame with the given cards (about 220 px wide unless told), slightly turned, side by side.</summary>
+    private Mat Render(int[] shown, double[]? widths = null)
     {
         var frame = new Mat(480, 640, MatType.CV_8UC1, Scalar.All(110));
         for (int i = 0; i < shown.Length; i++)
@@ -60,7 +79,7 @@ public sealed class LookAlikeCardsTests : IDisposable
             using var art = targets[shown[i]].CopyArt();
             using var gray = new Mat();
             Cv2.CvtColor(art, gray, ColorConversionCodes.BGR2GRAY);
-            double s = 220.0 / gray.Cols, a = (i * 9 - 4) * Math.PI / 180, cx = shown.Length == 1 ? 320 : 170 + i * 300, cy = 240;
+            double s = (widths?[i] ?? 220.0) / gray.Cols, a = (i * 9 - 4) * Math.PI / 180, cx = shown.Length == 1 ? 320 : 170 + i * 300, cy = 240;
             double c = Math.Cos(a) * s, n = Math.Sin(a) * s;
             var m = new[,] { { c, -n, cx - c * gray.Cols / 2 + n * gray.Rows / 2 }, { n, c, cy - n * gray.Cols / 2 - c * gray.Rows / 2 } };
             using var mask = new Mat(gray.Size(), MatType.CV_8UC1, Scalar.All(255));

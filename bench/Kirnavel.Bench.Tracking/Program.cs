@@ -104,14 +104,22 @@ if (which.Contains("overlap"))
 
 if (which.Contains("eight"))
 {
-    // Eight of the products' cards near (45 cm) and far (62 to 75 cm): the frame each is first found in.
+    // Eight of the products' cards near (38 and 45 cm) and far (62 to 75 cm): the frame each is first found in.
     var built = BuiltCards.Set(BuiltCards.Paint(), 12);
     var places = new[] { (-6.5, 8.0), (6.5, 8.0), (-6.5, -8.0), (6.5, -8.0), (-19.5, 8.0), (19.5, 8.0), (-19.5, -8.0), (19.5, -8.0) };
     var layout = built.Targets.Take(8).Select((t, i) => (t.Name, places[i].Item1, places[i].Item2)).ToArray();
-    foreach (double height in new[] { 45.0, 62, 68, 75 })
+    foreach (double height in new[] { 38.0, 45, 62, 68, 75 })
     {
         OverlapProbe.Run(built, layout, (0, 0, height, 5));
     }
+
+    // What the enlarged frame level costs a search from scratch, near and far.
+    foreach (double height in new[] { 45.0, 62 })
+    {
+        EnlargedCost.Run(built, layout, height);
+    }
+
+    EnlargedCost.Run(built, layout, 62, followed: 4);
 
     return;
 }

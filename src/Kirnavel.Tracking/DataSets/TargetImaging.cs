@@ -102,6 +102,11 @@ internal static class TargetImaging
         ORB.Create(nFeatures: features, scaleFactor: 1.2f, nLevels: 6, edgeThreshold: 19, firstLevel: 0,
             wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 20);
 
+    /// <summary>The enlarged frame's features: its own scale only, the frame's pyramid has the coarser ones.</summary>
+    public static ORB CreateEnlargedFrameDetector(int features) =>
+        ORB.Create(nFeatures: features, scaleFactor: 1.2f, nLevels: 1, edgeThreshold: 19, firstLevel: 0,
+            wtaK: 2, scoreType: ORBScoreType.Harris, patchSize: 31, fastThreshold: 20);
+
     /// <summary>
     /// Keypoints and descriptors of a card, taken at every reference scale and thinned per scale so they spread
     /// over the whole card. Each scale is prepared from the art scaled first, exactly as a frame showing the card

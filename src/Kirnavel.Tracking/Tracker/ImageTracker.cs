@@ -303,16 +303,16 @@ public sealed class ImageTracker : IDisposable
         var found = new List<TargetTrack>();
         if (!detectors.TryGetValue(kind, out var detector))
         {
-            detector = new TargetDetector(settings.FrameFeatures);
+            detector = new TargetDetector(settings.FrameFeatures, settings.EnlargedSearchInterval);
             detectors[kind] = detector;
         }
 
         var detected = detector.Detect(prepared, candidates.Select(t => t.Target).ToList(), known).OrderByDescending(c => c.Inliers).ToArray();
         var aligning = Stopwatch.StartNew();
-        // Two alignment passes: the second starts from a warp that already fits, for sub-pixel corners. Cards are
-        // aligned each on its own core; they only read the frame and their own reference.
+        // Aligned until a pass fits enough anchors, then once more from a warp that already fits, for sub-pixel
+        // corners. Cards are aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
-        Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.Align(detected[i].Target, detected[i].H, prepared, 2, DetectInlierRatio));
+        Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.AlignDetected(detected[i].Target, detected[i].H, prepared, DetectInlierRatio));
         var times = detector.LastTimes;
         LastSearch = (times.Features, times.Choosing, times.Matching, times.Fitting, aligning.Elapsed.TotalMilliseconds, detector.LastRows, detector.LastQueries);
         LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, aligning.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));

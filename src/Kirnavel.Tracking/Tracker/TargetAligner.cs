@@ -13,6 +13,9 @@ internal static class TargetAligner
 {
     private const int Margin = 6;
     private const int MinPoints = 12;
+    /// <summary>Passes a detection's warp may take to come close, and the share of anchors each must fit on the way.</summary>
+    private const int ApproachPasses = 4;
+    private const double ApproachRatio = 0.2;
     /// <summary>Pixels of a card's region per band it is aligned in, at most <see cref="MaxBands"/> bands.</summary>
     private const int BandPixels = 40_000;
     private const int MaxBands = 4;
@@ -46,6 +49,35 @@ internal static class TargetAligner
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// Aligns from a detection's homography, which for a small card fitted on a dozen matches may lie a few pixels
+    /// off, too far for the flow to bring most anchors home at once: passes that fit more anchors each time bring the
+    /// warp closer first, and only then must a pass reach <paramref name="minInlierRatio"/>; one more refines it.
+    /// </summary>
+    public static Result? AlignDetected(ImageTarget target, double[] h0, Mat prepared, double minInlierRatio)
+    {
+        var h = h0;
+        int inliers = 0;
+        for (int i = 0; i < ApproachPasses; i++)
+        {
+            var next = AlignOnce(target, h, prepared);
+            if (next == null || next.Inliers < MinPoints || next.InlierRatio < ApproachRatio || next.Inliers <= inliers)
+            {
+                return null;
+            }
+
+            if (next.InlierRatio >= minInlierRatio)
+            {
+                return Align(target, next.H, prepared, 1, minInlierRatio) ?? next;
+            }
+
+            inliers = next.Inliers;
+            h = next.H;
+        }
+
+        return null;
     }
 
     private static Result? AlignOnce(ImageTarget target, double[] h0, Mat prepared)

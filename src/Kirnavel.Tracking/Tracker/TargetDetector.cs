@@ -48,7 +48,15 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>The last index of each stage, kept while its targets stay the same.</summary>
     private readonly HammingIndex?[] indexes = new HammingIndex?[StageShares.Length];
 
-    public TargetDetector(int frameFeatures) => baseFeatures = frameFeatures;
+    /// <summary>Every this many searches, the first among them, also take the enlarged frame's features (0: never).</summary>
+    private readonly int enlargedInterval;
+    private long searches;
+
+    public TargetDetector(int frameFeatures, int enlargedInterval = 2)
+    {
+        baseFeatures = frameFeatures;
+        this.enlargedInterval = enlargedInterval;
+    }
 
     public sealed record Candidate(ImageTarget Target, double[] H, int Matches, int Inliers);
 
@@ -91,7 +99,8 @@ internal sealed class TargetDetector : IDisposable
             Cv2.FillConvexPoly(mask!, outline.Select(p => new Point((int)Math.Round(p.X), (int)Math.Round(p.Y))).ToArray(), Scalar.All(0));
         }
 
-        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask);
+        bool enlarged = enlargedInterval > 0 && searches++ % enlargedInterval == 0;
+        var keyPoints = FeaturesFor(prepared.Size()).Detect(prepared, descriptors, mask, enlarged);
         features = clock.Elapsed.TotalMilliseconds;
         if (keyPoints.Length < MinMatches)
         {

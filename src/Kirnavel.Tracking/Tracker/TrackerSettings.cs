@@ -6,6 +6,12 @@ public sealed class TrackerSettings
     /// <summary>ORB features taken from each frame for detection.</summary>
     public int FrameFeatures { get; init; } = 1000;
 
+    /// <summary>
+    /// Every this many searches (the first among them) also take features of the frame enlarged 1.2 times, which cards
+    /// about 70 px wide need and other searches need not pay for. 0: never.
+    /// </summary>
+    public int EnlargedSearchInterval { get; init; } = 2;
+
     /// <summary>While some target is tracked, the search for the others runs every this many frames.</summary>
     public int DetectionInterval { get; init; } = 3;
 

@@ -6,11 +6,16 @@ using OpenCvSharp;
 namespace Kirnavel.Tracking.Tests.Tracker;
 
 /// <summary>Cards at the ends of the range a home camera sees: held close to an HD webcam, or a whole set far across the table.</summary>
-public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>
+public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>, IClassFixture<LookAlikeSetFixture>
 {
     private readonly CardSetFixture cards;
+    private readonly LookAlikeSetFixture lookAlikes;
 
-    public CloseAndFarCardsTests(CardSetFixture cards) => this.cards = cards;
+    public CloseAndFarCardsTests(CardSetFixture cards, LookAlikeSetFixture lookAlikes)
+    {
+        this.cards = cards;
+        this.lookAlikes = lookAlikes;
+    }
 
     [Theory]
     [InlineData(0.0)]
@@ -72,6 +77,40 @@ public sealed class CloseAndFarCardsTests : IClassFixture<CardSetFixture>
         }
 
         Assert.Equal(pictures.Select(t => t.Name).Order(), found.Order());
+    }
+
+    [Theory]
+    [InlineData(71.0, 76, 80)]
+    [InlineData(79.0, 68, 72)]
+    [InlineData(92.0, 55, 64)]
+    public void Eight_cards_sharing_their_frame_far_across_the_table_are_all_found_within_ten_frames_and_no_other(double height, double minWidth, double maxWidth)
+    {
+        // Two rows of four of twelve look-alike cards, as a whole set lies on the table; the other four stay away.
+        var desk = new VirtualDesk(new DeskSettings { Seed = 11 });
+        var shown = lookAlikes.Targets.Take(8).ToList();
+        desk.ShowTargets(shown);
+        var places = new[] { (-6.5, 8.0), (6.5, 8.0), (-6.5, -8.0), (6.5, -8.0), (-19.5, 8.0), (19.5, 8.0), (-19.5, -8.0), (19.5, -8.0) };
+        for (int i = 0; i < shown.Count; i++)
+        {
+            desk.PlaceCard(shown[i].Name, places[i].Item1, places[i].Item2, 0);
+        }
+
+        desk.SetCamera(0, 0, height, 5, 0);
+        var widths = shown.Select(t => desk.ProjectCardCorners(t.Name)!).Select(c => c[1].X - c[0].X).ToList();
+        Assert.True(widths.All(w => w >= minWidth && w <= maxWidth), $"cards {string.Join(", ", widths.Select(w => $"{w:0}"))} px wide");
+        using var tracker = new ImageTracker();
+        tracker.SetTargets(lookAlikes.Targets);
+        using var frame = new Mat();
+        var found = new HashSet<string>();
+        int frames = 0;
+
+        for (; frames < 10 && found.Count < shown.Count; frames++)
+        {
+            desk.Render(frame);
+            found.UnionWith(tracker.Process(frame, desk.Intrinsics, frames / 30.0).Select(o => o.Name));
+        }
+
+        Assert.True(shown.Select(t => t.Name).Order().SequenceEqual(found.Order()), $"found {string.Join(" ", found.Order())} in {frames} frames");
     }
 
     private static double Area(Point2f[] c)

@@ -60,7 +60,8 @@ public sealed class LookAlikeCardsTests : IDisposable
         using var prepared = new Mat();
         using var preparer = new ImagePreparer();
         preparer.Prepare(frame, prepared);
-        using var detector = new TargetDetector(1000);
+        // Without the enlarged frame level, which would give the small card votes enough to be matched with the near one.
+        using var detector = new TargetDetector(1000, enlargedInterval: 0);
 
         var found = detector.Detect(prepared, targets);
 

@@ -88,9 +88,15 @@ internal static class HdBench
                         process.Refresh();
                         double cpuMs = (process.TotalProcessorTime - cpu).TotalMilliseconds;
                         var (w, _, r) = stage.LastTimes;
-                        var search = stage.LastSearch;
+                        // A frame's searches, one a kind of target, summed.
+                        var searches = stage.LastSearches;
                         (split.TryGetValue(size.Width, out var times) ? times : split[size.Width] = new())
-                            .Add(new[] { ms, w, stats.PrepareMs, search.Features, search.Choosing, search.Matching, search.Fitting, search.Aligning, r, search.Rows, search.Queries, cpuMs });
+                            .Add(new[]
+                            {
+                                ms, w, stats.PrepareMs, searches.Sum(x => x.Detector.Features), searches.Sum(x => x.Detector.Choosing),
+                                searches.Sum(x => x.Detector.Matching), searches.Sum(x => x.Detector.Fitting), searches.Sum(x => x.AlignMs), r,
+                                searches.Sum(x => x.Rows), searches.Sum(x => x.Queries), cpuMs,
+                            });
                         var mine = seen.FirstOrDefault(o => o.Name == target.Name);
                         if (why)
                         {

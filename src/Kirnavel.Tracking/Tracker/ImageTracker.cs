@@ -48,13 +48,10 @@ public sealed class ImageTracker : IDisposable
 
     public TrackerFrameStats LastStats { get; private set; }
 
-    /// <summary>Milliseconds of the last search's stages (features, choosing, matching, fitting, aligning) and its index rows and frame features, for the benchmarks.</summary>
-    internal (double Features, double Choosing, double Matching, double Fitting, double Aligning, int Rows, int Queries) LastSearch { get; private set; }
-
     /// <summary>The stages of the last frame's search, one entry a kind of target searched, for diagnostics.</summary>
     internal List<SearchStages> LastSearches { get; } = new();
 
-    internal readonly record struct SearchStages(TargetKind Kind, (double Features, double Choosing, double Matching, double Fitting) Detector, int Fits, double AlignMs, string[] Fitted);
+    internal readonly record struct SearchStages(TargetKind Kind, (double Features, double Choosing, double Matching, double Fitting) Detector, int Fits, double AlignMs, string[] Fitted, int Rows, int Queries);
 
     /// <summary>Sets the targets that take part; targets that stay keep their tracks.</summary>
     public void SetTargets(IEnumerable<ImageTarget> targets)
@@ -313,9 +310,8 @@ public sealed class ImageTracker : IDisposable
         // corners. Cards are aligned each on its own core; they only read the frame and their own reference.
         var alignments = new TargetAligner.Result?[detected.Length];
         Parallel.For(0, detected.Length, i => alignments[i] = TargetAligner.AlignDetected(detected[i].Target, detected[i].H, prepared, DetectInlierRatio));
-        var times = detector.LastTimes;
-        LastSearch = (times.Features, times.Choosing, times.Matching, times.Fitting, aligning.Elapsed.TotalMilliseconds, detector.LastRows, detector.LastQueries);
-        LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, aligning.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray()));
+        LastSearches.Add(new SearchStages(kind, detector.LastTimes, detector.LastFits, aligning.Elapsed.TotalMilliseconds, detected.Select(d => d.Target.Name).ToArray(),
+            detector.LastRows, detector.LastQueries));
         for (int i = 0; i < detected.Length; i++)
         {
             var c = detected[i];

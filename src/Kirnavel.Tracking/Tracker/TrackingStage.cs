@@ -102,7 +102,7 @@ internal sealed class TrackingStage : IDisposable
     internal (double Working, double Tracker, double Refining) LastTimes { get; private set; }
 
     /// <summary>The stages of the tracker's last search (for the benchmarks).</summary>
-    internal (double Features, double Choosing, double Matching, double Fitting, double Aligning, int Rows, int Queries) LastSearch => imageTracker.LastSearch;
+    internal IReadOnlyList<ImageTracker.SearchStages> LastSearches => imageTracker.LastSearches;
 
     /// <summary>The frame's observations in its own pixels (the benchmarks call it to measure what the app runs).</summary>
     internal (IReadOnlyList<TargetObservation>, TrackerFrameStats) Observe(CameraFrame frame, FrameRequest request)

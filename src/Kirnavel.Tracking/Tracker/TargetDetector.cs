@@ -25,8 +25,8 @@ internal sealed class TargetDetector : IDisposable
     /// <summary>Targets of one dataset matched at most, chosen by their words.</summary>
     internal const int CandidateLimit = 16;
     /// <summary>
-    /// Frame features whose nearest (as the vocabulary finds it) a candidate of a large dataset must own: among a
-    /// thousand targets a dozen get one vote by chance, a card in view two or more.
+    /// Frame features whose nearest (as the vocabulary finds it) a candidate must own where more targets got votes
+    /// than can be matched: among a thousand targets a dozen get one vote by chance, a card in view two or more.
     /// </summary>
     private const int MinVotes = 2;
     /// <summary>
